@@ -1,0 +1,120 @@
+using Hushfall.Engine.Logging;
+using Hushfall.Engine.Timing;
+
+namespace Hushfall.Engine.Runtime;
+
+/// <summary>
+/// The failure convention: an exception ends the one hook, delayed call, sequence step or callback
+/// that threw; it is logged as an error at most once per place every few seconds and the game goes on.
+/// </summary>
+public sealed class FailureGuard
+{
+    /// <summary>Real seconds during which further failures at the same place stay quiet.</summary>
+    public const double QuietSeconds = 5;
+
+    readonly GameLog log;
+    readonly GameClock clock;
+    readonly Dictionary<(Type, Hook, string?), double> lastLogged = new();
+
+    internal FailureGuard(GameLog log, GameClock clock)
+    {
+        this.log = log;
+        this.clock = clock;
+    }
+
+    /// <summary>Failures seen so far, logged or not.</summary>
+    public int FailureCount { get; private set; }
+
+    /// <summary>Records a failure of a component at a place (a hook, or a named operation).</summary>
+    public void Report(Component component, Hook hook, Exception error, string? operation = null)
+    {
+        FailureCount++;
+        var place = (component.GetType(), hook, operation);
+        double now = clock.UnscaledTime;
+        if (lastLogged.TryGetValue(place, out double last) && now - last < QuietSeconds)
+            return;
+        lastLogged[place] = now;
+        string where = operation is null ? HookName(hook) : $"{HookName(hook)} '{operation}'";
+        string owner = component.OwnerOrNull?.Path ?? "(detached)";
+        string frame = FirstFrameOf(error);
+        log.Error($"{where} of {component.GetType().Name} on '{owner}' failed: {error.GetType().Name}: {error.Message}{frame}");
+    }
+
+    internal void Run(Component c, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Created: c.OnCreated(); break;
+                case Hook.FirstFrame: c.OnFirstFrame(); break;
+                case Hook.SwitchedOn: c.OnSwitchedOn(); break;
+                case Hook.SwitchedOff: c.OnSwitchedOff(); break;
+                case Hook.Destroyed: c.OnDestroyed(); break;
+                default: throw new ArgumentOutOfRangeException(nameof(hook), hook, "Not a plain hook.");
+            }
+        }
+        catch (Exception e)
+        {
+            Report(c, hook, e);
+        }
+    }
+
+    internal void Run(Component c, Hook hook, in Contact contact)
+    {
+        try
+        {
+            if (hook == Hook.TriggerEntered)
+                c.OnTriggerEntered(contact);
+            else
+                c.OnCollisionStarted(contact);
+        }
+        catch (Exception e)
+        {
+            Report(c, hook, e);
+        }
+    }
+
+    internal void Run(Component c, Hook hook, in PointerEvent pointer)
+    {
+        try
+        {
+            if (hook == Hook.PointerPressed)
+                c.OnPointerPressed(pointer);
+            else
+                c.OnPointerReleased(pointer);
+        }
+        catch (Exception e)
+        {
+            Report(c, hook, e);
+        }
+    }
+
+    static string HookName(Hook hook) => hook switch
+    {
+        Hook.Created => "Creation hook",
+        Hook.FirstFrame => "First-frame hook",
+        Hook.Frame => "Per-frame hook",
+        Hook.LateFrame => "Late per-frame hook",
+        Hook.PhysicsStep => "Physics-step hook",
+        Hook.TriggerEntered => "Trigger-enter hook",
+        Hook.CollisionStarted => "Collision-start hook",
+        Hook.PointerPressed => "Pointer-down hook",
+        Hook.PointerReleased => "Pointer-up hook",
+        Hook.SwitchedOn => "Switch-on hook",
+        Hook.SwitchedOff => "Switch-off hook",
+        Hook.Destroyed => "Destroyed hook",
+        Hook.DelayedCall => "Delayed call",
+        Hook.SequenceStep => "Sequence step",
+        _ => "Callback",
+    };
+
+    static string FirstFrameOf(Exception error)
+    {
+        string? trace = error.StackTrace;
+        if (string.IsNullOrEmpty(trace))
+            return "";
+        int end = trace.IndexOf('\n');
+        return " (" + (end < 0 ? trace : trace[..end]).Trim() + ")";
+    }
+}

@@ -1,0 +1,123 @@
+using Hushfall.Engine.Logging;
+using Hushfall.Engine.Scenes;
+using Hushfall.Engine.Timing;
+
+namespace Hushfall.Engine.Runtime;
+
+/// <summary>
+/// Everything that runs: the loaded scenes and their components, the clock, the scheduler, the platform
+/// systems and the log. One call of <see cref="Tick"/> is one frame.
+/// </summary>
+public sealed partial class GameWorld : IDisposable
+{
+    readonly List<WorldSystem> systems = new();
+    float physicsAccumulator;
+
+    public GameWorld(GameLog log, int seed = 0, ISceneSource? scenes = null)
+    {
+        Log = log;
+        Random = new GameRandom(seed);
+        Guard = new FailureGuard(log, Clock);
+        Scheduler = new Scheduler(Clock, Guard);
+        Scenes = new SceneDirector(this, scenes);
+        log.UseClock(() => Clock.Time);
+    }
+
+    public GameClock Clock { get; } = new();
+
+    public GameLog Log { get; }
+
+    public GameRandom Random { get; }
+
+    public FailureGuard Guard { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public SceneDirector Scenes { get; }
+
+    /// <summary>Set by a component or the window to ask the host to end the game after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>True in development runs (debug drawing, extra checks).</summary>
+    public bool IsDevelopment { get; set; }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Adds a platform system; systems are called in the order they were added.</summary>
+    public T AddSystem<T>(T system) where T : WorldSystem
+    {
+        system.World = this;
+        systems.Add(system);
+        return system;
+    }
+
+    /// <summary>The system of the type, or null when the host did not add one.</summary>
+    public T? System<T>() where T : WorldSystem
+    {
+        foreach (var s in systems)
+            if (s is T match)
+                return match;
+        return null;
+    }
+
+    /// <summary>
+    /// One frame: systems' start, first-frame hooks, the fixed physics steps, per-frame hooks, due delayed
+    /// calls and sequence steps, late per-frame hooks, systems' end, then destruction and scene changes.
+    /// </summary>
+    public void Tick(float realDelta)
+    {
+        Clock.BeginFrame(realDelta);
+        ApplyStructure();
+        foreach (var s in systems)
+            s.OnFrameStart();
+        RunFirstFrames();
+        RunPhysicsSteps();
+        RunHooks<FrameCaller>(frameList);
+        Scheduler.RunDue();
+        RunHooks<LateFrameCaller>(lateFrameList);
+        foreach (var s in systems)
+            s.OnFrameEnd();
+        ApplyStructure();
+        Scenes.ApplyPending();
+    }
+
+    void RunPhysicsSteps()
+    {
+        physicsAccumulator += Clock.Delta;
+        const int maxSteps = (int)(GameClock.MaxFrameDelta / GameClock.FixedStep) + 1;
+        int steps = 0;
+        while (physicsAccumulator >= GameClock.FixedStep && steps < maxSteps)
+        {
+            physicsAccumulator -= GameClock.FixedStep;
+            steps++;
+            Clock.EnterPhysicsStep();
+            try
+            {
+                RunHooks<PhysicsStepCaller>(physicsList);
+                foreach (var s in systems)
+                    s.OnPhysicsStep(GameClock.FixedStep);
+            }
+            finally
+            {
+                Clock.LeavePhysicsStep();
+            }
+        }
+        if (steps == maxSteps)
+            physicsAccumulator = 0;
+    }
+
+    internal void NotifySceneUnloading(Scene scene)
+    {
+        foreach (var s in systems)
+            s.OnSceneUnloading(scene);
+    }
+
+    public void Dispose()
+    {
+        Scenes.UnloadAll();
+        ApplyStructure();
+        foreach (var s in systems)
+            s.OnShutdown();
+        Scheduler.Clear();
+    }
+}

@@ -1,0 +1,68 @@
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Hushfall.Engine.Runtime;
+
+/// <summary>
+/// The public operations of component types, looked up by name for delayed calls, scene-file callbacks
+/// and animation events. Only public instance methods declared on component types are ever bound.
+/// </summary>
+public static class Operations
+{
+    static readonly Dictionary<(Type, string), Action<Component>?> parameterless = new();
+    static readonly Dictionary<Type, MethodInfo[]> publicMethods = new();
+
+    /// <summary>A call of the parameterless public operation of that name, or null when the type has none.</summary>
+    public static Action<Component>? Parameterless(Type componentType, string name)
+    {
+        lock (parameterless)
+        {
+            if (parameterless.TryGetValue((componentType, name), out var known))
+                return known;
+            var method = Methods(componentType).FirstOrDefault(m => m.Name == name && m.GetParameters().Length == 0);
+            var call = method is null ? null : Compile(componentType, method);
+            parameterless[(componentType, name)] = call;
+            return call;
+        }
+    }
+
+    /// <summary>The public operations of that name taking at most one argument.</summary>
+    public static IEnumerable<MethodInfo> Named(Type componentType, string name) =>
+        Methods(componentType).Where(m => m.Name == name && m.GetParameters().Length <= 1);
+
+    /// <summary>Every public operation of the type that scene files may bind (for error messages).</summary>
+    public static IEnumerable<string> Names(Type componentType) =>
+        Methods(componentType).Where(m => m.GetParameters().Length <= 1).Select(m => m.Name).Distinct().Order();
+
+    static MethodInfo[] Methods(Type componentType)
+    {
+        lock (publicMethods)
+        {
+            if (!publicMethods.TryGetValue(componentType, out var methods))
+            {
+                methods = componentType.GetMethods(BindingFlags.Public | BindingFlags.Instance)
+                    .Where(m => !m.IsSpecialName && !m.IsGenericMethodDefinition && typeof(Component).IsAssignableFrom(m.DeclaringType)
+                                && m.DeclaringType != typeof(Component))
+                    .ToArray();
+                publicMethods[componentType] = methods;
+            }
+            return methods;
+        }
+    }
+
+    static Action<Component> Compile(Type componentType, MethodInfo method)
+    {
+        var self = Expression.Parameter(typeof(Component), "self");
+        var body = Expression.Call(Expression.Convert(self, componentType), method);
+        return Expression.Lambda<Action<Component>>(body, self).Compile();
+    }
+
+    /// <summary>A call of a one-argument operation with the argument fixed at bind time.</summary>
+    public static Action<Component> WithArgument(Type componentType, MethodInfo method, object? argument)
+    {
+        var self = Expression.Parameter(typeof(Component), "self");
+        var parameterType = method.GetParameters()[0].ParameterType;
+        var body = Expression.Call(Expression.Convert(self, componentType), method, Expression.Constant(argument, parameterType));
+        return Expression.Lambda<Action<Component>>(body, self).Compile();
+    }
+}
