@@ -1,0 +1,17 @@
+using System.Text.Json.Serialization;
+
+namespace Hushfall.Engine.Storage;
+
+/// <summary>Source-generated reader and writer of settings.json, so start-up does no reflection.</summary>
+/// <remarks>
+/// NaN and the infinities have no JSON number, so they are written as the strings "NaN", "Infinity" and
+/// "-Infinity" and read back from them. Nulls, duplicate names and numbers of the wrong kind are errors,
+/// which makes such a file count as damaged instead of half-read.
+/// </remarks>
+[JsonSourceGenerationOptions(
+    WriteIndented = true,
+    NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    RespectNullableAnnotations = true,
+    AllowDuplicateProperties = false)]
+[JsonSerializable(typeof(SettingsFile))]
+internal sealed partial class SettingsJsonContext : JsonSerializerContext;

@@ -1,0 +1,220 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text.Json;
+
+namespace Hushfall.Engine.Storage;
+
+/// <summary>The game's persistent named int and float values, kept in settings.json in one folder.</summary>
+/// <remarks>
+/// All keys share one flat name space and a key holds one value of one type: setting an int under a
+/// name that held a float replaces the float, and reading a key with the getter of the other type
+/// returns that getter's default, exactly as if the key were absent.
+///
+/// The file is read once, when the store opens. Setters only change memory and mark the store dirty;
+/// <see cref="Flush"/> writes the whole file at most once per call and only if something changed, so a
+/// component that stores the same value every frame costs no I/O and a dragged slider costs one write a
+/// frame, not one per change. A write goes to a temporary file in the same folder, is flushed to disk and
+/// then renamed over settings.json, so a killed or crashed game leaves either the old file or the new one.
+///
+/// Nothing here throws at a damaged file or a failing disk: a file that cannot be read is set aside and
+/// the store starts empty, and a failing write is reported once and the values stay in memory. Used from
+/// the main thread only.
+/// </remarks>
+public sealed class SettingsStore : IDisposable
+{
+    private const string FileName = "settings.json";
+    private const string TempSuffix = ".tmp";
+    private const string CorruptSuffix = ".corrupt-";
+
+    private readonly string _folder;
+    private readonly string _path;
+    private readonly string _tempPath;
+    private readonly Action<string> _warn;
+    private readonly SettingsFile _values;
+    private bool _dirty;
+    private bool _lastWriteFailed;
+
+    private SettingsStore(string folder, Action<string> warn)
+    {
+        _folder = folder;
+        _path = Path.Combine(folder, FileName);
+        _tempPath = _path + TempSuffix;
+        _warn = warn;
+        RemoveLeftoverTemp();
+        _values = Read() ?? new SettingsFile();
+    }
+
+    /// <summary>Opens the store kept in <paramref name="folder"/>, reading its file once; warnings go to <paramref name="warn"/>.</summary>
+    /// <remarks>The folder need not exist yet: it is created by the first write.</remarks>
+    public static SettingsStore Open(string folder, Action<string> warn)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        ArgumentNullException.ThrowIfNull(warn);
+        return new SettingsStore(Path.GetFullPath(folder), warn);
+    }
+
+    /// <summary>The int stored under <paramref name="key"/>, or 0 when there is none.</summary>
+    public int GetInt(string key) => _values.Ints.TryGetValue(key, out int value) ? value : 0;
+
+    /// <summary>The float stored under <paramref name="key"/>, or 0 when there is none.</summary>
+    public float GetFloat(string key) => GetFloat(key, 0f);
+
+    /// <summary>The float stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.</summary>
+    public float GetFloat(string key, float defaultValue) =>
+        _values.Floats.TryGetValue(key, out float value) ? value : defaultValue;
+
+    /// <summary>Stores an int under <paramref name="key"/>, replacing whatever the key held.</summary>
+    public void SetInt(string key, int value)
+    {
+        ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_values.Ints, key, out bool existed);
+        if (existed && slot == value)
+            return;
+        slot = value;
+        _values.Floats.Remove(key);
+        _dirty = true;
+    }
+
+    /// <summary>Stores a float under <paramref name="key"/>, replacing whatever the key held.</summary>
+    public void SetFloat(string key, float value)
+    {
+        ref float slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_values.Floats, key, out bool existed);
+        // Compared by bits: NaN equals itself here, and 0 and -0 are different values to keep.
+        if (existed && BitConverter.SingleToInt32Bits(slot) == BitConverter.SingleToInt32Bits(value))
+            return;
+        slot = value;
+        _values.Ints.Remove(key);
+        _dirty = true;
+    }
+
+    /// <summary>Removes every key, so each reads its default again.</summary>
+    public void DeleteAll()
+    {
+        if (_values.Ints.Count == 0 && _values.Floats.Count == 0)
+            return;
+        _values.Ints.Clear();
+        _values.Floats.Clear();
+        _dirty = true;
+    }
+
+    /// <summary>Writes the file if any value changed since the last write; the runtime calls it at the end of every frame and on quit.</summary>
+    public void Flush()
+    {
+        if (!_dirty)
+            return;
+        // A failed write is not retried every frame: the next change, or disposing, tries again.
+        _dirty = false;
+        Write();
+    }
+
+    /// <summary>Writes any change that is still pending, retrying a write that failed earlier.</summary>
+    public void Dispose()
+    {
+        _dirty |= _lastWriteFailed;
+        Flush();
+    }
+
+    private SettingsFile? Read()
+    {
+        if (Directory.Exists(_path))
+        {
+            SetAside("it is a folder, not a file");
+            return null;
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(_path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SetAside(e.Message);
+            return null;
+        }
+
+        SettingsFile? file;
+        try
+        {
+            file = JsonSerializer.Deserialize(bytes, SettingsJsonContext.Default.SettingsFile);
+        }
+        catch (JsonException e)
+        {
+            SetAside(e.Message);
+            return null;
+        }
+
+        if (file is null)
+        {
+            SetAside("it holds null instead of an object");
+            return null;
+        }
+        foreach (string key in file.Ints.Keys)
+        {
+            if (file.Floats.ContainsKey(key))
+            {
+                SetAside($"the key \"{key}\" is both an int and a float");
+                return null;
+            }
+        }
+        return file;
+    }
+
+    private void SetAside(string reason)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss.fff'Z'", CultureInfo.InvariantCulture);
+        string aside = _path + CorruptSuffix + stamp;
+        try
+        {
+            if (Directory.Exists(_path))
+                Directory.Move(_path, aside);
+            else
+                File.Move(_path, aside);
+            _warn($"Settings file {_path} is damaged ({reason}); moved it to {aside} and starting from defaults.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _warn($"Settings file {_path} is damaged ({reason}) and could not be moved aside ({e.Message}); starting from defaults.");
+        }
+    }
+
+    private void RemoveLeftoverTemp()
+    {
+        // Only a writer killed between creating and renaming its temporary file leaves one behind;
+        // its content never became the settings, so it is dropped unread.
+        try
+        {
+            File.Delete(_tempPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A temporary file that cannot be removed is overwritten by the next write, or that write reports why it can't be.
+        }
+    }
+
+    private void Write()
+    {
+        try
+        {
+            byte[] json = JsonSerializer.SerializeToUtf8Bytes(_values, SettingsJsonContext.Default.SettingsFile);
+            Directory.CreateDirectory(_folder);
+            using (var stream = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                stream.Write(json);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(_tempPath, _path, overwrite: true);
+            _lastWriteFailed = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_lastWriteFailed)
+                _warn($"Could not save settings to {_path} ({e.Message}); keeping them in memory and trying again at the next change.");
+            _lastWriteFailed = true;
+            RemoveLeftoverTemp();
+        }
+    }
+}

@@ -1,0 +1,108 @@
+using System.Text;
+using Hushfall.Engine.Storage;
+
+namespace Hushfall.Engine.Tests.Storage;
+
+public sealed class SettingsStoreDamageTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly List<string> _warnings = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    private SettingsStore Open() => SettingsStore.Open(_folder.Path, _warnings.Add);
+
+    private string SettingsFile => _folder.File("settings.json");
+
+    public static TheoryData<string, byte[]> DamagedFiles => new()
+    {
+        { "empty", [] },
+        { "not JSON", Encoding.UTF8.GetBytes("UI=1") },
+        { "cut off mid-write", Encoding.UTF8.GetBytes("""{"ints": {"UI": 1""") },
+        { "binary junk", [0x89, 0x50, 0x4E, 0x47, 0x00, 0xFF, 0xFE, 0x7B, 0x0D, 0x0A] },
+        { "null", Encoding.UTF8.GetBytes("null") },
+        { "an array", Encoding.UTF8.GetBytes("""[{"UI": 1}]""") },
+        { "a number", Encoding.UTF8.GetBytes("5") },
+        { "ints as an array", Encoding.UTF8.GetBytes("""{"ints": [1, 2]}""") },
+        { "ints as null", Encoding.UTF8.GetBytes("""{"ints": null}""") },
+        { "a fraction among the ints", Encoding.UTF8.GetBytes("""{"ints": {"UI": 1.5}}""") },
+        { "an int beyond 32 bits", Encoding.UTF8.GetBytes("""{"ints": {"UI": 3000000000}}""") },
+        { "text among the floats", Encoding.UTF8.GetBytes("""{"floats": {"save": "fast"}}""") },
+        { "a null value", Encoding.UTF8.GetBytes("""{"floats": {"save": null}}""") },
+        { "a key twice", Encoding.UTF8.GetBytes("""{"ints": {"UI": 1, "UI": 2}}""") },
+        { "a key as int and float", Encoding.UTF8.GetBytes("""{"ints": {"save": 1}, "floats": {"save": 2.5}}""") },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void ADamagedFileIsSetAsideAndDefaultsAreRead(string damage, byte[] content)
+    {
+        File.WriteAllBytes(SettingsFile, content);
+
+        using (SettingsStore store = Open())
+        {
+            Assert.True(_warnings.Count == 1, $"{damage}: expected one warning, got {_warnings.Count}");
+            Assert.Contains("settings.json", _warnings[0]);
+            Assert.Equal(0, store.GetInt("UI"));
+            Assert.Equal(2f, store.GetFloat("save", 2f));
+
+            string aside = Assert.Single(Directory.GetFiles(_folder.Path, "settings.json.corrupt-*"));
+            Assert.Equal(content, File.ReadAllBytes(aside));
+            Assert.False(File.Exists(SettingsFile));
+
+            store.SetInt("UI", 1);
+        }
+
+        using SettingsStore reopened = Open();
+        Assert.Equal(1, reopened.GetInt("UI"));
+        Assert.Single(_warnings);
+    }
+
+    [Fact]
+    public void AFolderInPlaceOfTheFileIsSetAside()
+    {
+        Directory.CreateDirectory(SettingsFile);
+        File.WriteAllText(Path.Combine(SettingsFile, "inside.txt"), "kept");
+
+        using (SettingsStore store = Open())
+        {
+            Assert.Single(_warnings);
+            string aside = Assert.Single(Directory.GetDirectories(_folder.Path, "settings.json.corrupt-*"));
+            Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+            store.SetInt("UI", 1);
+        }
+
+        using SettingsStore reopened = Open();
+        Assert.Equal(1, reopened.GetInt("UI"));
+        Assert.Single(_warnings);
+    }
+
+    [Fact]
+    public void AFailingWriteWarnsOnceKeepsTheValuesAndSavesThemOnQuitOnceTheDiskRecovers()
+    {
+        // A plain file where the settings folder should be: every write fails, even for root.
+        string blocked = _folder.File("blocked");
+        File.WriteAllText(blocked, "");
+        SettingsStore store = SettingsStore.Open(blocked, _warnings.Add);
+        Assert.Empty(_warnings);
+
+        store.SetInt("SavedScene", 2);
+        store.Flush();
+        store.SetInt("SavedScene", 3);
+        store.SetFloat("save", 4f);
+        store.Flush();
+        store.Flush();
+
+        Assert.Single(_warnings);
+        Assert.Equal(3, store.GetInt("SavedScene"));
+        Assert.Equal(4f, store.GetFloat("save"));
+
+        File.Delete(blocked);
+        store.Dispose();
+
+        using SettingsStore reopened = SettingsStore.Open(blocked, _warnings.Add);
+        Assert.Equal(3, reopened.GetInt("SavedScene"));
+        Assert.Equal(4f, reopened.GetFloat("save"));
+        Assert.Single(_warnings);
+    }
+}
