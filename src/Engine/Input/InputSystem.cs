@@ -1,0 +1,46 @@
+using Hushfall.Engine.Runtime;
+
+namespace Hushfall.Engine.Input;
+
+/// <summary>
+/// The virtual input layer: named axes, buttons and keys, settled once at the start of every frame
+/// from all feeds, so every component of a frame sees the same input.
+/// </summary>
+public sealed class InputSystem : WorldSystem
+{
+    readonly List<IInputFeed> feeds = new();
+    readonly InputFrame current = new();
+    readonly InputFrame previous = new();
+
+    public void AddFeed(IInputFeed feed) => feeds.Add(feed);
+
+    public void RemoveFeed(IInputFeed feed) => feeds.Remove(feed);
+
+    /// <summary>An axis value; the move axes are kept within -1..1, the look axes are not.</summary>
+    public float Axis(string name)
+    {
+        float value = current.Axis(name);
+        return name is InputNames.Horizontal or InputNames.Vertical ? Math.Clamp(value, -1f, 1f) : value;
+    }
+
+    public bool ButtonHeld(string name) => current.Button(name);
+
+    public bool ButtonPressed(string name) => current.Button(name) && !previous.Button(name);
+
+    public bool ButtonReleased(string name) => !current.Button(name) && previous.Button(name);
+
+    public bool KeyHeld(Key key) => current.KeyDown(key);
+
+    public bool KeyPressed(Key key) => current.KeyDown(key) && !previous.KeyDown(key);
+
+    public bool KeyReleased(Key key) => !current.KeyDown(key) && previous.KeyDown(key);
+
+    protected internal override void OnFrameStart()
+    {
+        previous.CopyFrom(current);
+        current.Clear();
+        double now = World.Clock.UnscaledTime;
+        foreach (var feed in feeds)
+            feed.Sample(current, now);
+    }
+}
