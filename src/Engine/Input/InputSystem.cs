@@ -11,6 +11,21 @@ public sealed class InputSystem : WorldSystem
     readonly List<IInputFeed> feeds = new();
     readonly InputFrame current = new();
     readonly InputFrame previous = new();
+    readonly RawInput rawPrevious = new();
+
+    /// <summary>The device state the back end writes before each frame (the engine's own input).</summary>
+    public RawInput Raw { get; } = new();
+
+    /// <summary>The device state of the frame before, for pressed and released tests on raw input.</summary>
+    public RawInput RawPrevious => rawPrevious;
+
+    public bool RawKeyPressed(Key key) => Raw.Key(key) && !rawPrevious.Key(key);
+
+    public bool RawKeyReleased(Key key) => !Raw.Key(key) && rawPrevious.Key(key);
+
+    public bool MousePressed(MouseButton button) => Raw.Mouse(button) && !rawPrevious.Mouse(button);
+
+    public bool MouseReleased(MouseButton button) => !Raw.Mouse(button) && rawPrevious.Mouse(button);
 
     public void AddFeed(IInputFeed feed) => feeds.Add(feed);
 
@@ -34,6 +49,13 @@ public sealed class InputSystem : WorldSystem
     public bool KeyPressed(Key key) => current.KeyDown(key) && !previous.KeyDown(key);
 
     public bool KeyReleased(Key key) => !current.KeyDown(key) && previous.KeyDown(key);
+
+    // The back end writes the next frame's device state between frames, so this frame's is kept here.
+    protected internal override void OnFrameEnd()
+    {
+        Raw.CopyTo(rawPrevious);
+        Raw.EndFrame();
+    }
 
     protected internal override void OnFrameStart()
     {
