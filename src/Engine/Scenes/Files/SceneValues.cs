@@ -100,7 +100,9 @@ internal sealed class SceneValues(AssetCatalog assets, ComponentRegistry registr
         if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type))
             return ReadReference(json, type, where, scope);
         if (type == typeof(SceneEvent))
-            return ReadEvent(json, where, scope);
+            return ReadEvent(json, where, scope, null);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(ValueEvent<>))
+            return ReadEvent(json, where, scope, type);
         if (ElementTypeOf(type) is { } element)
             return ReadList(json, type, element, where, scope);
         if (IsRecord(type))
@@ -213,8 +215,10 @@ internal sealed class SceneValues(AssetCatalog assets, ComponentRegistry registr
         return reference;
     }
 
-    object ReadEvent(JsonElement json, in ReadContext where, Scope scope)
+    /// <summary>A callback list; a value event's callbacks may also take the value it is invoked with.</summary>
+    object ReadEvent(JsonElement json, in ReadContext where, Scope scope, Type? valueEventType)
     {
+        var valueType = valueEventType?.GetGenericArguments()[0];
         if (json.ValueKind != JsonValueKind.Array)
             return Fail(where, "expected a list of callbacks [{\"target\": path, \"component\": type, \"operation\": name, \"argument\": value}]");
         var calls = new List<(PathReference, string, MethodInfo, object?, bool)>();
@@ -222,13 +226,13 @@ internal sealed class SceneValues(AssetCatalog assets, ComponentRegistry registr
         foreach (var item in json.EnumerateArray())
         {
             var at = where.WithField($"{where.Field}[{index++}]");
-            if (ReadCallback(item, at, scope) is { } call)
+            if (ReadCallback(item, at, scope, valueType) is { } call)
                 calls.Add(call);
         }
-        return new DeferredEvent(calls);
+        return new DeferredEvent(calls, valueEventType);
     }
 
-    (PathReference, string, MethodInfo, object?, bool)? ReadCallback(JsonElement item, in ReadContext where, Scope scope)
+    (PathReference, string, MethodInfo, object?, bool)? ReadCallback(JsonElement item, in ReadContext where, Scope scope, Type? valueType)
     {
         if (item.ValueKind != JsonValueKind.Object)
         {
@@ -264,7 +268,10 @@ internal sealed class SceneValues(AssetCatalog assets, ComponentRegistry registr
             Fail(where, $"{componentName} has no public operation '{operation}'{Suggest(operation, Operations.Names(type))}");
             return null;
         }
-        var method = candidates.FirstOrDefault(m => m.GetParameters().Length == (argument is null ? 0 : 1));
+        var method = argument is null && valueType != null
+            ? candidates.FirstOrDefault(m => m.GetParameters() is [var p] && p.ParameterType == valueType)
+            : null;
+        method ??= candidates.FirstOrDefault(m => m.GetParameters().Length == (argument is null ? 0 : 1));
         if (method is null)
         {
             Fail(where, argument is null
