@@ -1,0 +1,36 @@
+using Hushfall.Engine.Mathematics;
+using Hushfall.Engine.Runtime;
+
+namespace Hushfall.Engine.Rendering;
+
+/// <summary>
+/// A point or spot light at its object's position (a spot shines along the object's forward axis).
+/// Switching the component off puts the light out; a spot on the camera is the flashlight.
+/// </summary>
+public sealed class Light : Component
+{
+    public LightKind Kind = LightKind.Point;
+
+    public Color4 Color = Color4.White;
+
+    public float Intensity = 1f;
+
+    /// <summary>Distance in metres at which the light has faded to nothing.</summary>
+    public float Range = 8f;
+
+    /// <summary>Full angle of a spot's cone, in degrees.</summary>
+    public float SpotAngle = 40f;
+
+    /// <summary>Share of the cone, from its edge inwards, over which a spot fades (0 hard edge, 1 all soft).</summary>
+    public float Softness = 0.4f;
+
+    RenderWorld? world;
+
+    protected internal override void OnSwitchedOn()
+    {
+        world = World.System<RenderWorld>();
+        world?.Add(this);
+    }
+
+    protected internal override void OnSwitchedOff() => world?.Remove(this);
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Hushfall.Engine.Mathematics;
+using Hushfall.Engine.Runtime;
+
+namespace Hushfall.Engine.Rendering;
+
+/// <summary>
+/// Draws its object as a primitive shape or a terrain, in a material: a colour, an optional procedural
+/// texture by name repeated per metre of world space, a glow and a shininess.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    public MeshShape Shape = MeshShape.Box;
+
+    /// <summary>Multiplies the texture; the alpha is not used (meshes are opaque).</summary>
+    public Color4 Color = Color4.White;
+
+    /// <summary>A procedural texture by name ("wood", "plaster", "tiles", ...), or empty for the colour alone.</summary>
+    public string Texture = "";
+
+    /// <summary>Texture repeats per metre along the surface (world-space projection, so scale never stretches it).</summary>
+    public Vector2 Tiling = Vector2.One;
+
+    /// <summary>Light the surface gives off by itself (lamp shades, a pale face); black for none.</summary>
+    public Color4 Emission = Color4.Black;
+
+    /// <summary>0 for matte plaster, towards 1 for wet tiles and metal.</summary>
+    public float Shininess = 0.1f;
+
+    /// <summary>The terrain's heights and layer weights, for <see cref="MeshShape.Terrain"/>.</summary>
+    public Heightmap? Heightmap;
+
+    /// <summary>Up to four texture names blended by the heightmap's layer weights.</summary>
+    public List<string> Layers = new();
+
+    RenderWorld? world;
+
+    protected internal override void OnSwitchedOn()
+    {
+        world = World.System<RenderWorld>();
+        world?.Add(this);
+    }
+
+    protected internal override void OnSwitchedOff() => world?.Remove(this);
+}

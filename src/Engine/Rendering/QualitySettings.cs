@@ -1,0 +1,42 @@
+namespace Hushfall.Engine.Rendering;
+
+/// <summary>
+/// What one quality level lets the renderer spend. Scene files may list these (a graphics menu's choices),
+/// so every field is a plain settable value.
+/// </summary>
+public sealed class QualitySettings
+{
+    /// <summary>The 3D view is drawn at this share of the window's size, then stretched (0.5 to 1).</summary>
+    public float ResolutionScale = 1f;
+
+    /// <summary>How many lights shade a frame at most (the nearest to the camera win), 1 to 8.</summary>
+    public int MaxLights = 8;
+
+    /// <summary>Whether the vignette and film grain may run at all.</summary>
+    public bool PostEffects = true;
+
+    /// <summary>Blend textures over curved surfaces (three samples) rather than take the nearest face's.</summary>
+    public bool BlendedTextures = true;
+
+    /// <summary>The largest number of lights a renderer needs room for.</summary>
+    public const int LightLimit = 8;
+
+    /// <summary>The settings of the built-in levels: 0 lowest, 2 highest.</summary>
+    public static QualitySettings ForLevel(int level) => level switch
+    {
+        <= 0 => new QualitySettings { ResolutionScale = 0.6f, MaxLights = 3, PostEffects = false, BlendedTextures = false },
+        1 => new QualitySettings { ResolutionScale = 0.8f, MaxLights = 5, PostEffects = true, BlendedTextures = false },
+        _ => new QualitySettings(),
+    };
+
+    public const int LevelCount = 3;
+
+    /// <summary>The values clamped into the ranges a renderer can honour.</summary>
+    public QualitySettings Clamped() => new()
+    {
+        ResolutionScale = float.IsFinite(ResolutionScale) ? Math.Clamp(ResolutionScale, 0.5f, 1f) : 1f,
+        MaxLights = Math.Clamp(MaxLights, 1, LightLimit),
+        PostEffects = PostEffects,
+        BlendedTextures = BlendedTextures,
+    };
+}

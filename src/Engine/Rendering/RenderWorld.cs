@@ -1,0 +1,133 @@
+using System.Numerics;
+using Hushfall.Engine.Runtime;
+using Hushfall.Engine.Scenes;
+
+namespace Hushfall.Engine.Rendering;
+
+/// <summary>
+/// What there is to draw: the live cameras, meshes and lights (they join and leave as they are switched
+/// on and off), the active scene's render settings, and the quality level and display switches. A
+/// renderer walks this every frame; without one (headless runs) it simply goes undrawn.
+/// </summary>
+public sealed class RenderWorld : WorldSystem
+{
+    readonly List<Camera> cameras = new();
+    readonly List<MeshRenderer> meshes = new();
+    readonly List<Light> lights = new();
+    readonly List<SceneError> settingsErrors = new();
+    Scene? settingsScene;
+    RenderSettings settings = new();
+    QualitySettings pipeline = QualitySettings.ForLevel(QualitySettings.LevelCount - 1);
+
+    public IReadOnlyList<MeshRenderer> Meshes => meshes;
+
+    public IReadOnlyList<Light> Lights => lights;
+
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    /// <summary>The live camera with the highest priority (the first switched on among equals), or null.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in cameras)
+                if (best is null || c.Priority > best.Priority)
+                    best = c;
+            return best;
+        }
+    }
+
+    /// <summary>The active scene's render settings, read from its file when the scene changes.</summary>
+    public RenderSettings Settings
+    {
+        get
+        {
+            var active = World.Scenes.Active;
+            if (active != settingsScene)
+                ReadSettings(active);
+            return settings;
+        }
+    }
+
+    /// <summary>The mistakes found in the active scene's render settings.</summary>
+    public IReadOnlyList<SceneError> SettingsErrors => settingsErrors;
+
+    /// <summary>The current quality level, 0 (lowest) to 2.</summary>
+    public int QualityLevel { get; private set; } = QualitySettings.LevelCount - 1;
+
+    /// <summary>The active render settings of the pipeline; a level switch replaces them with the level's own.</summary>
+    public QualitySettings Pipeline
+    {
+        get => pipeline;
+        set => pipeline = value.Clamped();
+    }
+
+    /// <summary>The player's post-processing switch; the effects run only when the pipeline allows them too.</summary>
+    public bool PostProcessing { get; set; } = true;
+
+    /// <summary>Shows the frame-rate counter in a corner.</summary>
+    public bool ShowFrameRate { get; set; }
+
+    public bool PostEffectsActive => PostProcessing && pipeline.PostEffects;
+
+    /// <summary>Switches to a quality level (clamped to 0..2) and its render settings.</summary>
+    public void SetQualityLevel(int level)
+    {
+        QualityLevel = Math.Clamp(level, 0, QualitySettings.LevelCount - 1);
+        pipeline = QualitySettings.ForLevel(QualityLevel).Clamped();
+    }
+
+    /// <summary>
+    /// Fills the list with the lights that shade a frame seen from a point: those whose reach holds the
+    /// point first, then the nearest edges of reach, at most the pipeline's light count.
+    /// </summary>
+    public void ChooseLights(Vector3 eye, List<Light> chosen)
+    {
+        chosen.Clear();
+        int max = pipeline.MaxLights;
+        Span<float> scores = stackalloc float[QualitySettings.LightLimit];
+        foreach (var light in lights)
+        {
+            if (light.Intensity <= 0 || light.Range <= 0)
+                continue;
+            float score = MathF.Max(0, Vector3.Distance(eye, light.Transform.Position) - light.Range) - light.Intensity * 1e-3f;
+            int at = chosen.Count;
+            while (at > 0 && scores[at - 1] > score)
+                at--;
+            if (at >= max)
+                continue;
+            if (chosen.Count == max)
+                chosen.RemoveAt(max - 1);
+            for (int i = chosen.Count; i > at; i--)
+                scores[i] = scores[i - 1];
+            scores[at] = score;
+            chosen.Insert(at, light);
+        }
+    }
+
+    internal void Add(Camera camera) => cameras.Add(camera);
+
+    internal void Remove(Camera camera) => cameras.Remove(camera);
+
+    internal void Add(MeshRenderer mesh) => meshes.Add(mesh);
+
+    internal void Remove(MeshRenderer mesh) => meshes.Remove(mesh);
+
+    internal void Add(Light light) => lights.Add(light);
+
+    internal void Remove(Light light) => lights.Remove(light);
+
+    void ReadSettings(Scene scene)
+    {
+        settingsScene = scene;
+        settingsErrors.Clear();
+        settings = new RenderSettings();
+        if (!scene.Settings.TryGet(RenderSettings.Section, out var section))
+            return;
+        string file = World.Scenes.Source is SceneFileSource files ? files.List[scene.BuildIndex]?.File ?? scene.Name : scene.Name;
+        settings = RenderSettings.Read(section, file, settingsErrors);
+        foreach (var error in settingsErrors)
+            World.Log.Warning(error.ToString());
+    }
+}

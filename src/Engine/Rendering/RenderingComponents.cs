@@ -1,0 +1,17 @@
+using Hushfall.Engine.Scenes;
+
+namespace Hushfall.Engine.Rendering;
+
+/// <summary>The drawing components that scene files may name, and the heightmap asset type.</summary>
+public static class RenderingComponents
+{
+    public static void Register(ComponentRegistry registry)
+    {
+        registry.Add<Camera>();
+        registry.Add<MeshRenderer>();
+        registry.Add<Light>();
+    }
+
+    /// <summary>Makes fields of type <see cref="Heightmap"/> read as names of heightmaps the level code adds.</summary>
+    public static void DeclareAssets(AssetCatalog catalog) => catalog.DeclareType<Heightmap>();
+}
