@@ -1,0 +1,16 @@
+using Hushfall.Engine.Scenes;
+
+namespace Hushfall.Engine.Audio;
+
+/// <summary>The sound components that scene files may name, and the clip asset type.</summary>
+public static class AudioComponents
+{
+    public static void Register(ComponentRegistry registry)
+    {
+        registry.Add<AudioSource>();
+        registry.Add<AudioListener>();
+    }
+
+    /// <summary>Makes fields of type <see cref="SoundClip"/> read as clip names, even before any clip is added.</summary>
+    public static void DeclareAssets(AssetCatalog catalog) => catalog.DeclareType<SoundClip>();
+}

@@ -1,0 +1,87 @@
+using Hushfall.Engine.Runtime;
+
+namespace Hushfall.Engine.Audio;
+
+/// <summary>
+/// Plays sounds from its object: its own clip (from the start, paused and resumed, looped or not) and
+/// one-shots laid over it. Switching the source off silences it; it may play its clip when switched on.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    public SoundClip? Clip;
+
+    public float Volume = 1f;
+
+    /// <summary>Playback speed: 2 is an octave up and twice as fast.</summary>
+    public float Pitch = 1f;
+
+    public bool Loop;
+
+    /// <summary>0 heard the same everywhere, 1 placed in the world (fading with distance and panned).</summary>
+    public float SpatialBlend;
+
+    /// <summary>Play the clip from the start whenever the source is switched on (its object shown, or it is enabled).</summary>
+    public bool PlayWhenSwitchedOn = true;
+
+    /// <summary>Within this distance a placed sound is at full volume.</summary>
+    public float MinDistance = 1f;
+
+    /// <summary>At this distance a placed sound has faded out.</summary>
+    public float MaxDistance = 30f;
+
+    internal AudioVoice? MainVoice;
+
+    /// <summary>True while the source's own clip plays (not while it is paused).</summary>
+    public bool IsPlaying => MainVoice is { Paused: false };
+
+    public bool IsPaused => MainVoice is { Paused: true };
+
+    /// <summary>Seconds into the source's own clip; 0 when it is stopped.</summary>
+    public float PlaybackTime => MainVoice is { } v ? (float)v.Position : 0f;
+
+    AudioSystem? System => World.System<AudioSystem>();
+
+    protected internal override void OnSwitchedOn()
+    {
+        if (PlayWhenSwitchedOn && Clip != null)
+            Play();
+    }
+
+    protected internal override void OnSwitchedOff() => System?.Stop(this, main: true, oneShots: true);
+
+    /// <summary>
+    /// Plays the clip from the start, cutting off what the clip was playing; a paused source resumes
+    /// where it stopped instead (the pause menu's "play everything" relies on it).
+    /// </summary>
+    public void Play()
+    {
+        if (!IsActiveAndEnabled || System is not { } system)
+            return;
+        if (MainVoice is { Paused: true } paused && paused.Clip == Clip)
+        {
+            system.SetPaused(this, false);
+            return;
+        }
+        system.Stop(this, main: true, oneShots: false);
+        if (Clip != null)
+            MainVoice = system.Start(this, Clip, main: true, Loop, 1f);
+    }
+
+    /// <summary>Holds the clip and the one-shots where they are.</summary>
+    public void Pause() => System?.SetPaused(this, true);
+
+    public void UnPause() => System?.SetPaused(this, false);
+
+    /// <summary>Stops the clip and the one-shots.</summary>
+    public void Stop() => System?.Stop(this, main: true, oneShots: true);
+
+    /// <summary>Plays a clip once over whatever plays, at the source's volume.</summary>
+    public void PlayOneShot(SoundClip clip) => PlayOneShot(clip, 1f);
+
+    /// <summary>Plays a clip once over whatever plays, at a share of the source's volume.</summary>
+    public void PlayOneShot(SoundClip clip, float volumeScale)
+    {
+        if (IsActiveAndEnabled && System is { } system)
+            system.Start(this, clip, main: false, loop: false, volumeScale);
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Hushfall.Engine.Runtime;
+
+namespace Hushfall.Engine.Audio;
+
+/// <summary>
+/// The voices of every audio source: starts, pauses and stops them on the back end, moves their clocks
+/// on in real time at the end of each frame, ends the ones that ran out and works out each voice's gain
+/// and pan from where its source is heard by the listener.
+/// </summary>
+public sealed class AudioSystem : WorldSystem
+{
+    readonly List<AudioVoice> voices = new();
+    readonly Stack<AudioVoice> spare = new();
+    readonly List<AudioListener> listeners = new();
+    int nextId = 1;
+
+    public AudioSystem(IAudioBackend? backend = null) => Backend = backend ?? new SilentAudioBackend();
+
+    public IAudioBackend Backend { get; private set; }
+
+    /// <summary>The first live listener (normally on the main camera), or null.</summary>
+    public AudioListener? Listener => listeners.Count > 0 ? listeners[0] : null;
+
+    /// <summary>Voices playing or paused, one-shots included.</summary>
+    public int VoiceCount => voices.Count;
+
+    /// <summary>Hands the voices to another back end (the window's device once it is open); the playing ones start there afresh.</summary>
+    public void UseBackend(IAudioBackend backend)
+    {
+        var old = Backend;
+        Backend = backend;
+        foreach (var v in voices)
+        {
+            old.Stop(v.Id);
+            var (gain, pan) = Mix(v);
+            backend.Start(v.Id, v.Clip, v.Loop, gain, pan, v.Source.Pitch);
+            if (v.Paused)
+                backend.Pause(v.Id);
+        }
+    }
+
+    internal AudioVoice Start(AudioSource source, SoundClip clip, bool main, bool loop, float volumeScale)
+    {
+        var v = spare.Count > 0 ? spare.Pop() : new AudioVoice();
+        v.Id = nextId++;
+        v.Source = source;
+        v.Clip = clip;
+        v.IsMain = main;
+        v.Loop = loop;
+        v.Paused = false;
+        v.VolumeScale = volumeScale;
+        v.Position = 0;
+        v.StartFrame = World.Clock.FrameCount;
+        voices.Add(v);
+        var (gain, pan) = Mix(v);
+        Backend.Start(v.Id, clip, loop, gain, pan, source.Pitch);
+        return v;
+    }
+
+    internal void SetPaused(AudioSource source, bool paused)
+    {
+        foreach (var v in voices)
+            if (v.Source == source && v.Paused != paused)
+            {
+                v.Paused = paused;
+                if (paused)
+                    Backend.Pause(v.Id);
+                else
+                    Backend.Resume(v.Id);
+            }
+    }
+
+    /// <summary>Stops the source's voices: its own clip, its one-shots, or both.</summary>
+    internal void Stop(AudioSource source, bool main, bool oneShots)
+    {
+        for (int i = voices.Count - 1; i >= 0; i--)
+        {
+            var v = voices[i];
+            if (v.Source == source && (v.IsMain ? main : oneShots))
+                End(i);
+        }
+    }
+
+    internal void Add(AudioListener listener) => listeners.Add(listener);
+
+    internal void Remove(AudioListener listener) => listeners.Remove(listener);
+
+    protected internal override void OnFrameEnd()
+    {
+        double delta = World.Clock.UnscaledDelta;
+        long frame = World.Clock.FrameCount;
+        for (int i = voices.Count - 1; i >= 0; i--)
+        {
+            var v = voices[i];
+            if (v.Paused)
+                continue;
+            if (v.StartFrame != frame)
+                v.Position += delta * Math.Max(v.Source.Pitch, 0f);
+            double length = v.Clip.Duration;
+            if (v.Position >= length)
+            {
+                if (!v.Loop || length <= 0)
+                {
+                    End(i);
+                    continue;
+                }
+                v.Position %= length;
+            }
+            var (gain, pan) = Mix(v);
+            Backend.Update(v.Id, gain, pan, v.Source.Pitch);
+        }
+    }
+
+    protected internal override void OnShutdown()
+    {
+        for (int i = voices.Count - 1; i >= 0; i--)
+            End(i);
+        Backend.Dispose();
+    }
+
+    void End(int index)
+    {
+        var v = voices[index];
+        Backend.Stop(v.Id);
+        if (v.IsMain)
+            v.Source.MainVoice = null;
+        voices.RemoveAt(index);
+        v.Source = null!;
+        v.Clip = null!;
+        spare.Push(v);
+    }
+
+    (float Gain, float Pan) Mix(AudioVoice v)
+    {
+        var source = v.Source;
+        float gain = Math.Max(source.Volume, 0f) * v.VolumeScale;
+        float blend = Math.Clamp(source.SpatialBlend, 0f, 1f);
+        if (blend <= 0 || Listener is not { } listener)
+            return (gain, 0f);
+        var offset = source.Transform.Position - listener.Transform.Position;
+        float distance = offset.Length();
+        float pan = distance > 1e-4f ? Vector3.Dot(offset / distance, listener.Transform.Right) : 0f;
+        return (gain * (1 - blend + blend * Attenuation(distance, source.MinDistance, source.MaxDistance)), pan * blend);
+    }
+
+    /// <summary>Full within the near distance, falling as near/distance beyond it, and faded to silence at the far distance.</summary>
+    public static float Attenuation(float distance, float near, float far)
+    {
+        near = Math.Max(near, 0.01f);
+        if (distance <= near)
+            return 1f;
+        if (distance >= far)
+            return 0f;
+        float fall = near / distance;
+        float edge = Math.Clamp((far - distance) / (far * 0.25f), 0f, 1f);
+        return fall * edge;
+    }
+}
