@@ -1,6 +1,44 @@
+using Hushfall.Engine.Hosting;
+using Hushfall.Game;
+
 namespace Hushfall.Desktop;
 
+/// <summary>The hushfall command: play in a window, run headless, or validate the content.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var (options, error) = CommandLine.Parse(args);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"hushfall: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return CommandLine.UsageExitCode;
+        }
+        var game = new HushfallGame();
+        switch (options.Mode)
+        {
+            case LaunchMode.Help:
+                Console.WriteLine(CommandLine.Usage);
+                return 0;
+            case LaunchMode.Validate:
+                using (var session = GameSession.Create(game, options, headless: true, logToConsole: false))
+                    return ContentValidator.Run(session.Scenes, Console.Out);
+            case LaunchMode.Headless:
+                var result = HeadlessHost.Run(game, options);
+                if (result.Error != null)
+                    Console.Error.WriteLine($"hushfall: {result.Error}");
+                if (result.ExitCode == CommandLine.UsageExitCode)
+                    Console.Error.WriteLine(CommandLine.Usage);
+                return result.ExitCode;
+            default:
+                return Play(game, options);
+        }
+    }
+
+    static int Play(HushfallGame game, LaunchOptions options)
+    {
+        Console.Error.WriteLine("hushfall: this build has no window yet; run it with --headless");
+        return 1;
+    }
 }

@@ -13,9 +13,18 @@ public abstract class Component
 
     internal SceneObject? OwnerOrNull;
     internal bool IsCreated;
-    internal bool IsStarted;
     internal bool IsRemoved;
     internal bool IsLive;
+    bool isStarted;
+
+    // Live and started in one flag, the only test the per-frame walk makes.
+    internal bool Runs;
+
+    internal bool IsStarted
+    {
+        get => isStarted;
+        set { isStarted = value; Runs = IsLive && value; }
+    }
     internal HookSet Hooks;
 
     /// <summary>The object this component belongs to.</summary>
@@ -108,6 +117,7 @@ public abstract class Component
         if (live == IsLive)
             return;
         IsLive = live;
+        Runs = live && isStarted;
         World.StructureChanged();
         if (live)
             World.Guard.Run(this, Hook.SwitchedOn);

@@ -105,6 +105,7 @@ public sealed partial class GameWorld
         if (c.IsLive)
         {
             c.IsLive = false;
+            c.Runs = false;
             Guard.Run(c, Hook.SwitchedOff);
         }
         if (c.IsCreated)
@@ -143,22 +144,28 @@ public sealed partial class GameWorld
         awaitingFirstFrame.RemoveAll(static c => c.IsStarted || c.IsRemoved);
     }
 
+    // One protected region around the whole walk: a throwing hook is reported and the walk resumes
+    // after it, so the common path pays nothing for the failure convention.
     void RunHooks<TCaller>(HookList list) where TCaller : struct, IHookCaller
     {
         var items = list.Items;
         int count = items.Count;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        while (i < count)
         {
-            var c = items[i];
-            if (!c.IsLive || !c.IsStarted)
-                continue;
             try
             {
-                TCaller.Call(c);
+                for (; i < count; i++)
+                {
+                    var c = items[i];
+                    if (c.Runs)
+                        TCaller.Call(c);
+                }
             }
             catch (Exception e)
             {
-                Guard.Report(c, TCaller.Hook, e);
+                Guard.Report(items[i], TCaller.Hook, e);
+                i++;
             }
         }
     }

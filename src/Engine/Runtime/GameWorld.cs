@@ -1,5 +1,6 @@
 using Hushfall.Engine.Logging;
 using Hushfall.Engine.Scenes;
+using Hushfall.Engine.Storage;
 using Hushfall.Engine.Timing;
 
 namespace Hushfall.Engine.Runtime;
@@ -34,6 +35,18 @@ public sealed partial class GameWorld : IDisposable
     public Scheduler Scheduler { get; }
 
     public SceneDirector Scenes { get; }
+
+    SettingsStore? settings;
+
+    /// <summary>The persistent store of named values; written out at the end of every frame that changed it.</summary>
+    public SettingsStore Settings
+    {
+        get => settings ?? throw new InvalidOperationException("This world has no settings store attached.");
+        set => settings = value;
+    }
+
+    /// <summary>The named assets scene files refer to (clips, textures, curves, controllers).</summary>
+    public AssetCatalog Assets { get; } = new();
 
     /// <summary>Set by a component or the window to ask the host to end the game after this frame.</summary>
     public bool QuitRequested { get; private set; }
@@ -79,6 +92,7 @@ public sealed partial class GameWorld : IDisposable
             s.OnFrameEnd();
         ApplyStructure();
         Scenes.ApplyPending();
+        settings?.Flush();
     }
 
     void RunPhysicsSteps()
@@ -119,5 +133,6 @@ public sealed partial class GameWorld : IDisposable
         foreach (var s in systems)
             s.OnShutdown();
         Scheduler.Clear();
+        settings?.Dispose();
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
 
@@ -9,21 +10,26 @@ namespace Hushfall.Engine.Runtime;
 /// </summary>
 public static class Operations
 {
-    static readonly Dictionary<(Type, string), Action<Component>?> parameterless = new();
+    // Nested by type, then name: a delayed call looks its operation up every time it is scheduled.
+    static readonly ConcurrentDictionary<Type, ConcurrentDictionary<string, Action<Component>?>> parameterless = new();
     static readonly Dictionary<Type, MethodInfo[]> publicMethods = new();
 
     /// <summary>A call of the parameterless public operation of that name, or null when the type has none.</summary>
     public static Action<Component>? Parameterless(Type componentType, string name)
     {
-        lock (parameterless)
-        {
-            if (parameterless.TryGetValue((componentType, name), out var known))
-                return known;
-            var method = Methods(componentType).FirstOrDefault(m => m.Name == name && m.GetParameters().Length == 0);
-            var call = method is null ? null : Compile(componentType, method);
-            parameterless[(componentType, name)] = call;
-            return call;
-        }
+        if (!parameterless.TryGetValue(componentType, out var byName))
+            byName = parameterless.GetOrAdd(componentType, static _ => new ConcurrentDictionary<string, Action<Component>?>(StringComparer.Ordinal));
+        return byName.TryGetValue(name, out var known) ? known : Bind(componentType, name, byName);
+    }
+
+    // Kept apart so that the lookup above allocates nothing: a lambda capturing 'name' would make the
+    // compiler allocate its closure on every call, hit or miss.
+    static Action<Component>? Bind(Type componentType, string name, ConcurrentDictionary<string, Action<Component>?> byName)
+    {
+        var method = Methods(componentType).FirstOrDefault(m => m.Name == name && m.GetParameters().Length == 0);
+        var call = method is null ? null : Compile(componentType, method);
+        byName[name] = call;
+        return call;
     }
 
     /// <summary>The public operations of that name taking at most one argument.</summary>

@@ -19,6 +19,9 @@ public sealed class SceneFileSource : ISceneSource
 
     public ContentFolder Content { get; }
 
+    /// <summary>The component types the scene files may name.</summary>
+    public ComponentRegistry Registry => registry;
+
     public BuildList List { get; }
 
     /// <summary>Mistakes of the build list itself.</summary>

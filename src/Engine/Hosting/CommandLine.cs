@@ -1,0 +1,120 @@
+using System.Globalization;
+
+namespace Hushfall.Engine.Hosting;
+
+/// <summary>Reads the game's command line; a mistake gives a message for the usage text and exit code 2.</summary>
+public static class CommandLine
+{
+    public const int UsageExitCode = 2;
+
+    public const string Usage = """
+        Usage:
+          hushfall [play] [--scene N] [--fullscreen] [--data-dir DIR] [--seed N]
+                   [--screenshot FILE [--after S]]
+          hushfall --headless --scene N --seconds S [--input FILE] [--report FILE]
+                   [--dump OBJECT_PATH:Component.field ...] [--data-dir DIR] [--seed N]
+          hushfall validate
+        Options:
+          --scene N        build index to start at (0 is the main menu)
+          --seconds S      game seconds a headless run lasts
+          --input FILE     scripted input for a headless run (see docs/input-scripts.md)
+          --report FILE    JSON report of a headless run (see docs/run-reports.md)
+          --dump SPEC      a field to write into the report, e.g. Player:StaminaPlayer.stamina
+          --data-dir DIR   keep settings and logs in DIR (also HUSHFALL_DATA_DIR)
+          --seed N         seed of the random numbers
+          --content DIR    the content folder (default: found beside the program)
+          --dev            development mode (debug drawing)
+        """;
+
+    /// <summary>The options, or an error message.</summary>
+    public static (LaunchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var options = new LaunchOptions();
+        var dumps = new List<DumpRequest>();
+        bool sawSeconds = false, sawScene = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return null;
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "play" when i == 0:
+                    break;
+                case "validate" when i == 0:
+                    options = options with { Mode = LaunchMode.Validate };
+                    break;
+                case "--help" or "-h":
+                    return (options with { Mode = LaunchMode.Help }, null);
+                case "--headless":
+                    options = options with { Mode = LaunchMode.Headless };
+                    break;
+                case "--fullscreen":
+                    options = options with { Fullscreen = true };
+                    break;
+                case "--dev":
+                    options = options with { Development = true };
+                    break;
+                case "--scene":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int scene))
+                        return Fail("--scene needs a build index (a whole number from 0)");
+                    options = options with { Scene = scene };
+                    sawScene = true;
+                    break;
+                case "--seconds":
+                    if (!TryPositive(Next(), out float seconds))
+                        return Fail("--seconds needs a number of seconds above 0");
+                    options = options with { Seconds = seconds };
+                    sawSeconds = true;
+                    break;
+                case "--after":
+                    if (!TryPositive(Next(), out float after))
+                        return Fail("--after needs a number of seconds above 0");
+                    options = options with { ScreenshotAfter = after };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                        return Fail("--seed needs a whole number");
+                    options = options with { Seed = seed };
+                    break;
+                case "--input" or "--report" or "--data-dir" or "--screenshot" or "--content":
+                    string? value = Next();
+                    if (string.IsNullOrEmpty(value))
+                        return Fail($"{arg} needs a path");
+                    options = arg switch
+                    {
+                        "--input" => options with { InputFile = value },
+                        "--report" => options with { ReportFile = value },
+                        "--data-dir" => options with { DataDir = value },
+                        "--content" => options with { ContentDir = value },
+                        _ => options with { ScreenshotFile = value },
+                    };
+                    break;
+                case "--dump":
+                    string? spec = Next();
+                    if (spec is null || DumpRequest.Parse(spec) is not { } dump)
+                        return Fail("--dump needs OBJECT_PATH:Component.field, e.g. Player:StaminaPlayer.stamina");
+                    dumps.Add(dump);
+                    break;
+                default:
+                    return Fail($"unknown argument '{arg}'");
+            }
+        }
+        if (options.Mode == LaunchMode.Headless && (!sawSeconds || !sawScene))
+            return Fail("--headless needs --scene N and --seconds S");
+        if (options.Mode != LaunchMode.Headless && (options.InputFile != null || options.ReportFile != null || dumps.Count > 0 || sawSeconds))
+            return Fail("--seconds, --input, --report and --dump belong to --headless runs");
+        if (options.Mode == LaunchMode.Headless && options.ScreenshotFile != null)
+            return Fail("--screenshot needs a window; it cannot be used with --headless");
+        return (options with { Dumps = dumps }, null);
+    }
+
+    static bool TryPositive(string? text, out float value) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value) && value > 0;
+
+    static (LaunchOptions?, string?) Fail(string message) => (null, message);
+}

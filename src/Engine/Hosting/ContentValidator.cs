@@ -1,0 +1,23 @@
+using Hushfall.Engine.Scenes;
+
+namespace Hushfall.Engine.Hosting;
+
+/// <summary>The "validate" command: checks the build list and every scene it names.</summary>
+public static class ContentValidator
+{
+    /// <summary>Writes every mistake to the writer; returns the exit code (0 clean, 1 with mistakes).</summary>
+    public static int Run(SceneFileSource source, TextWriter output)
+    {
+        var errors = source.ValidateAll();
+        int scenes = 0;
+        for (int i = 0; i < source.Count; i++)
+            if (source.Exists(i))
+                scenes++;
+        foreach (var error in errors)
+            output.WriteLine(error.ToString());
+        output.WriteLine(errors.Count == 0
+            ? $"{scenes} scene(s) of {source.Count} places in the build list: no mistakes"
+            : $"{scenes} scene(s) checked: {errors.Count} mistake(s)");
+        return errors.Count == 0 ? 0 : 1;
+    }
+}

@@ -1,0 +1,59 @@
+using Hushfall.Engine.Input;
+using Hushfall.Engine.Logging;
+using Hushfall.Engine.Runtime;
+using Hushfall.Engine.Scenes;
+using Hushfall.Engine.Storage;
+
+namespace Hushfall.Engine.Hosting;
+
+/// <summary>
+/// A running game: the log, the settings store in the data folder, the content's build list and the
+/// world with the game's systems. Windowed play and headless runs both start here.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    GameSession(GameWorld world, SceneFileSource scenes, GameLog log, DataFolders folders)
+    {
+        World = world;
+        Scenes = scenes;
+        Log = log;
+        Folders = folders;
+    }
+
+    public GameWorld World { get; }
+
+    public SceneFileSource Scenes { get; }
+
+    public GameLog Log { get; }
+
+    public DataFolders Folders { get; }
+
+    public InputSystem Input => World.System<InputSystem>()!;
+
+    /// <summary>Makes the world and its systems; the first scene is not loaded yet.</summary>
+    public static GameSession Create(IGameDefinition game, LaunchOptions options, bool headless, bool logToConsole = true)
+    {
+        var log = new GameLog(logToConsole);
+        var folders = DataFolders.ForThisProcess(options.DataDir);
+        log.AttachFile(folders.StateFolder);
+        var content = ContentFolder.Locate(options.ContentDir);
+        var world = new GameWorld(log, options.Seed) { IsDevelopment = options.Development };
+        world.Settings = SettingsStore.Open(folders.ConfigFolder, log.Warning);
+        world.AddSystem(new InputSystem());
+        game.Configure(world, headless);
+        var source = new SceneFileSource(content, game.CreateRegistry(), world.Assets);
+        foreach (var error in source.ListErrors)
+            log.Error(error.ToString());
+        world.Scenes.Source = source;
+        return new GameSession(world, source, log, folders);
+    }
+
+    /// <summary>Loads the first scene; false (with the reasons logged) when it has mistakes.</summary>
+    public bool Start(int buildIndex) => World.Scenes.LoadNow(buildIndex);
+
+    public void Dispose()
+    {
+        World.Dispose();
+        Log.Dispose();
+    }
+}

@@ -1,0 +1,127 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Hushfall.Engine.Hosting;
+
+/// <summary>
+/// Runs the game without a window at a fixed frame step, feeding scripted input, and writes the run
+/// report (see docs/run-reports.md). Tests drive the same code in-process.
+/// </summary>
+public static class HeadlessHost
+{
+    /// <summary>The frame step of headless runs: 60 frames a second.</summary>
+    public const float FrameStep = 1f / 60f;
+
+    /// <summary>What a run produced: the report's JSON text and the exit code.</summary>
+    public sealed record Result(int ExitCode, string ReportJson, string? Error);
+
+    /// <summary>Runs the command line's headless mode: reads the input file, runs, writes the report file.</summary>
+    public static Result Run(IGameDefinition game, LaunchOptions options, bool logToConsole = true)
+    {
+        ScriptedInput script;
+        try
+        {
+            script = options.InputFile is null ? ScriptedInput.Empty : ScriptedInput.Parse(File.ReadAllText(options.InputFile));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or JsonException)
+        {
+            return new Result(CommandLine.UsageExitCode, "", $"input script {options.InputFile}: {e.Message}");
+        }
+        using var session = GameSession.Create(game, options, headless: true, logToConsole);
+        var result = Run(session, script, options);
+        if (options.ReportFile != null)
+        {
+            try
+            {
+                WriteAtomically(options.ReportFile, result.ReportJson);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return result with { ExitCode = 1, Error = $"report {options.ReportFile}: {e.Message}" };
+            }
+        }
+        return result;
+    }
+
+    /// <summary>Runs a session for the options' scene and seconds with a script; exit code 1 when the scene did not load.</summary>
+    public static Result Run(GameSession session, ScriptedInput script, LaunchOptions options)
+    {
+        var world = session.World;
+        var input = session.Input;
+        input.AddFeed(script);
+        bool started = session.Start(options.Scene);
+        int frames = 0;
+        if (started)
+        {
+            int total = (int)Math.Ceiling(options.Seconds / FrameStep - 1e-6);
+            for (; frames < total && !world.QuitRequested; frames++)
+            {
+                script.Advance((frames + 1) * (double)FrameStep, input.Raw);
+                world.Tick(FrameStep);
+            }
+        }
+        string report = WriteReport(session, options, frames);
+        return new Result(started ? 0 : 1, report, started ? null : "the first scene did not load (see the log)");
+    }
+
+    static string WriteReport(GameSession session, LaunchOptions options, int frames)
+    {
+        var world = session.World;
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            json.WriteStartObject();
+            json.WriteStartObject("scene");
+            json.WriteNumber("index", world.Scenes.Active.BuildIndex);
+            json.WriteString("name", world.Scenes.Active.Name);
+            json.WriteEndObject();
+            json.WriteNumber("frames", frames);
+            json.WriteNumber("gameTime", Math.Round(world.Clock.Time, 4));
+            json.WriteNumber("realTime", Math.Round(world.Clock.UnscaledTime, 4));
+            json.WriteNumber("seed", options.Seed);
+            json.WriteBoolean("quitRequested", world.QuitRequested);
+            json.WriteStartArray("log");
+            foreach (var entry in session.Log.Entries)
+            {
+                json.WriteStartObject();
+                json.WriteNumber("time", Math.Round(entry.GameTime, 4));
+                json.WriteString("level", entry.Level.ToString());
+                json.WriteString("text", entry.Text);
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+            json.WriteStartArray("sceneErrors");
+            foreach (var error in world.Scenes.LastErrors)
+                json.WriteStringValue(error.ToString());
+            json.WriteEndArray();
+            var problems = new List<(string, string)>();
+            json.WriteStartObject("dumps");
+            foreach (var dump in options.Dumps)
+            {
+                json.WritePropertyName(dump.ToString());
+                var registry = session.Scenes.Registry;
+                if (FieldReader.TryWrite(world, registry, dump, json) is { } problem)
+                {
+                    json.WriteNullValue();
+                    problems.Add((dump.ToString(), problem));
+                }
+            }
+            json.WriteEndObject();
+            json.WriteStartObject("dumpErrors");
+            foreach (var (spec, problem) in problems)
+                json.WriteString(spec, problem);
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    static void WriteAtomically(string path, string text)
+    {
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        string temp = full + ".tmp";
+        File.WriteAllText(temp, text);
+        File.Move(temp, full, overwrite: true);
+    }
+}

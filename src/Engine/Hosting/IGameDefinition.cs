@@ -1,0 +1,17 @@
+using Hushfall.Engine.Runtime;
+using Hushfall.Engine.Scenes;
+
+namespace Hushfall.Engine.Hosting;
+
+/// <summary>What a game adds to the platform: its component types, its assets and its systems.</summary>
+public interface IGameDefinition
+{
+    /// <summary>The name of the game: window title, folder of settings and logs.</summary>
+    string Name { get; }
+
+    /// <summary>Every component type scene files may name.</summary>
+    ComponentRegistry CreateRegistry();
+
+    /// <summary>Adds the game's platform systems and assets to a new world (before any scene loads).</summary>
+    void Configure(GameWorld world, bool headless);
+}

@@ -1,0 +1,48 @@
+namespace Hushfall.Engine.Hosting;
+
+/// <summary>What the command line asked for.</summary>
+public enum LaunchMode
+{
+    Play,
+    Headless,
+    Validate,
+    Help,
+}
+
+/// <summary>The parsed command line.</summary>
+public sealed record LaunchOptions
+{
+    public LaunchMode Mode { get; init; } = LaunchMode.Play;
+    public int Scene { get; init; }
+    public float Seconds { get; init; }
+    public string? InputFile { get; init; }
+    public string? ReportFile { get; init; }
+    public IReadOnlyList<DumpRequest> Dumps { get; init; } = Array.Empty<DumpRequest>();
+    public string? DataDir { get; init; }
+    public int Seed { get; init; }
+    public string? ContentDir { get; init; }
+    public string? ScreenshotFile { get; init; }
+    public float ScreenshotAfter { get; init; } = 2f;
+    public bool Fullscreen { get; init; }
+    public bool Development { get; init; }
+}
+
+/// <summary>One field to write into the run report: "OBJECT_PATH:Component.field".</summary>
+public sealed record DumpRequest(string ObjectPath, string Component, string Field)
+{
+    public override string ToString() => $"{ObjectPath}:{Component}.{Field}";
+
+    /// <summary>Reads "House/Player:StaminaPlayer.stamina"; null when the text is not of that shape.</summary>
+    public static DumpRequest? Parse(string text)
+    {
+        int colon = text.LastIndexOf(':');
+        if (colon <= 0)
+            return null;
+        string path = text[..colon];
+        string member = text[(colon + 1)..];
+        int dot = member.IndexOf('.');
+        if (dot <= 0 || dot == member.Length - 1)
+            return null;
+        return new DumpRequest(path, member[..dot], member[(dot + 1)..]);
+    }
+}
