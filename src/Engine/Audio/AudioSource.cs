@@ -8,26 +8,26 @@ namespace Hushfall.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    public SoundClip? Clip;
+    public SoundClip? clip;
 
-    public float Volume = 1f;
+    public float volume = 1f;
 
     /// <summary>Playback speed: 2 is an octave up and twice as fast.</summary>
-    public float Pitch = 1f;
+    public float pitch = 1f;
 
-    public bool Loop;
+    public bool loop;
 
     /// <summary>0 heard the same everywhere, 1 placed in the world (fading with distance and panned).</summary>
-    public float SpatialBlend;
+    public float spatialBlend;
 
     /// <summary>Play the clip from the start whenever the source is switched on (its object shown, or it is enabled).</summary>
-    public bool PlayWhenSwitchedOn = true;
+    public bool playWhenSwitchedOn = true;
 
     /// <summary>Within this distance a placed sound is at full volume.</summary>
-    public float MinDistance = 1f;
+    public float minDistance = 1f;
 
     /// <summary>At this distance a placed sound has faded out.</summary>
-    public float MaxDistance = 30f;
+    public float maxDistance = 30f;
 
     internal AudioVoice? MainVoice;
 
@@ -43,7 +43,7 @@ public sealed class AudioSource : Component
 
     protected internal override void OnSwitchedOn()
     {
-        if (PlayWhenSwitchedOn && Clip != null)
+        if (playWhenSwitchedOn && clip != null)
             Play();
     }
 
@@ -57,14 +57,14 @@ public sealed class AudioSource : Component
     {
         if (!IsActiveAndEnabled || System is not { } system)
             return;
-        if (MainVoice is { Paused: true } paused && paused.Clip == Clip)
+        if (MainVoice is { Paused: true } paused && paused.Clip == clip)
         {
             system.SetPaused(this, false);
             return;
         }
         system.Stop(this, main: true, oneShots: false);
-        if (Clip != null)
-            MainVoice = system.Start(this, Clip, main: true, Loop, 1f);
+        if (clip != null)
+            MainVoice = system.Start(this, clip, main: true, loop, 1f);
     }
 
     /// <summary>Holds the clip and the one-shots where they are.</summary>

@@ -34,7 +34,7 @@ public sealed class AudioSystem : WorldSystem
         {
             old.Stop(v.Id);
             var (gain, pan) = Mix(v);
-            backend.Start(v.Id, v.Clip, v.Loop, gain, pan, v.Source.Pitch);
+            backend.Start(v.Id, v.Clip, v.Loop, gain, pan, v.Source.pitch);
             if (v.Paused)
                 backend.Pause(v.Id);
         }
@@ -54,7 +54,7 @@ public sealed class AudioSystem : WorldSystem
         v.StartFrame = World.Clock.FrameCount;
         voices.Add(v);
         var (gain, pan) = Mix(v);
-        Backend.Start(v.Id, clip, loop, gain, pan, source.Pitch);
+        Backend.Start(v.Id, clip, loop, gain, pan, source.pitch);
         return v;
     }
 
@@ -96,7 +96,7 @@ public sealed class AudioSystem : WorldSystem
             if (v.Paused)
                 continue;
             if (v.StartFrame != frame)
-                v.Position += delta * Math.Max(v.Source.Pitch, 0f);
+                v.Position += delta * Math.Max(v.Source.pitch, 0f);
             double length = v.Clip.Duration;
             if (v.Position >= length)
             {
@@ -108,7 +108,7 @@ public sealed class AudioSystem : WorldSystem
                 v.Position %= length;
             }
             var (gain, pan) = Mix(v);
-            Backend.Update(v.Id, gain, pan, v.Source.Pitch);
+            Backend.Update(v.Id, gain, pan, v.Source.pitch);
         }
     }
 
@@ -134,14 +134,14 @@ public sealed class AudioSystem : WorldSystem
     (float Gain, float Pan) Mix(AudioVoice v)
     {
         var source = v.Source;
-        float gain = Math.Max(source.Volume, 0f) * v.VolumeScale;
-        float blend = Math.Clamp(source.SpatialBlend, 0f, 1f);
+        float gain = Math.Max(source.volume, 0f) * v.VolumeScale;
+        float blend = Math.Clamp(source.spatialBlend, 0f, 1f);
         if (blend <= 0 || Listener is not { } listener)
             return (gain, 0f);
         var offset = source.Transform.Position - listener.Transform.Position;
         float distance = offset.Length();
         float pan = distance > 1e-4f ? Vector3.Dot(offset / distance, listener.Transform.Right) : 0f;
-        return (gain * (1 - blend + blend * Attenuation(distance, source.MinDistance, source.MaxDistance)), pan * blend);
+        return (gain * (1 - blend + blend * Attenuation(distance, source.minDistance, source.maxDistance)), pan * blend);
     }
 
     /// <summary>Full within the near distance, falling as near/distance beyond it, and faded to silence at the far distance.</summary>

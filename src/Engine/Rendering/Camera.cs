@@ -12,16 +12,16 @@ namespace Hushfall.Engine.Rendering;
 public sealed class Camera : Component
 {
     /// <summary>Vertical field of view in degrees.</summary>
-    public float FieldOfView = 60f;
+    public float fieldOfView = 60f;
 
-    public float NearPlane = 0.05f;
+    public float nearPlane = 0.05f;
 
-    public float FarPlane = 120f;
+    public float farPlane = 120f;
 
-    public Color4 ClearColor = new(0.01f, 0.012f, 0.02f);
+    public Color4 clearColor = new(0.01f, 0.012f, 0.02f);
 
     /// <summary>Among live cameras the highest priority is the main one; ties go to the first switched on.</summary>
-    public int Priority;
+    public int priority;
 
     RenderWorld? world;
 
@@ -44,7 +44,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>Screen pixels per world unit at a view depth, for a screen of the given height.</summary>
-    public float PixelsPerUnitAt(float depth, float screenHeight) => screenHeight / (2f * depth * MathF.Tan(FieldOfView * MathF.PI / 360f));
+    public float PixelsPerUnitAt(float depth, float screenHeight) => screenHeight / (2f * depth * MathF.Tan(fieldOfView * MathF.PI / 360f));
 
     /// <summary>
     /// Where a world point lands on a screen of the given size (pixels from the top left) and its view
@@ -54,7 +54,7 @@ public sealed class Camera : Component
     {
         var view = Vector3.Transform(world, ViewMatrix);
         depth = view.Z;
-        if (view.Z < NearPlane)
+        if (view.Z < nearPlane)
         {
             screen = default;
             return false;

@@ -9,20 +9,20 @@ namespace Hushfall.Engine.Rendering;
 /// </summary>
 public sealed class Light : Component
 {
-    public LightKind Kind = LightKind.Point;
+    public LightKind kind = LightKind.Point;
 
-    public Color4 Color = Color4.White;
+    public Color4 color = Color4.White;
 
-    public float Intensity = 1f;
+    public float intensity = 1f;
 
     /// <summary>Distance in metres at which the light has faded to nothing.</summary>
-    public float Range = 8f;
+    public float range = 8f;
 
     /// <summary>Full angle of a spot's cone, in degrees.</summary>
-    public float SpotAngle = 40f;
+    public float spotAngle = 40f;
 
     /// <summary>Share of the cone, from its edge inwards, over which a spot fades (0 hard edge, 1 all soft).</summary>
-    public float Softness = 0.4f;
+    public float softness = 0.4f;
 
     RenderWorld? world;
 

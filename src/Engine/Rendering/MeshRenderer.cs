@@ -10,28 +10,28 @@ namespace Hushfall.Engine.Rendering;
 /// </summary>
 public sealed class MeshRenderer : Component
 {
-    public MeshShape Shape = MeshShape.Box;
+    public MeshShape shape = MeshShape.Box;
 
     /// <summary>Multiplies the texture; the alpha is not used (meshes are opaque).</summary>
-    public Color4 Color = Color4.White;
+    public Color4 color = Color4.White;
 
     /// <summary>A procedural texture by name ("wood", "plaster", "tiles", ...), or empty for the colour alone.</summary>
-    public string Texture = "";
+    public string texture = "";
 
     /// <summary>Texture repeats per metre along the surface (world-space projection, so scale never stretches it).</summary>
-    public Vector2 Tiling = Vector2.One;
+    public Vector2 tiling = Vector2.One;
 
     /// <summary>Light the surface gives off by itself (lamp shades, a pale face); black for none.</summary>
-    public Color4 Emission = Color4.Black;
+    public Color4 emission = Color4.Black;
 
     /// <summary>0 for matte plaster, towards 1 for wet tiles and metal.</summary>
-    public float Shininess = 0.1f;
+    public float shininess = 0.1f;
 
     /// <summary>The terrain's heights and layer weights, for <see cref="MeshShape.Terrain"/>.</summary>
-    public Heightmap? Heightmap;
+    public Heightmap? heightmap;
 
     /// <summary>Up to four texture names blended by the heightmap's layer weights.</summary>
-    public List<string> Layers = new();
+    public List<string> layers = new();
 
     RenderWorld? world;
 

@@ -7,16 +7,16 @@ namespace Hushfall.Engine.Rendering;
 public sealed class QualitySettings
 {
     /// <summary>The 3D view is drawn at this share of the window's size, then stretched (0.5 to 1).</summary>
-    public float ResolutionScale = 1f;
+    public float resolutionScale = 1f;
 
     /// <summary>How many lights shade a frame at most (the nearest to the camera win), 1 to 8.</summary>
-    public int MaxLights = 8;
+    public int maxLights = 8;
 
     /// <summary>Whether the vignette and film grain may run at all.</summary>
-    public bool PostEffects = true;
+    public bool postEffects = true;
 
     /// <summary>Blend textures over curved surfaces (three samples) rather than take the nearest face's.</summary>
-    public bool BlendedTextures = true;
+    public bool blendedTextures = true;
 
     /// <summary>The largest number of lights a renderer needs room for.</summary>
     public const int LightLimit = 8;
@@ -24,8 +24,8 @@ public sealed class QualitySettings
     /// <summary>The settings of the built-in levels: 0 lowest, 2 highest.</summary>
     public static QualitySettings ForLevel(int level) => level switch
     {
-        <= 0 => new QualitySettings { ResolutionScale = 0.6f, MaxLights = 3, PostEffects = false, BlendedTextures = false },
-        1 => new QualitySettings { ResolutionScale = 0.8f, MaxLights = 5, PostEffects = true, BlendedTextures = false },
+        <= 0 => new QualitySettings { resolutionScale = 0.6f, maxLights = 3, postEffects = false, blendedTextures = false },
+        1 => new QualitySettings { resolutionScale = 0.8f, maxLights = 5, postEffects = true, blendedTextures = false },
         _ => new QualitySettings(),
     };
 
@@ -34,9 +34,9 @@ public sealed class QualitySettings
     /// <summary>The values clamped into the ranges a renderer can honour.</summary>
     public QualitySettings Clamped() => new()
     {
-        ResolutionScale = float.IsFinite(ResolutionScale) ? Math.Clamp(ResolutionScale, 0.5f, 1f) : 1f,
-        MaxLights = Math.Clamp(MaxLights, 1, LightLimit),
-        PostEffects = PostEffects,
-        BlendedTextures = BlendedTextures,
+        resolutionScale = float.IsFinite(resolutionScale) ? Math.Clamp(resolutionScale, 0.5f, 1f) : 1f,
+        maxLights = Math.Clamp(maxLights, 1, LightLimit),
+        postEffects = postEffects,
+        blendedTextures = blendedTextures,
     };
 }

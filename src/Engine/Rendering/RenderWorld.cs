@@ -32,7 +32,7 @@ public sealed class RenderWorld : WorldSystem
         {
             Camera? best = null;
             foreach (var c in cameras)
-                if (best is null || c.Priority > best.Priority)
+                if (best is null || c.priority > best.priority)
                     best = c;
             return best;
         }
@@ -69,7 +69,7 @@ public sealed class RenderWorld : WorldSystem
     /// <summary>Shows the frame-rate counter in a corner.</summary>
     public bool ShowFrameRate { get; set; }
 
-    public bool PostEffectsActive => PostProcessing && pipeline.PostEffects;
+    public bool PostEffectsActive => PostProcessing && pipeline.postEffects;
 
     /// <summary>Switches to a quality level (clamped to 0..2) and its render settings.</summary>
     public void SetQualityLevel(int level)
@@ -85,13 +85,13 @@ public sealed class RenderWorld : WorldSystem
     public void ChooseLights(Vector3 eye, List<Light> chosen)
     {
         chosen.Clear();
-        int max = pipeline.MaxLights;
+        int max = pipeline.maxLights;
         Span<float> scores = stackalloc float[QualitySettings.LightLimit];
         foreach (var light in lights)
         {
-            if (light.Intensity <= 0 || light.Range <= 0)
+            if (light.intensity <= 0 || light.range <= 0)
                 continue;
-            float score = MathF.Max(0, Vector3.Distance(eye, light.Transform.Position) - light.Range) - light.Intensity * 1e-3f;
+            float score = MathF.Max(0, Vector3.Distance(eye, light.Transform.Position) - light.range) - light.intensity * 1e-3f;
             int at = chosen.Count;
             while (at > 0 && scores[at - 1] > score)
                 at--;
