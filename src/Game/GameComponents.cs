@@ -1,11 +1,15 @@
+using Hushfall.Engine.Hosting;
 using Hushfall.Engine.Scenes;
+using Hushfall.Game.Flow;
 
 namespace Hushfall.Game;
 
-/// <summary>Every component type the game's scene files may name.</summary>
+/// <summary>Every component type the game's scene files may name: the platform's and the game's own.</summary>
 public static class GameComponents
 {
     public static void Register(ComponentRegistry registry)
     {
+        EngineComponents.Register(registry);
+        registry.Add<SettingsMenu>().Add<Loading>().Add<LoadingAnimation>().Add<LoadLevel>();
     }
 }
