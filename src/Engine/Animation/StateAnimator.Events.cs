@@ -7,7 +7,7 @@ namespace Hushfall.Engine.Animation;
 // and calls its operation on every enabled component of this object that has one.
 public sealed partial class StateAnimator
 {
-    Dictionary<(Type, StateEvent), Action<Component>?>? callsWithArgument;
+    Dictionary<(Type, StateEvent), Action<Component>?>? calls;
 
     /// <summary>Fires the events in (from, to], or [from, to] when the state has just begun; stops if one switches the state.</summary>
     void FireEvents(AnimationController.CompiledState state, double from, double to, bool fromStart)
@@ -51,28 +51,28 @@ public sealed partial class StateAnimator
                 World.Guard.Report(component, Hook.Callback, error, e.Operation);
             }
         }
-        if (!reached)
-            Warn(Topic.Event, e.Operation, $"event '{e.Operation}' of state '{state.Name}' reaches no component: none here has a public operation '{e.Operation}'"
-                + (e.Argument is null ? " without parameters" : " that takes its argument"));
+        if (!reached && FirstTime(Topic.Event, e.Operation))
+            Warn($"event '{e.Operation}' of state '{state.Name}' reaches no component: none here has a public operation '{e.Operation}'"
+            + (e.Argument is null ? " without parameters" : " that takes its argument"));
     }
 
     /// <summary>The call of the event's operation on a component type, with its argument read as the operation's parameter.</summary>
     Action<Component>? Resolve(Type type, StateEvent e)
     {
-        if (e.Argument is null)
-            return Operations.Parameterless(type, e.Operation);
-        callsWithArgument ??= new();
-        if (callsWithArgument.TryGetValue((type, e), out var known))
+        // Cached here: the shared lookup by name allocates on every call, and footsteps fire all the time.
+        calls ??= new();
+        if (calls.TryGetValue((type, e), out var known))
             return known;
         Action<Component>? call = null;
-        foreach (var method in Operations.Named(type, e.Operation))
-            if (method.GetParameters() is [var parameter] && TryConvert(e.Argument, parameter, out var value))
-            {
-                call = Operations.WithArgument(type, method, value);
-                break;
-            }
+        if (e.Argument != null)
+            foreach (var method in Operations.Named(type, e.Operation))
+                if (method.GetParameters() is [var parameter] && TryConvert(e.Argument, parameter, out var value))
+                {
+                    call = Operations.WithArgument(type, method, value);
+                    break;
+                }
         call ??= Operations.Parameterless(type, e.Operation);
-        callsWithArgument[(type, e)] = call;
+        calls[(type, e)] = call;
         return call;
     }
 

@@ -35,7 +35,8 @@ public sealed partial class StateAnimator
             var target = SceneObject.FindChild(paths[k]);
             if (target is null)
             {
-                Warn(Topic.Target, paths[k], $"{bound} moves '{paths[k]}', but there is no such object below '{SceneObject.Path}'");
+                if (FirstTime(Topic.Target, paths[k]))
+                    Warn($"{bound} moves '{paths[k]}', but there is no such object below '{SceneObject.Path}'");
                 continue;
             }
             targets[k] = target;

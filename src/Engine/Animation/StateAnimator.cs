@@ -94,7 +94,8 @@ public sealed partial class StateAnimator : Component
         int index = bound.StateIndex(stateName);
         if (index < 0)
         {
-            Warn(Topic.State, stateName, $"{bound} has no state '{stateName}'{SceneValues.Suggest(stateName, bound.States.Select(s => s.Name))}");
+            if (FirstTime(Topic.State, stateName))
+                Warn($"{bound} has no state '{stateName}'{SceneValues.Suggest(stateName, bound.States.Select(s => s.Name))}");
             return;
         }
         EndBlend();
@@ -200,23 +201,22 @@ public sealed partial class StateAnimator : Component
         int i = bound.ParameterIndex(name);
         if (i < 0)
         {
-            Warn(Topic.Parameter, name, $"{bound} has no parameter '{name}'{SceneValues.Suggest(name, bound.Parameters.Select(p => p.Name))}");
+            if (FirstTime(Topic.Parameter, name))
+                Warn($"{bound} has no parameter '{name}'{SceneValues.Suggest(name, bound.Parameters.Select(p => p.Name))}");
             return -1;
         }
         var actual = bound.Parameters[i].Kind;
         if (actual != kind && actual != orKind)
         {
-            Warn(Topic.Parameter, name, $"parameter '{name}' of {bound} is {AnimationController.KindName(actual)}, not {AnimationController.KindName(kind)}");
+            if (FirstTime(Topic.Parameter, name))
+                Warn($"parameter '{name}' of {bound} is {AnimationController.KindName(actual)}, not {AnimationController.KindName(kind)}");
             return -1;
         }
         return i;
     }
 
-    /// <summary>Logs a designer's mistake the first time it is met, so a typo in a per-frame call logs once.</summary>
-    void Warn(Topic topic, string name, string text)
-    {
-        warned ??= new HashSet<(Topic, string)>();
-        if (warned.Add((topic, name)))
-            Log.Warning($"{this}: {text}");
-    }
+    /// <summary>True the first time a designer's mistake is met, so that a typo in a per-frame call warns once (and builds no text after).</summary>
+    bool FirstTime(Topic topic, string name) => (warned ??= new HashSet<(Topic, string)>()).Add((topic, name));
+
+    void Warn(string text) => Log.Warning($"{this}: {text}");
 }
