@@ -22,9 +22,9 @@ public sealed partial class StateAnimator : Component
     AnimationController.CompiledState[] states = [];
     double[] values = [];
     int current;
-    double time;
-    bool entered;
-    int entries;
+    double time;        // seconds into the playing state, counting its loops
+    bool entered;       // not advanced since it began, so an event at its time 0 is still to fire
+    int entries;        // counts state changes, so that an event which switches the state stops the rest
     HashSet<(Topic, string)>? warned;
 
     /// <summary>The name of the playing state ("" without a controller).</summary>
