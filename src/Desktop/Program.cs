@@ -23,7 +23,7 @@ public static class Program
                 return 0;
             case LaunchMode.Validate:
                 using (var session = GameSession.Create(game, options, headless: true, logToConsole: false))
-                    return ContentValidator.Run(session.Scenes, Console.Out);
+                    return ContentValidator.Run(session.Scenes, session.AssetErrors, Console.Out);
             case LaunchMode.Headless:
                 var result = HeadlessHost.Run(game, options);
                 if (result.Error != null)

@@ -1,3 +1,4 @@
+using Hushfall.Engine.Animation;
 using Hushfall.Engine.Audio;
 using Hushfall.Engine.Media;
 using Hushfall.Engine.Rendering;
@@ -14,6 +15,7 @@ public static class EngineComponents
         RenderingComponents.Register(registry);
         AudioComponents.Register(registry);
         UiComponents.Register(registry);
+        AnimationComponents.Register(registry);
         registry.Add<FilmPlayer>();
     }
 }
