@@ -10,6 +10,6 @@ public static class GameComponents
     public static void Register(ComponentRegistry registry)
     {
         EngineComponents.Register(registry);
-        registry.Add<SettingsMenu>().Add<Loading>().Add<LoadingAnimation>().Add<LoadLevel>();
+        registry.Add<SettingsMenu>().Add<Loading>().Add<LoadingAnimation>().Add<LoadLevel>().Add<StoryStart>();
     }
 }
