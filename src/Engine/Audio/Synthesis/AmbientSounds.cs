@@ -67,9 +67,9 @@ internal static class AmbientSounds
     public static float[] Heartbeat(Rng rng)
     {
         var loop = Dsp.Buffer(0.9);
-        Dsp.AddWrapped(loop, Strikes.Thump(rng, 0.4, 80, 50, 0.07, 0.25f), 0, 1f);
-        Dsp.AddWrapped(loop, Strikes.Thump(rng, 0.35, 95, 60, 0.055, 0.2f), Dsp.Samples(0.28), 0.7f);
-        var chest = Biquad.Of(BiquadKind.LowPass, 300, 0.7);
+        Dsp.AddWrapped(loop, Strikes.Thump(rng, 0.4, 80, 50, 0.07, 0.6f), 0, 1f);
+        Dsp.AddWrapped(loop, Strikes.Thump(rng, 0.35, 95, 60, 0.055, 0.5f), Dsp.Samples(0.28), 0.7f);
+        var chest = Biquad.Of(BiquadKind.LowPass, 420, 0.7);
         Dsp.FilterCyclic(loop, ref chest);
         return loop;
     }
