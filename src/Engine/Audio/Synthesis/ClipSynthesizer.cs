@@ -3,6 +3,8 @@ using System.Collections.Frozen;
 namespace Hushfall.Engine.Audio.Synthesis;
 
 /// <summary>Makes the game's sound clips from nothing but code: the same samples on every run, mono at 44100 Hz.</summary>
+/// <remarks>Every generator runs once, at start-up, over hundreds of thousands of samples; that is why their loops are marked
+/// for full optimisation at once instead of starting in the quick, slow first tier of the JIT.</remarks>
 public static class ClipSynthesizer
 {
     /// <summary>Sample rate of every synthesized clip.</summary>

@@ -20,17 +20,6 @@ internal sealed class TextureCanvas(int size)
         });
     }
 
-    /// <summary>Changes every pixel from its colour and (u, v), rows in parallel.</summary>
-    public void Apply(Func<Vector3, float, float, Vector3> change)
-    {
-        Parallel.For(0, Size, y =>
-        {
-            float v = (y + 0.5f) / Size;
-            for (int x = 0; x < Size; x++)
-                _colours[y * Size + x] = change(_colours[y * Size + x], (x + 0.5f) / Size, v);
-        });
-    }
-
     /// <summary>Blends a colour into the pixel under (u, v), wrapping over the edges.</summary>
     public void Blend(float u, float v, Vector3 colour, float alpha)
     {
