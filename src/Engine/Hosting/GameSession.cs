@@ -44,6 +44,7 @@ public sealed class GameSession : IDisposable
         var world = new GameWorld(log, options.Seed) { IsDevelopment = options.Development };
         world.Settings = SettingsStore.Open(folders.ConfigFolder, log.Warning);
         world.AddSystem(new InputSystem());
+        SoundAssets.AddTo(world.Assets, content, log);
         game.Configure(world, headless);
         var assetErrors = AnimationLibrary.Load(content, world.Assets);
         foreach (var error in assetErrors)
