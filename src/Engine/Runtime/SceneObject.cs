@@ -235,6 +235,10 @@ public sealed class SceneObject
                     World.Create(c);
                 else
                     c.RefreshLive();
+                // Sequences end with the object's activity at once, so switching it back on in the same
+                // frame does not leave the old ones running beside those its switch-on hook starts.
+                if (!now)
+                    World.Scheduler.StopSequences(c);
             }
         }
         foreach (var child in ChildList)
