@@ -202,7 +202,7 @@ public sealed class SceneObject
         return null;
     }
 
-    /// <summary>A descendant by a path of names relative to this object ("Arm/Hand"), or null.</summary>
+    /// <summary>A descendant by a path of names relative to this object ("Arm/Hand"), or null; objects being destroyed are skipped.</summary>
     public SceneObject? FindChild(string relativePath)
     {
         var current = this;
@@ -210,7 +210,7 @@ public sealed class SceneObject
         {
             SceneObject? next = null;
             foreach (var child in current.ChildList)
-                if (child.Name == part) { next = child; break; }
+                if (child.Name == part && !child.IsDestroyed) { next = child; break; }
             if (next == null)
                 return null;
             current = next;
