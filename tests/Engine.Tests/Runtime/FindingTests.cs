@@ -7,8 +7,6 @@ public sealed class FindingTests : IDisposable
 {
     interface ISignal;
 
-    sealed class Marker : Component;
-
     sealed class Beacon : Component, ISignal;
 
     readonly GameWorld world = TestWorld.Create();
