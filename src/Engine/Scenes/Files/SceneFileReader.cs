@@ -150,10 +150,13 @@ internal sealed partial class SceneFileReader
                 case "overrides":
                     break;
                 case "tag":
-                    if (values.TryRead(p.Value, typeof(string), at, scope, out var tag) && tag is string t && t.Length > 0)
-                        plan.Tag = t;
-                    else if (tag is not string)
-                        errors.Add(at.Error("expected a tag text"));
+                    if (values.TryRead(p.Value, typeof(string), at, scope, out var tag))
+                    {
+                        if (tag is not string t)
+                            errors.Add(at.Error("expected a tag text"));
+                        else if (t.Length > 0)
+                            plan.Tag = t;
+                    }
                     break;
                 case "layer":
                     if (values.TryRead(p.Value, typeof(int), at, scope, out var layer))
