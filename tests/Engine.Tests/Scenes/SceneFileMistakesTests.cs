@@ -59,6 +59,8 @@ public sealed class SceneFileMistakesTests : IDisposable
         ["callback argument to no parameter"] = (Use("'operation': 'Ping', 'argument': 1"), Bad, "Box", "Gadget.onUse[0]", "Gadget.Ping takes no argument"),
         ["callback of an unknown component"] = (Box("'onUse': [{ 'target': 'Player', 'component': 'Gizmo', 'operation': 'Ping' }]"), Bad, "Box", "Gadget.onUse[0]", "unknown component type 'Gizmo'"),
         ["callback target lacking the component"] = (Box("'onUse': [{ 'target': 'Empty', 'component': 'Gadget', 'operation': 'Ping' }]"), Bad, "Box", "Gadget.onUse[0]", "object 'Empty' has no Gadget"),
+        ["prefab instance named with a slash"] = (With("{ 'name': 'Lamp/Post', 'prefab': 'prefabs/lamp.json' }"), Bad, "#2", "name", "every object needs a \"name\" text without '/'"),
+        ["prefab instance named by a number"] = (With("{ 'name': 5, 'prefab': 'prefabs/lamp.json' }"), Bad, "#2", "name", "every object needs a \"name\" text without '/'"),
         ["missing prefab file"] = (With("{ 'name': 'Lamp', 'prefab': 'prefabs/none.json' }"), Bad, "Lamp", "prefab", "no file 'prefabs/none.json'"),
         ["prefab path leaving the folder"] = (With("{ 'name': 'Lamp', 'prefab': '../x.json' }"), Bad, "Lamp", "prefab", "'../x.json' is not a path inside the content folder"),
         ["absolute prefab path"] = (With("{ 'name': 'Lamp', 'prefab': '/etc/passwd' }"), Bad, "Lamp", "prefab", "'/etc/passwd' is not a path inside the content folder"),
