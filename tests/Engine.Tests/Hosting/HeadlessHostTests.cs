@@ -78,13 +78,13 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.DoesNotContain(log, e => e.Item2 == "Error");
 
         var dumps = root.GetProperty("dumps");
-        string Dump(string spec) => dumps.GetProperty(spec).GetRawText();
+        string Dump(string request) => dumps.GetProperty(request).GetRawText();
         Assert.Equal("2", Dump("Player:InputProbe.presses"));
         Assert.Equal("60", Dump("Player:InputProbe.framesSprinting"));
         Assert.Equal("1", Dump("Player:InputProbe.vertical"));
         Assert.Equal("3", Dump("Player:Gadget.speed"));
         Assert.Equal("\"Patrol\"", Dump("Player:Gadget.mode"));
-        float[] Numbers(string spec) => dumps.GetProperty(spec).EnumerateArray().Select(v => v.GetSingle()).ToArray();
+        float[] Numbers(string request) => dumps.GetProperty(request).EnumerateArray().Select(v => v.GetSingle()).ToArray();
         Assert.Equal([1f, 0f, 0f, 1f], Numbers("Player:Gadget.tint"));
         Assert.Equal([1f, 2f, 3f], Numbers("Player:Transform.position"));
         Assert.Equal("\"Player\"", Dump("Player:SceneObject.tag"));
@@ -98,7 +98,7 @@ public sealed class HeadlessHostTests : IDisposable
             ["Player:Gizmo.x"] = "unknown component type 'Gizmo'",
             ["Gate:Gadget.speed"] = "object 'Gate' has no Gadget",
         }, dumpErrors);
-        Assert.All(dumpErrors.Keys, spec => Assert.Equal(JsonValueKind.Null, dumps.GetProperty(spec).ValueKind));
+        Assert.All(dumpErrors.Keys, request => Assert.Equal(JsonValueKind.Null, dumps.GetProperty(request).ValueKind));
     }
 
     [Fact]

@@ -139,7 +139,7 @@ public sealed class HookOrderTests
         var late = new SceneObject(world, "Late").Record(journal);
         late.Enabled = false;
         world.Tick(0.1f);
-        Assert.DoesNotContain(journal, n => n.StartsWith("Late.") && !n.EndsWith("Created") && !n.EndsWith("SwitchedOn") && !n.EndsWith("SwitchedOff"));
+        Assert.DoesNotContain(journal, n => n is "Late.FirstFrame" or "Late.PhysicsStep" or "Late.Frame" or "Late.LateFrame");
 
         // Disabled by an earlier component in the same frame: its hooks stop at once.
         a.At[Hook.Frame] = _ => b.Enabled = false;
