@@ -152,7 +152,19 @@ public sealed class Scheduler
                 sequences[i] = sequence with { Steps = null! };
                 continue;
             }
-            if (!IsDue(sequence))
+            bool due;
+            try
+            {
+                due = IsDue(sequence);
+            }
+            catch (Exception e)
+            {
+                // A condition that throws is part of the step it guards: it ends its sequence alone.
+                guard.Report(sequence.Owner, Hook.SequenceStep, e);
+                sequences[i] = sequence with { Steps = null! };
+                continue;
+            }
+            if (!due)
                 continue;
             bool goesOn = Advance(ref sequence);
             // The step itself may have stopped its own sequence.
