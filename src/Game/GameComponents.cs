@@ -1,5 +1,6 @@
 using Hushfall.Engine.Hosting;
 using Hushfall.Engine.Scenes;
+using Hushfall.Game.Common;
 using Hushfall.Game.Flow;
 
 namespace Hushfall.Game;
@@ -11,5 +12,6 @@ public static class GameComponents
     {
         EngineComponents.Register(registry);
         registry.Add<SettingsMenu>().Add<Loading>().Add<LoadingAnimation>().Add<LoadLevel>().Add<StoryStart>();
+        registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<WaypointWalker>();
     }
 }
