@@ -108,6 +108,44 @@ public sealed class SchedulerTests : IDisposable
         Assert.Equal([startFrame + 1, startFrame + 2], resumed);
     }
 
+    [Theory]
+    [InlineData("stopped by its component")]
+    [InlineData("stopped from its own step")]
+    [InlineData("object destroyed")]
+    [InlineData("world disposed")]
+    public void StoppedSequencesRunTheirFinallyBlocks(string how)
+    {
+        bool cleanedUp = false;
+        var handle = default(SequenceHandle);
+        IEnumerator<Wait> Holding()
+        {
+            try
+            {
+                while (true)
+                {
+                    if (how == "stopped from its own step" && world.Clock.FrameCount == 2)
+                        r.StopSequence(handle);
+                    yield return Wait.Frame;
+                }
+            }
+            finally
+            {
+                cleanedUp = true;
+            }
+        }
+        handle = r.RunSequence(Holding());
+        world.Run(1);
+        if (how == "stopped by its component")
+            r.StopAllSequences();
+        else if (how == "object destroyed")
+            r.SceneObject.Destroy();
+        else if (how == "world disposed")
+            world.Dispose();
+        if (how != "world disposed")
+            world.Run(3);
+        Assert.True(cleanedUp);
+    }
+
     [Fact]
     public void ACallAddedWhileCallsRunWaitsForTheNextFrame()
     {

@@ -43,8 +43,9 @@ internal sealed partial class SceneFileReader
             ResolveReferences();
         foreach (var d in documents.Values)
             d?.Dispose();
+        // A mistake inside a prefab would otherwise be listed once per instance.
         if (errors.Count > 0)
-            return new PreparedScene(name, buildIndex, errors.ToArray());
+            return new PreparedScene(name, buildIndex, errors.Distinct().ToArray());
         return new PreparedScene(name, buildIndex, (world, scene) => Build(world, roots), settings);
     }
 
