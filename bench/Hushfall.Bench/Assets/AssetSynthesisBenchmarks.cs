@@ -1,0 +1,33 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Hushfall.Engine.Audio.Synthesis;
+using Hushfall.Engine.Rendering.Textures;
+
+namespace Hushfall.Bench.Assets;
+
+/// <summary>Start-up cost of making every clip and texture; cold starts count the JIT, as a player's first launch does.</summary>
+[SimpleJob(RunStrategy.ColdStart, launchCount: 3, warmupCount: 0, iterationCount: 1, id: "Cold")]
+[SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 2, iterationCount: 5, id: "Warm")]
+public class AssetSynthesisBenchmarks
+{
+    [Benchmark]
+    public int AllClips() => ClipSynthesizer.SynthesizeAll().Count;
+
+    [Benchmark]
+    public int AllClipsOnOneCore()
+    {
+        int samples = 0;
+        foreach (string name in ClipSynthesizer.Names)
+            samples += ClipSynthesizer.Synthesize(name).Samples.Length;
+        return samples;
+    }
+
+    [Benchmark]
+    public int AllTextures()
+    {
+        int bytes = 0;
+        foreach (string name in TextureSynthesizer.Names)
+            bytes += TextureSynthesizer.Synthesize(name).Pixels.Length;
+        return bytes;
+    }
+}

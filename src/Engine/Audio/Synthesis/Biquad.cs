@@ -1,0 +1,63 @@
+using System.Runtime.CompilerServices;
+
+namespace Hushfall.Engine.Audio.Synthesis;
+
+/// <summary>Second-order filter (the usual cookbook designs) in transposed direct form, doubles for low, sharp bands.</summary>
+internal struct Biquad
+{
+    private double _b0, _b1, _b2, _a1, _a2;
+    private double _z1, _z2;
+
+    public static Biquad Of(BiquadKind kind, double frequency, double q, double gainDb = 0)
+    {
+        var filter = new Biquad();
+        filter.Tune(kind, frequency, q, gainDb);
+        return filter;
+    }
+
+    /// <summary>Changes the response and keeps the state, so a sweep does not click.</summary>
+    public void Tune(BiquadKind kind, double frequency, double q, double gainDb = 0)
+    {
+        double w0 = 2 * Math.PI * Math.Clamp(frequency, 10, Dsp.Rate * 0.45) / Dsp.Rate;
+        double cos = Math.Cos(w0);
+        double alpha = Math.Sin(w0) / (2 * q);
+        double b0, b1, b2, a0, a1, a2;
+        switch (kind)
+        {
+            case BiquadKind.LowPass:
+                b0 = (1 - cos) / 2; b1 = 1 - cos; b2 = b0;
+                a0 = 1 + alpha; a1 = -2 * cos; a2 = 1 - alpha;
+                break;
+            case BiquadKind.HighPass:
+                b0 = (1 + cos) / 2; b1 = -(1 + cos); b2 = b0;
+                a0 = 1 + alpha; a1 = -2 * cos; a2 = 1 - alpha;
+                break;
+            case BiquadKind.BandPass:
+                b0 = alpha; b1 = 0; b2 = -alpha;
+                a0 = 1 + alpha; a1 = -2 * cos; a2 = 1 - alpha;
+                break;
+            default:
+                double a = Math.Pow(10, gainDb / 40);
+                b0 = 1 + alpha * a; b1 = -2 * cos; b2 = 1 - alpha * a;
+                a0 = 1 + alpha / a; a1 = -2 * cos; a2 = 1 - alpha / a;
+                break;
+        }
+        _b0 = b0 / a0; _b1 = b1 / a0; _b2 = b2 / a0; _a1 = a1 / a0; _a2 = a2 / a0;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float Process(float x)
+    {
+        double y = _b0 * x + _z1;
+        _z1 = _b1 * x - _a1 * y + _z2;
+        _z2 = _b2 * x - _a2 * y;
+        return (float)y;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Process(Span<float> buffer)
+    {
+        for (int i = 0; i < buffer.Length; i++)
+            buffer[i] = Process(buffer[i]);
+    }
+}

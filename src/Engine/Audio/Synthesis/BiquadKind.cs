@@ -1,0 +1,10 @@
+namespace Hushfall.Engine.Audio.Synthesis;
+
+/// <summary>Filter responses of <see cref="Biquad"/>.</summary>
+internal enum BiquadKind
+{
+    LowPass,
+    HighPass,
+    BandPass,
+    Peak,
+}

@@ -1,0 +1,30 @@
+using System.Runtime.CompilerServices;
+
+namespace Hushfall.Engine.Audio.Synthesis;
+
+/// <summary>Sawtooth with the step smoothed (polynomial band-limiting), for brass and strings without aliasing hiss.</summary>
+internal struct SawOscillator(double phase)
+{
+    private double _phase = phase;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float Next(double frequency)
+    {
+        double dt = frequency / Dsp.Rate;
+        double t = _phase;
+        _phase += dt;
+        if (_phase >= 1) _phase -= 1;
+        double value = 2 * t - 1;
+        if (t < dt)
+        {
+            t /= dt;
+            value -= t + t - t * t - 1;
+        }
+        else if (t > 1 - dt)
+        {
+            t = (t - 1) / dt;
+            value -= t * t + t + t + 1;
+        }
+        return (float)value;
+    }
+}

@@ -1,0 +1,19 @@
+using System.Runtime.CompilerServices;
+
+namespace Hushfall.Engine.Audio.Synthesis;
+
+/// <summary>The shape of anything struck, sample by sample: a straight rise over the attack, then an exponential fall (a multiply a sample, no exp).</summary>
+internal struct StrikeEnvelope(double attack, double decay)
+{
+    private readonly int _attack = Math.Max(1, Dsp.Samples(attack));
+    private readonly float _fall = (float)Math.Exp(-Dsp.Dt / decay);
+    private int _position;
+    private float _level = 1;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float Next()
+    {
+        if (_position < _attack) return (float)++_position / _attack;
+        return _level *= _fall;
+    }
+}

@@ -1,0 +1,99 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Hushfall.Engine.Audio.Synthesis;
+
+/// <summary>Reads and writes clips as 16-bit PCM wave files (RIFF), mono or stereo.</summary>
+public static class WaveFile
+{
+    private const ushort Pcm = 1;
+    private const ushort Extensible = 0xFFFE;
+
+    /// <summary>Writes the clip as 16-bit PCM; samples beyond full scale are clamped.</summary>
+    public static void Write(Stream stream, SynthesizedClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        ArgumentNullException.ThrowIfNull(clip);
+        int dataBytes = clip.Samples.Length * 2;
+        var header = new byte[44];
+        Encoding.ASCII.GetBytes("RIFF").CopyTo(header, 0);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(4), 36 + dataBytes);
+        Encoding.ASCII.GetBytes("WAVEfmt ").CopyTo(header, 8);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(16), 16);
+        BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(20), Pcm);
+        BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(22), (ushort)clip.Channels);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(24), clip.SampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(28), clip.SampleRate * clip.Channels * 2);
+        BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(32), (ushort)(clip.Channels * 2));
+        BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(34), 16);
+        Encoding.ASCII.GetBytes("data").CopyTo(header, 36);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(40), dataBytes);
+        stream.Write(header);
+        var data = new byte[dataBytes];
+        for (int i = 0; i < clip.Samples.Length; i++)
+        {
+            // The same scale as reading, so a file read and written again keeps its samples.
+            short value = (short)Math.Clamp(MathF.Round(clip.Samples[i] * 32768f), short.MinValue, short.MaxValue);
+            BinaryPrimitives.WriteInt16LittleEndian(data.AsSpan(i * 2), value);
+        }
+        stream.Write(data);
+    }
+
+    /// <summary>Reads a 16-bit PCM wave file into a clip of the given name; anything else is an <see cref="InvalidDataException"/> saying what is wrong.</summary>
+    public static SynthesizedClip Read(Stream stream, string name)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        ArgumentNullException.ThrowIfNull(name);
+        using var buffer = new MemoryStream();
+        stream.CopyTo(buffer);
+        ReadOnlySpan<byte> file = buffer.GetBuffer().AsSpan(0, (int)buffer.Length);
+        if (file.Length < 12 || !Tag(file, 0, "RIFF") || !Tag(file, 8, "WAVE"))
+            throw Bad(name, "it is not a RIFF/WAVE file");
+
+        int channels = 0, sampleRate = 0;
+        int offset = 12;
+        while (offset + 8 <= file.Length)
+        {
+            int size = BinaryPrimitives.ReadInt32LittleEndian(file[(offset + 4)..]);
+            int body = offset + 8;
+            if (size < 0 || body + (long)size > file.Length)
+                throw Bad(name, $"the \"{Encoding.ASCII.GetString(file.Slice(offset, 4))}\" chunk is cut short");
+            if (Tag(file, offset, "fmt "))
+                (channels, sampleRate) = Format(file.Slice(body, size), name);
+            else if (Tag(file, offset, "data"))
+            {
+                if (channels == 0) throw Bad(name, "the data chunk comes before any \"fmt \" chunk");
+                if (size % (2 * channels) != 0) throw Bad(name, "the data chunk does not hold whole sample frames");
+                if (size == 0) throw Bad(name, "it holds no samples");
+                var samples = new float[size / 2];
+                for (int i = 0; i < samples.Length; i++)
+                    samples[i] = BinaryPrimitives.ReadInt16LittleEndian(file[(body + i * 2)..]) / 32768f;
+                return new SynthesizedClip(name, sampleRate, samples, channels);
+            }
+            offset = body + size + (size & 1);
+        }
+        throw Bad(name, channels == 0 ? "it has no \"fmt \" chunk" : "it has no data chunk");
+    }
+
+    private static (int Channels, int SampleRate) Format(ReadOnlySpan<byte> fmt, string name)
+    {
+        if (fmt.Length < 16) throw Bad(name, "its \"fmt \" chunk is too short");
+        ushort format = BinaryPrimitives.ReadUInt16LittleEndian(fmt);
+        if (format == Extensible && fmt.Length >= 26)
+            format = BinaryPrimitives.ReadUInt16LittleEndian(fmt[24..]);
+        int channels = BinaryPrimitives.ReadUInt16LittleEndian(fmt[2..]);
+        int sampleRate = BinaryPrimitives.ReadInt32LittleEndian(fmt[4..]);
+        int bits = BinaryPrimitives.ReadUInt16LittleEndian(fmt[14..]);
+        if (format != Pcm) throw Bad(name, $"its samples are in format {format}, not integer PCM (1)");
+        if (bits != 16) throw Bad(name, $"its samples have {bits} bits, not 16");
+        if (channels is not (1 or 2)) throw Bad(name, $"it has {channels} channels, not 1 or 2");
+        if (sampleRate is < 8000 or > 192000) throw Bad(name, $"its sample rate of {sampleRate} Hz is out of range");
+        return (channels, sampleRate);
+    }
+
+    private static bool Tag(ReadOnlySpan<byte> file, int offset, string tag) =>
+        file.Slice(offset, 4).SequenceEqual(Encoding.ASCII.GetBytes(tag));
+
+    private static InvalidDataException Bad(string name, string reason) =>
+        new($"The wave file for clip \"{name}\" cannot be used: {reason}. Only 16-bit PCM mono or stereo files are read.");
+}
