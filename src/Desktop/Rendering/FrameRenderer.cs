@@ -10,9 +10,10 @@ using Raylib_cs;
 namespace Hushfall.Desktop.Rendering;
 
 /// <summary>
-/// One frame on the screen: the 3D view into an off-screen target at the quality's resolution scale, the
-/// post pass stretching it over the window (vignette and grain when switched on), then the interface and
-/// the frame-rate counter. The target is made again when the window or the scale changes.
+/// One frame on the screen: the 3D view into an off-screen target at the quality's resolution scale and
+/// the post pass stretching it over the window (vignette and grain), or straight onto the screen when
+/// neither is needed; then the interface and the frame-rate counter. The target is made again when the
+/// window or the scale changes.
 /// </summary>
 internal sealed class FrameRenderer : IDisposable
 {
@@ -49,24 +50,38 @@ internal sealed class FrameRenderer : IDisposable
         var render = world.System<RenderWorld>();
         var ui = world.System<UiSystem>();
         var pipeline = render?.Pipeline ?? new QualitySettings();
-        EnsureTarget((int)MathF.Max(1, width * pipeline.resolutionScale), (int)MathF.Max(1, height * pipeline.resolutionScale));
-
         var camera = render?.MainCamera;
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(UiPainter.ToColor(camera?.clearColor ?? Color4.Black));
-        if (render != null && camera != null)
-            scene.Draw(render, camera, targetWidth / (float)targetHeight);
-        Raylib.EndTextureMode();
+        var clear = UiPainter.ToColor(camera?.clearColor ?? Color4.Black);
+        bool effects = render?.PostEffectsActive == true;
+        // Without effects at full size the view goes straight to the screen; otherwise through the target.
+        bool direct = !effects && pipeline.resolutionScale >= 0.999f;
+        if (!direct)
+        {
+            EnsureTarget((int)MathF.Max(1, width * pipeline.resolutionScale), (int)MathF.Max(1, height * pipeline.resolutionScale));
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(clear);
+            if (render != null && camera != null)
+                scene.Draw(render, camera, targetWidth / (float)targetHeight);
+            Raylib.EndTextureMode();
+        }
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        Raylib.SetShaderValue(post, resolutionLoc, new Vector2(width, height), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(post, timeLoc, (float)world.Clock.UnscaledTime, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(post, effectsLoc, render?.PostEffectsActive == true ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.BeginShaderMode(post);
-        // Render textures come out upside down: a negative source height turns them back.
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, targetWidth, -targetHeight), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
-        Raylib.EndShaderMode();
+        if (direct)
+        {
+            Raylib.ClearBackground(clear);
+            if (render != null && camera != null)
+                scene.Draw(render, camera, width / (float)height);
+        }
+        else
+        {
+            Raylib.SetShaderValue(post, resolutionLoc, new Vector2(width, height), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(post, timeLoc, (float)world.Clock.UnscaledTime, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(post, effectsLoc, effects ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.BeginShaderMode(post);
+            // Render textures come out upside down: a negative source height turns them back.
+            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, targetWidth, -targetHeight), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
+            Raylib.EndShaderMode();
+        }
 
         if (ui != null)
         {
@@ -92,7 +107,7 @@ internal sealed class FrameRenderer : IDisposable
     void AddCounter(UiDrawList list, int height)
     {
         float s = height / 720f;
-        var rect = new ScreenRect(10 * s, 10 * s, 92 * s, 28 * s);
+        var rect = new PixelRect(10 * s, 10 * s, 92 * s, 28 * s);
         list.Add(new UiDrawCommand(UiDrawKind.RoundedRectangle, rect, CounterBack, Radius: 4 * s));
         list.Add(new UiDrawCommand(UiDrawKind.Text, rect, CounterText, Content: counterTexts[Math.Clamp(Raylib.GetFPS(), 0, 999)], FontSize: 18 * s));
     }

@@ -26,6 +26,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly float[] colorInner = new float[QualitySettings.LightLimit * 4];
     readonly int emissionLoc, tilingLoc, shininessLoc, layerCountLoc, blendedLoc, viewPosLoc, ambientLoc, fogColorLoc, fogRangeLoc,
         exposureLoc, lightCountLoc, posRangeLoc, dirOuterLoc, colorInnerLoc;
+    int lastLayers;
+    Vector2 lastTiling;
+    Vector3 lastEmission;
+    float lastShininess;
 
     public SceneRenderer(TextureLibrary textures, GameLog log)
     {
@@ -62,10 +66,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var pipeline = world.Pipeline;
         var eye = camera.Transform.Position;
         var view = camera.ViewMatrix;
+        // As the library's own 3D mode does: keep the 2D projection on the stack and restore it after.
         Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Projection(camera, aspect)));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view * Mirror));
         Rlgl.EnableDepthTest();
+        lastLayers = -1;
+        lastTiling = new Vector2(float.NaN);
+        lastEmission = new Vector3(float.NaN);
+        lastShininess = float.NaN;
 
         SetFrameUniforms(world, settings, pipeline, eye);
         float tanV = MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
@@ -83,6 +95,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         DrawnLastFrame = drawn;
         Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
     }
 
@@ -157,10 +173,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         var c = mesh.color;
         maps[0].Color = new Color((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)255);
-        Raylib.SetShaderValue(shader, layerCountLoc, layers, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(shader, emissionLoc, new Vector3(mesh.emission.R, mesh.emission.G, mesh.emission.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, tilingLoc, mesh.tiling, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, shininessLoc, Math.Clamp(mesh.shininess, 0f, 1f), ShaderUniformDataType.Float);
+        // Neighbouring meshes mostly share a material: only what changed goes to the shader.
+        if (layers != lastLayers)
+            Raylib.SetShaderValue(shader, layerCountLoc, lastLayers = layers, ShaderUniformDataType.Int);
+        var emission = new Vector3(mesh.emission.R, mesh.emission.G, mesh.emission.B);
+        if (emission != lastEmission)
+            Raylib.SetShaderValue(shader, emissionLoc, lastEmission = emission, ShaderUniformDataType.Vec3);
+        if (mesh.tiling != lastTiling)
+            Raylib.SetShaderValue(shader, tilingLoc, lastTiling = mesh.tiling, ShaderUniformDataType.Vec2);
+        float shininess = Math.Clamp(mesh.shininess, 0f, 1f);
+        if (shininess != lastShininess)
+            Raylib.SetShaderValue(shader, shininessLoc, lastShininess = shininess, ShaderUniformDataType.Float);
         Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(model));
     }
 

@@ -52,7 +52,7 @@ internal sealed class UiPainter(Font font, TextureLibrary textures)
         }
     }
 
-    public void DrawText(string text, ScreenRect rect, float size, TextAlignment alignment, Color color)
+    public void DrawText(string text, PixelRect rect, float size, TextAlignment alignment, Color color)
     {
         float spacing = size / 24f;
         var measured = Raylib.MeasureTextEx(font, text, size, spacing);

@@ -5,7 +5,7 @@ namespace Hushfall.Engine.Tests.UI;
 
 public sealed class UiRectTests
 {
-    static readonly ScreenRect Parent = new(100, 50, 400, 200);
+    static readonly PixelRect Parent = new(100, 50, 400, 200);
 
     public static TheoryData<string, float[], float, float[]> Cases => new()
     {

@@ -109,7 +109,7 @@ public sealed class WidgetValueTests
 
         Assert.Equal(0.75f, pressedAt, 3);
         Assert.Equal(0.25f, slider.value, 3);
-        Assert.Equal(new ScreenRect(100, 100, 50, 20), slider.fill.Rect);
+        Assert.Equal(new PixelRect(100, 100, 50, 20), slider.fill.Rect);
         Assert.Equal(150f, slider.handle!.Rect.Center.X, 3);
     }
 
