@@ -58,22 +58,32 @@ public sealed class Interactor : Component
         score = 0;
     }
 
-    // The seven steps run in this order every frame, and each casts the ray again, so that what one
-    // step changed (a door's colliders switched off, an item taken away by a callback) is what the
-    // next one sees.
+    // The steps run in this order every frame, and each casts the ray again, so that what one step
+    // changed (a door's colliders switched off, an item taken away by a callback) is what the next sees.
     protected override void OnFrame()
     {
-        if (_selection != null)
-        {
-            if (!_selection.IsDestroyed)
-                _selectionResponse!.OnDeselect(_selection);
-            _selection = null;
-        }
-
+        ReleaseSelection();
         var view = MainCamera().Transform;
         rayOrigin = view.Position;
         rayDirection = view.Forward;
+        UsableItem();
+        Door();
+        HoldItem();
+        Collectible();
+        SceneryOrNothing();
+    }
 
+    void ReleaseSelection()
+    {
+        if (_selection is null)
+            return;
+        if (!_selection.IsDestroyed)
+            _selectionResponse!.OnDeselect(_selection);
+        _selection = null;
+    }
+
+    void UsableItem()
+    {
         bool hitAny = Cast(out var hit);
         if (hitAny && hit.BodyObject.CompareTag(selectabletag))
         {
@@ -82,9 +92,12 @@ public sealed class Interactor : Component
                 item.onInteract.Invoke();
         }
         if (hitAny)
-            SelectAgain();
+            ReportSelection();
+    }
 
-        hitAny = Cast(out hit);
+    void Door()
+    {
+        bool hitAny = Cast(out var hit);
         if (hitAny && hit.BodyObject.CompareTag(doortag))
         {
             var door = Select(ref dr, hit, "Door");
@@ -92,35 +105,41 @@ public sealed class Interactor : Component
                 door.PlayAnimation();
         }
         if (hitAny)
-            SelectAgain();
+            ReportSelection();
+    }
 
-        hitAny = Cast(out hit);
+    void HoldItem()
+    {
+        bool hitAny = Cast(out var hit);
         if (hitAny && hit.BodyObject.CompareTag(holdtag))
-        {
-            var item = Select(ref ho, hit, "Hold");
-            Hold(item);
-        }
+            Hold(Select(ref ho, hit, "Hold"));
         if (hitAny)
-            SelectAgain();
+            ReportSelection();
+    }
 
-        if (Cast(out hit) && hit.BodyObject.CompareTag(skortag))
-        {
-            var item = Select(ref skor, hit, "Score");
-            if (UsePressed)
-                PickUp(item);
-            SelectAgain();
-        }
+    // Unlike the steps before it, this one selects again only when it met a collectible.
+    void Collectible()
+    {
+        if (!Cast(out var hit) || !hit.BodyObject.CompareTag(skortag))
+            return;
+        var item = Select(ref skor, hit, "Score");
+        if (UsePressed)
+            PickUp(item);
+        ReportSelection();
+    }
 
-        if (Cast(out hit))
+    // Scenery reads the tag of the collider's own object; any other tag leaves the crosshair as it is.
+    void SceneryOrNothing()
+    {
+        if (Cast(out var hit))
         {
-            if (hit.Object.CompareTag(defaulttag))
-            {
-                objek = hit.Object;
-                CrosshairChange(false);
-                Log.Info("default");
-                isCrosshairActive = false;
-                doOnce = false;
-            }
+            if (!hit.Object.CompareTag(defaulttag))
+                return;
+            objek = hit.Object;
+            CrosshairChange(false);
+            Log.Info("default");
+            isCrosshairActive = false;
+            doOnce = false;
         }
         else if (isCrosshairActive)
         {
@@ -210,7 +229,7 @@ public sealed class Interactor : Component
         }
     }
 
-    void SelectAgain()
+    void ReportSelection()
     {
         if (_selection != null)
             _selectionResponse!.OnSelect(_selection);
