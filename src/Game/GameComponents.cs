@@ -14,6 +14,6 @@ public static class GameComponents
         EngineComponents.Register(registry);
         registry.Add<SettingsMenu>().Add<Loading>().Add<LoadingAnimation>().Add<LoadLevel>().Add<StoryStart>();
         InteractionComponents.Register(registry);
-        registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<WaypointWalker>();
+        registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<WaypointWalker>().Add<FreePointer>();
     }
 }

@@ -12,4 +12,12 @@ public sealed class ObjectSwitch : Component
     public void Hide() => target!.SetActive(false);
 
     public void Toggle() => target!.SetActive(!target.ActiveSelf);
+
+    /// <summary>Shows the target, then hides it after scaled seconds (a note read, a caption).</summary>
+    public void ShowFor(float seconds)
+    {
+        Show();
+        CancelCalls(nameof(Hide));
+        CallLater(nameof(Hide), seconds);
+    }
 }
