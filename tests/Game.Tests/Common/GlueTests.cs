@@ -90,4 +90,29 @@ public class GlueTests
         Assert.True(figure.Position.X < 2.5f);
         Assert.True(Vector3.Dot(figure.Forward, -Vector3.UnitX) > 0.99f);
     }
+
+    [Fact]
+    public void A_shown_panel_frees_the_pointer_and_a_timed_switch_hides_its_target_again()
+    {
+        using var game = new TestGame();
+        game.World.AddSystem(new InputSystem());
+        game.Scene("Level", w =>
+        {
+            var panel = new SceneObject(w, "Note Panel");
+            panel.AddComponent<FreePointer>();
+            panel.SetActive(false);
+            new SceneObject(w, "Note Switch").AddComponent<ObjectSwitch>().target = panel;
+        });
+        game.Load(0);
+        var raw = game.World.System<InputSystem>()!.Raw;
+        raw.PointerLocked = true;
+        game.Step();
+        Assert.True(raw.PointerLocked);
+
+        game.World.FindFirst<ObjectSwitch>()!.ShowFor(1f);
+        game.Step();
+        Assert.False(raw.PointerLocked);
+        game.Run(1.1f);
+        Assert.False(game.World.FindByPath("Note Panel")!.ActiveSelf);
+    }
 }
