@@ -123,50 +123,65 @@ internal sealed class CompactHeightfield
         return next == -1 || field.SpanMin(next) - field.SpanMax(span) >= heightCells;
     }
 
-    /// <summary>Drops every span closer than the given number of cells to a wall or a drop.</summary>
-    public void Erode(int radiusCells)
+    /// <summary>
+    /// Drops every span whose cell centre lies closer than a radius (in cells) to a wall or a drop: from each
+    /// blocked cell edge, a flood over the linked floor marks the cells whose centres are nearer to that edge
+    /// than the radius. Measuring to the real edge keeps corners round, as the agent is.
+    /// </summary>
+    public void Erode(float radiusCells)
     {
-        if (radiusCells <= 0)
+        if (radiusCells <= 0f)
             return;
         int count = SpanCount;
-        // Chamfer distance in half cells: 2 along an axis, 3 along a diagonal.
-        var distance = new int[count];
+        float reach = radiusCells - 1e-3f;
+        float reachSquared = reach * reach;
+        var drop = new bool[count];
+        var stamp = new int[count];
+        var pending = new Stack<int>();
+        int generation = 0;
         for (int s = 0; s < count; s++)
         {
-            bool boundary = false;
             for (int d = 0; d < 4; d++)
-                boundary |= links[s * 4 + d] < 0;
-            distance[s] = boundary ? 0 : int.MaxValue / 2;
+            {
+                if (links[s * 4 + d] >= 0)
+                    continue;
+                // The blocked edge of s's cell in direction d, in cell units.
+                int column = Column[s];
+                float cx = column % Width, cz = column / Width;
+                float ax = cx + (d == 2 ? 1f : 0f), az = cz + (d == 1 ? 1f : 0f);
+                float bx = d is 1 or 3 ? ax + 1f : ax, bz = d is 0 or 2 ? az + 1f : az;
+                generation++;
+                stamp[s] = generation;
+                pending.Push(s);
+                while (pending.Count > 0)
+                {
+                    int t = pending.Pop();
+                    drop[t] = true;
+                    for (int e = 0; e < 4; e++)
+                    {
+                        int n = links[t * 4 + e];
+                        if (n < 0 || stamp[n] == generation)
+                            continue;
+                        stamp[n] = generation;
+                        int nColumn = Column[n];
+                        if (DistanceSquaredToEdge(nColumn % Width + 0.5f, nColumn / Width + 0.5f, ax, az, bx, bz) < reachSquared)
+                            pending.Push(n);
+                    }
+                }
+            }
         }
-        // Spans are stored row by row, so index order is a forward sweep and its reverse a backward one.
         for (int s = 0; s < count; s++)
-        {
-            Relax(distance, s, 0, 3);
-            Relax(distance, s, 3, 2);
-        }
-        for (int s = count - 1; s >= 0; s--)
-        {
-            Relax(distance, s, 2, 1);
-            Relax(distance, s, 1, 0);
-        }
-        int limit = radiusCells * 2;
-        for (int s = 0; s < count; s++)
-            if (distance[s] < limit)
+            if (drop[s])
                 open[s] = false;
         DropClosedLinks();
     }
 
-    // Distance through the neighbour in one direction, and through that neighbour's neighbour in the next
-    // direction (the diagonal).
-    private void Relax(int[] distance, int span, int direction, int diagonalDirection)
+    private static float DistanceSquaredToEdge(float px, float pz, float ax, float az, float bx, float bz)
     {
-        int n = links[span * 4 + direction];
-        if (n < 0)
-            return;
-        distance[span] = Math.Min(distance[span], distance[n] + 2);
-        int diagonal = links[n * 4 + diagonalDirection];
-        if (diagonal >= 0)
-            distance[span] = Math.Min(distance[span], distance[diagonal] + 3);
+        float dx = bx - ax, dz = bz - az;
+        float t = Math.Clamp(((px - ax) * dx + (pz - az) * dz) / (dx * dx + dz * dz), 0f, 1f);
+        float ex = ax + dx * t - px, ez = az + dz * t - pz;
+        return ex * ex + ez * ez;
     }
 
     /// <summary>Drops connected pieces of floor smaller than a number of cells.</summary>

@@ -80,7 +80,6 @@ internal sealed class Heightfield
             return;
         normal /= length;
         bool walkable = walkableFlag && normal.Y >= minUp;
-        bool horizontal = MathF.Abs(normal.Y) > 0.999f;
 
         // A face lying exactly on a cell boundary belongs to the cell on its solid side: nudge it inwards so
         // a wall from 5.0 to 5.2 fills two cells, not three.
@@ -103,7 +102,10 @@ internal sealed class Heightfield
             return;
         z0 = Math.Max(z0, 0);
         z1 = Math.Min(z1, Depth - 1);
-        float minArea = 1e-6f * CellSize * CellSize;
+        // A piece of a face that only touches a row or column along its border does not cover that cell
+        // (unless the whole face is that thin: a wall lying in the boundary plane).
+        float thin = 1e-4f * CellSize;
+        bool wideInZ = zMax - zMin > thin;
 
         for (int z = z0; z <= z1 && count >= 3; z++)
         {
@@ -116,14 +118,14 @@ internal sealed class Heightfield
                 Split(row[..rowCount], cell, out _, rowRest, out rowCount, Origin.Z, 2);
                 rowRest[..rowCount].CopyTo(row);
             }
-            if (rowCount >= 3)
-                RasterizeRow(row, rowCount, z, cell, rowRest, walkable, horizontal, minArea);
+            if (rowCount >= 3 && (!wideInZ || Extent(row[..rowCount], 2) > thin))
+                RasterizeRow(row, rowCount, z, cell, rowRest, walkable, thin);
             count = nextCount;
         }
     }
 
     private void RasterizeRow(Span<Vector3> row, int rowCount, int z, Span<Vector3> cell, Span<Vector3> rest,
-        bool walkable, bool horizontal, float minArea)
+        bool walkable, float thin)
     {
         float xMin = float.MaxValue, xMax = float.MinValue;
         for (int i = 0; i < rowCount; i++)
@@ -142,15 +144,13 @@ internal sealed class Heightfield
             x0 = 0;
         }
         x1 = Math.Min(x1, Width - 1);
+        bool wideInX = xMax - xMin > thin;
         for (int x = x0; x <= x1 && rowCount >= 3; x++)
         {
             Split(row[..rowCount], cell, out int cellCount, rest, out int restCount, Origin.X + (x + 1) * CellSize, 0);
             rest[..restCount].CopyTo(row);
             rowCount = restCount;
-            if (cellCount < 3)
-                continue;
-            // A flat face touching a cell only along its border does not cover that cell.
-            if (horizontal && MathF.Abs(AreaXZ(cell[..cellCount])) < minArea)
+            if (cellCount < 3 || (wideInX && Extent(cell[..cellCount], 0) <= thin))
                 continue;
             float yMin = float.MaxValue, yMax = float.MinValue;
             for (int i = 0; i < cellCount; i++)
@@ -194,12 +194,15 @@ internal sealed class Heightfield
         }
     }
 
-    private static float AreaXZ(ReadOnlySpan<Vector3> polygon)
+    private static float Extent(ReadOnlySpan<Vector3> polygon, int axis)
     {
-        float area = 0f;
-        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
-            area += polygon[j].X * polygon[i].Z - polygon[i].X * polygon[j].Z;
-        return area * 0.5f;
+        float min = float.MaxValue, max = float.MinValue;
+        foreach (Vector3 p in polygon)
+        {
+            min = MathF.Min(min, p[axis]);
+            max = MathF.Max(max, p[axis]);
+        }
+        return max - min;
     }
 
     /// <summary>Adds a span to a column, merging it with the spans it overlaps.</summary>

@@ -15,6 +15,9 @@ public sealed partial class NavMesh
     private readonly HeightDetail detail;
     private readonly Vector3[] polygonMin;
     private readonly Vector3[] polygonMax;
+    private readonly int[] oppositeEdge;
+    private readonly bool[] borderVertex;
+    private readonly int[] component;
 
     internal NavMesh(Vector3[] vertices, int[] polygonStart, int[] polygonVertices, int[] neighbours, HeightDetail detail,
         float agentRadius, float agentHeight, float maxClimb, string sourceHash)
@@ -48,6 +51,57 @@ public sealed partial class NavMesh
             BoundsMax = Vector3.Max(BoundsMax, max);
         }
         Grid = new PolygonGrid(this);
+
+        // For each edge, the index of the same edge in the polygon across; and which vertices touch the
+        // border (the only places a shortest path bends).
+        oppositeEdge = new int[neighbours.Length];
+        borderVertex = new bool[vertices.Length];
+        for (int p = 0; p < count; p++)
+        {
+            ReadOnlySpan<int> poly = GetPolygon(p);
+            ReadOnlySpan<int> across = GetNeighbours(p);
+            for (int i = 0; i < poly.Length; i++)
+            {
+                int q = across[i];
+                oppositeEdge[polygonStart[p] + i] = -1;
+                if (q < 0)
+                {
+                    borderVertex[poly[i]] = true;
+                    borderVertex[poly[(i + 1) % poly.Length]] = true;
+                    continue;
+                }
+                ReadOnlySpan<int> other = GetPolygon(q);
+                for (int j = 0; j < other.Length; j++)
+                    if (other[j] == poly[(i + 1) % poly.Length] && other[(j + 1) % other.Length] == poly[i])
+                        oppositeEdge[polygonStart[p] + i] = j;
+            }
+        }
+
+        // Connected pieces, so a query knows at once whether the end can be reached at all.
+        component = new int[count];
+        Array.Fill(component, -1);
+        var pending = new Stack<int>();
+        int pieces = 0;
+        for (int p = 0; p < count; p++)
+        {
+            if (component[p] >= 0)
+                continue;
+            component[p] = pieces;
+            pending.Push(p);
+            while (pending.Count > 0)
+            {
+                int q = pending.Pop();
+                foreach (int n in GetNeighbours(q))
+                {
+                    if (n >= 0 && component[n] < 0)
+                    {
+                        component[n] = pieces;
+                        pending.Push(n);
+                    }
+                }
+            }
+            pieces++;
+        }
     }
 
     /// <summary>Radius of the agent the mesh was baked for.</summary>
@@ -122,4 +176,13 @@ public sealed partial class NavMesh
     internal Vector3 PolygonMin(int polygon) => polygonMin[polygon];
 
     internal Vector3 PolygonMax(int polygon) => polygonMax[polygon];
+
+    /// <summary>Index, in the polygon across, of a polygon's edge (-1 at the border).</summary>
+    internal int OppositeEdge(int polygon, int edge) => oppositeEdge[polygonStart[polygon] + edge];
+
+    /// <summary>The connected piece of the mesh a polygon belongs to.</summary>
+    internal int ComponentOf(int polygon) => component[polygon];
+
+    /// <summary>Whether a vertex lies on the border of the walkable area.</summary>
+    internal bool IsBorderVertex(int vertex) => borderVertex[vertex];
 }

@@ -27,11 +27,10 @@ public static class NavMeshBaker
         float cs = settings.CellSize, ch = settings.CellHeight;
         int heightCells = Math.Max(1, (int)MathF.Ceiling(settings.AgentHeight / ch - 1e-3f));
         int climbCells = (int)MathF.Floor(settings.MaxClimb / ch + 1e-3f);
-        int radiusCells = (int)MathF.Ceiling(settings.AgentRadius / cs - 1e-3f);
 
         Heightfield field = Heightfield.Rasterize(input, settings);
         CompactHeightfield open = CompactHeightfield.Build(field, heightCells, climbCells);
-        open.Erode(radiusCells);
+        open.Erode(settings.AgentRadius / cs);
         open.DropIslands((int)MathF.Ceiling(settings.MinIslandArea / (cs * cs)));
         open.BuildRegions();
 
@@ -40,7 +39,7 @@ public static class NavMeshBaker
         float error = settings.MaxEdgeError / cs;
         foreach (Contour? raw in outlines)
             if (raw != null)
-                builder.AddRegion(ContourBuilder.Simplify(raw, error, climbCells), raw);
+                builder.AddRegion(raw, error, climbCells);
         return builder.Build(settings, hash, open);
     }
 

@@ -19,17 +19,8 @@ public sealed partial class NavMeshQuery
         this.mesh = mesh;
         int count = mesh.PolygonCount;
         sampleStamp = new int[count];
-        cost = new float[count];
-        parent = new int[count];
-        parentEdge = new int[count];
-        entry = new Vector3[count];
-        nodeStamp = new int[count];
-        closedStamp = new int[count];
-        closed = new int[count];
-        corridor = new int[count];
-        open = new PolygonHeap(count);
-        portalLeft = new Vector3[count + 1];
-        portalRight = new Vector3[count + 1];
+        vertexCost = new float[mesh.Vertices.Length];
+        vertexStamp = new int[mesh.Vertices.Length];
         SnapDistance = mesh.AgentHeight;
     }
 

@@ -27,11 +27,29 @@ internal sealed class PolygonMeshBuilder
         this.heightMergeCells = heightMergeCells;
     }
 
-    /// <summary>Triangulates an outline, falling back to the raw outline when simplification made it tangle.</summary>
-    public void AddRegion(Contour simplified, Contour raw)
+    /// <summary>
+    /// Triangulates a region's outline simplified with a wall error (in cells). Simplifying can flatten a
+    /// thin region or tangle its outline; then it is tried again more tightly, down to the raw outline.
+    /// </summary>
+    public void AddRegion(Contour raw, float maxErrorCells, float heightToleranceCells)
     {
-        if (!TryAddOutline(simplified))
-            TryAddOutline(ContourBuilder.Simplify(raw, 0f, 0f));
+        long rawArea = Math.Abs(Area(raw));
+        for (float error = maxErrorCells; ; error *= 0.5f)
+        {
+            bool last = error < 0.25f;
+            Contour outline = ContourBuilder.Simplify(raw, last ? 0f : error, last ? 0f : heightToleranceCells);
+            if (Math.Abs(Area(outline)) * 2 >= rawArea && TryAddOutline(outline) || last)
+                return;
+        }
+    }
+
+    // Twice the signed area in cells, positive counter-clockwise seen from above.
+    private static long Area(Contour contour)
+    {
+        long area = 0;
+        for (int i = 0, j = contour.Count - 1; i < contour.Count; j = i++)
+            area += (long)contour.Z[j] * contour.X[i] - (long)contour.X[j] * contour.Z[i];
+        return area;
     }
 
     private bool TryAddOutline(Contour contour)
@@ -40,9 +58,7 @@ internal sealed class PolygonMeshBuilder
         if (n < 3)
             return true;
         int[] xs = contour.X, zs = contour.Z;
-        long area = 0;
-        for (int i = 0, j = n - 1; i < n; j = i++)
-            area += (long)zs[j] * xs[i] - (long)xs[j] * zs[i];
+        long area = Area(contour);
         var order = new List<int>(n);
         for (int i = 0; i < n; i++)
             order.Add(area >= 0 ? i : n - 1 - i);

@@ -39,6 +39,47 @@ public sealed class PathQualityTests
         AssertKeepsOutOfObstacles(level, path);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Paths_through_a_cluttered_room_are_within_five_percent_of_the_shortest(int seed)
+    {
+        // Twenty boxes of random size scattered over a 20 x 20 m room; many random trips across it.
+        var random = new Random(seed);
+        var level = new TestLevel().Floor(0f, 0f, 20f, 20f).Enclose();
+        for (int i = 0; i < 20; i++)
+        {
+            float x = Snap(random.NextSingle() * 17f + 1f), z = Snap(random.NextSingle() * 17f + 1f);
+            level.Wall(x, z, x + Snap(0.3f + random.NextSingle() * 2f), z + Snap(0.3f + random.NextSingle() * 2f));
+        }
+        var settings = new NavBakeSettings();
+        var query = new NavMeshQuery(level.Bake(settings));
+        var path = new NavPath();
+        var clearance = level.Obstacles.Select(o => o.Grow(settings.AgentRadius + 0.2f)).ToList();
+
+        int trips = 0;
+        while (trips < 25)
+        {
+            var start = new Vector2(random.NextSingle() * 18f + 1f, random.NextSingle() * 18f + 1f);
+            var end = new Vector2(random.NextSingle() * 18f + 1f, random.NextSingle() * 18f + 1f);
+            if (clearance.Any(r => r.ContainsStrictly(start.X, start.Y) || r.ContainsStrictly(end.X, end.Y)))
+                continue;
+            var (expected, route) = VisibilityGraph.ShortestRoute(level, settings.AgentRadius, start, end);
+            if (float.IsPositiveInfinity(expected))
+                continue;
+            trips++;
+
+            Assert.Equal(PathStatus.Complete, query.FindPath(new Vector3(start.X, 0f, start.Y), new Vector3(end.X, 0f, end.Y), path));
+            Assert.True(path.Length >= expected * 0.95f && path.Length <= expected * 1.05f,
+                $"From {start} to {end} the path is {path.Length:F2} m through {string.Join(" ", path.Corners.ToArray())}; " +
+                $"the shortest is {expected:F2} m through {string.Join(" ", route)}.");
+            AssertKeepsOutOfObstacles(level, path);
+        }
+    }
+
+    private static float Snap(float value) => MathF.Round(value * 10f) / 10f;
+
     // A path that cuts a corner would still be short, so also walk it and look for points inside a box.
     internal static void AssertKeepsOutOfObstacles(TestLevel level, NavPath path)
     {
