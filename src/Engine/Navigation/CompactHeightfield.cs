@@ -6,9 +6,9 @@ namespace Hushfall.Engine.Navigation;
 /// </summary>
 internal sealed class CompactHeightfield
 {
-    /// <summary>Column offsets of the four directions: 0 = -x, 1 = +z, 2 = +x, 3 = -z (clockwise seen from below).</summary>
-    public static readonly int[] OffsetX = [-1, 0, 1, 0];
-    public static readonly int[] OffsetZ = [0, 1, 0, -1];
+    // Column offsets of the four directions: 0 = -x, 1 = +z, 2 = +x, 3 = -z (clockwise seen from below).
+    private static readonly int[] OffsetX = [-1, 0, 1, 0];
+    private static readonly int[] OffsetZ = [0, 1, 0, -1];
 
     public readonly int Width;
     public readonly int Depth;
@@ -50,8 +50,6 @@ internal sealed class CompactHeightfield
 
     /// <summary>The span reached from a span in a direction, or -1 when the way is blocked or the span dropped.</summary>
     public int Neighbour(int span, int direction) => links[span * 4 + direction];
-
-    public bool IsOpen(int span) => open[span];
 
     /// <summary>Keeps walkable spans with room for the agent above and links each to its neighbours within the climb.</summary>
     public static CompactHeightfield Build(Heightfield field, int heightCells, int climbCells)

@@ -33,17 +33,6 @@ public sealed class NavBakeInput
     /// <summary>Number of triangles added so far.</summary>
     public int TriangleCount => count;
 
-    /// <summary>The triangle at an index.</summary>
-    public NavTriangle this[int index]
-    {
-        get
-        {
-            if ((uint)index >= (uint)count)
-                throw new ArgumentOutOfRangeException(nameof(index));
-            return new NavTriangle(corners[index * 3], corners[index * 3 + 1], corners[index * 3 + 2], walkable[index]);
-        }
-    }
-
     /// <summary>The corners of all triangles, three a triangle, in the order they were added.</summary>
     internal ReadOnlySpan<Vector3> Corners => corners.AsSpan(0, count * 3);
 

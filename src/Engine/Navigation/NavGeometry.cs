@@ -69,7 +69,4 @@ internal static class NavGeometry
         }
         return best;
     }
-
-    /// <summary>Whether two plan points are close enough to be one.</summary>
-    public static bool SameXZ(Vector3 a, Vector3 b) => DistanceSquaredXZ(a, b) < 1e-8f;
 }

@@ -20,7 +20,7 @@ public sealed class NavPath
     /// <summary>Number of corners.</summary>
     public int CornerCount => count;
 
-    /// <summary>Where the path ends (the start position itself when it is invalid and empty).</summary>
+    /// <summary>Where the path ends (zero when it is empty).</summary>
     public Vector3 End => count > 0 ? corners[count - 1] : Vector3.Zero;
 
     /// <summary>Length of the whole path.</summary>
