@@ -60,5 +60,8 @@ public class NavigationBenchmarks
     }
 
     [Benchmark]
+    public bool RaycastWithinRoom() => query.Raycast(FarCorner, SameRoom, out _);
+
+    [Benchmark]
     public bool SamplePosition() => query.SamplePosition(OppositeCorner + new Vector3(0.3f, 1f, 0.2f), 2f, out _);
 }

@@ -107,4 +107,31 @@ public sealed class PathQueryTests
         Assert.Equal(2, path.CornerCount);
         Assert.Equal(14f, path.Length, 0.01f);
     }
+
+    [Theory]
+    [InlineData(3f, 5f, 9f, 5f, true, 5.5f)]
+    [InlineData(3f, 8.3f, 9f, 8.3f, false, 0f)]
+    [InlineData(9f, 8.3f, 3f, 8.3f, false, 0f)]
+    [InlineData(9f, 3f, 9f, 6f, false, 0f)]
+    [InlineData(2f, 2f, 2f, 12f, true, 9.4f)]
+    public void Raycast_stops_where_the_line_leaves_the_walkable_area(float sx, float sz, float ex, float ez, bool blocked, float stopAt)
+    {
+        // The room split by a wall at x = 6 with its gap from z = 7.6 to 9.0 (open from 8.0 to 8.6 for the agent).
+        var query = new NavMeshQuery(TestLevel.WallWithGap().Bake());
+
+        bool hit = query.Raycast(new Vector3(sx, 0f, sz), new Vector3(ex, 0f, ez), out NavHit result);
+
+        Assert.Equal(blocked, hit);
+        if (blocked)
+        {
+            // The line meets the border pulled back by the radius: at x = 5.5 before the wall, z = 9.4 short of the north wall.
+            float reached = sx == ex ? result.Position.Z : result.Position.X;
+            Assert.Equal(stopAt, reached, 0.06f);
+            Assert.Equal(MathF.Abs(stopAt - (sx == ex ? sz : sx)), result.Distance, 0.06f);
+        }
+        else
+        {
+            Assert.Equal(new Vector3(ex, 0f, ez), result.Position, new Vector3Comparer(1e-3f));
+        }
+    }
 }
