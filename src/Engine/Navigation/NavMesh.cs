@@ -62,18 +62,21 @@ public sealed partial class NavMesh
             ReadOnlySpan<int> across = GetNeighbours(p);
             for (int i = 0; i < poly.Length; i++)
             {
-                int q = across[i];
-                oppositeEdge[polygonStart[p] + i] = -1;
-                if (q < 0)
+                int q = across[i], opposite = -1;
+                if (q >= 0)
+                {
+                    ReadOnlySpan<int> other = GetPolygon(q);
+                    for (int j = 0; j < other.Length; j++)
+                        if (other[j] == poly[(i + 1) % poly.Length] && other[(j + 1) % other.Length] == poly[i])
+                            opposite = j;
+                }
+                // A link the polygon across does not share is no way through.
+                oppositeEdge[polygonStart[p] + i] = opposite;
+                if (opposite < 0)
                 {
                     borderVertex[poly[i]] = true;
                     borderVertex[poly[(i + 1) % poly.Length]] = true;
-                    continue;
                 }
-                ReadOnlySpan<int> other = GetPolygon(q);
-                for (int j = 0; j < other.Length; j++)
-                    if (other[j] == poly[(i + 1) % poly.Length] && other[(j + 1) % other.Length] == poly[i])
-                        oppositeEdge[polygonStart[p] + i] = j;
             }
         }
 
@@ -91,9 +94,11 @@ public sealed partial class NavMesh
             while (pending.Count > 0)
             {
                 int q = pending.Pop();
-                foreach (int n in GetNeighbours(q))
+                ReadOnlySpan<int> across = GetNeighbours(q);
+                for (int i = 0; i < across.Length; i++)
                 {
-                    if (n >= 0 && component[n] < 0)
+                    int n = across[i];
+                    if (n >= 0 && oppositeEdge[polygonStart[q] + i] >= 0 && component[n] < 0)
                     {
                         component[n] = pieces;
                         pending.Push(n);

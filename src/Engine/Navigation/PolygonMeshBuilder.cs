@@ -5,8 +5,8 @@ namespace Hushfall.Engine.Navigation;
 /// <summary>Turns region outlines into convex polygons that share vertices and know their neighbours.</summary>
 internal sealed class PolygonMeshBuilder
 {
-    /// <summary>Most corners a polygon gets from merging; more means fewer polygons but dearer point tests.</summary>
-    public const int MaxPolygonVertices = 8;
+    // Most corners a polygon gets from merging; more means fewer polygons but dearer point tests.
+    private const int MaxPolygonVertices = 8;
 
     private readonly Vector3 origin;
     private readonly float cellSize;
@@ -38,7 +38,7 @@ internal sealed class PolygonMeshBuilder
         {
             bool last = error < 0.25f;
             Contour outline = ContourBuilder.Simplify(raw, last ? 0f : error, last ? 0f : heightToleranceCells);
-            if (Math.Abs(Area(outline)) * 2 >= rawArea && TryAddOutline(outline) || last)
+            if ((Math.Abs(Area(outline)) * 2 >= rawArea && TryAddOutline(outline)) || last)
                 return;
         }
     }
