@@ -11,7 +11,7 @@ public sealed partial class NavMeshQuery
     // bending at the interval's end, when that end is a border vertex. The cost is the path length to the
     // root; the estimate adds the shortest way from the root through the interval to the goal.
     private const float Epsilon = 1e-5f;
-    private const int MaxNodes = 1 << 20;
+    private const int MaxNodes = 1 << 18;
     private const int GoalPolygon = -2;
 
     private Vector2[] nodeRoot = new Vector2[256];
