@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using System.Numerics;
+using System.Security.Cryptography;
 using Hushfall.Engine.Navigation;
 
 namespace Hushfall.Engine.Tests.Navigation;
@@ -73,6 +75,22 @@ public sealed class NavMeshCacheTests : IDisposable
         };
 
         Assert.Throws<InvalidDataException>(() => NavMesh.Load(new MemoryStream(bytes)));
+    }
+
+    [Fact]
+    public void File_with_a_good_checksum_over_a_bad_polygon_table_is_refused()
+    {
+        NavMesh mesh = TestLevel.PillarRoom().Bake();
+        byte[] bytes = Saved(mesh);
+        // Header (magic, version, size, checksum), then radius, height, climb, the hash, the vertices,
+        // the polygon count and starts; the first polygon's first vertex index follows.
+        const int Header = 8 + 4 + 4 + 32;
+        int at = Header + 12 + 4 + mesh.SourceHash.Length + 4 + mesh.Vertices.Length * 12 + 4 + (mesh.PolygonCount + 1) * 4;
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(at), mesh.Vertices.Length);
+        SHA256.HashData(bytes.AsSpan(Header), bytes.AsSpan(16, 32));
+
+        var error = Assert.Throws<InvalidDataException>(() => NavMesh.Load(new MemoryStream(bytes)));
+        Assert.Contains("vertex", error.Message);
     }
 
     private static byte[] Flip(byte[] bytes, int at)
