@@ -15,12 +15,12 @@ public static class NavMeshBaker
     private const int BakeVersion = 1;
 
     /// <summary>Bakes a mesh; it carries the content hash of its input.</summary>
-    public static NavMesh Bake(NavBakeInput input, NavBakeSettings settings)
+    public static NavMesh Bake(NavBakeInput input, NavBakeSettings settings) => Bake(input, settings, ComputeHash(input, settings));
+
+    /// <summary>Bakes a mesh whose content hash the caller has already computed.</summary>
+    internal static NavMesh Bake(NavBakeInput input, NavBakeSettings settings, string hash)
     {
-        ArgumentNullException.ThrowIfNull(input);
-        ArgumentNullException.ThrowIfNull(settings);
         settings.Validate();
-        string hash = ComputeHash(input, settings);
         if (input.TriangleCount == 0)
             return new NavMesh([], [0], [], [], HeightDetail.None, settings.AgentRadius, settings.AgentHeight, settings.MaxClimb, hash);
 

@@ -81,7 +81,7 @@ public sealed class NavMeshCache
         string hash = NavMeshBaker.ComputeHash(input, settings);
         if (TryLoad(hash, out NavMesh? cached))
             return cached;
-        NavMesh mesh = NavMeshBaker.Bake(input, settings);
+        NavMesh mesh = NavMeshBaker.Bake(input, settings, hash);
         Store(mesh);
         return mesh;
     }
