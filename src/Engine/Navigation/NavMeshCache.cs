@@ -1,0 +1,88 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Hushfall.Engine.Navigation;
+
+/// <summary>
+/// A folder of baked meshes, one file a content hash: a scene asks for its mesh and gets the stored one,
+/// or a fresh bake that is then stored. A file that is damaged, foreign or stale is baked over.
+/// </summary>
+public sealed class NavMeshCache
+{
+    private const string Extension = ".navmesh";
+
+    /// <summary>Makes a cache over a folder (created when the first mesh is stored).</summary>
+    public NavMeshCache(string folder)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(folder);
+        Folder = Path.GetFullPath(folder);
+    }
+
+    /// <summary>The folder the meshes are kept in.</summary>
+    public string Folder { get; }
+
+    /// <summary>The file a mesh of a content hash is kept in.</summary>
+    public string PathFor(string hash)
+    {
+        ArgumentNullException.ThrowIfNull(hash);
+        bool valid = hash.Length is > 0 and <= 128;
+        foreach (char c in hash)
+            valid &= c is (>= '0' and <= '9') or (>= 'a' and <= 'f');
+        if (!valid)
+            throw new ArgumentException("A navigation cache key must be a lower-case hexadecimal hash.", nameof(hash));
+        return Path.Combine(Folder, hash + Extension);
+    }
+
+    /// <summary>Loads the stored mesh of a hash; false when there is none or it cannot be used.</summary>
+    public bool TryLoad(string hash, [NotNullWhen(true)] out NavMesh? mesh)
+    {
+        mesh = null;
+        string path = PathFor(hash);
+        try
+        {
+            using var stream = File.OpenRead(path);
+            NavMesh loaded = NavMesh.Load(stream);
+            if (loaded.SourceHash != hash)
+                return false;
+            mesh = loaded;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Stores a mesh under its source hash: written to a temporary file, flushed, then renamed over the old one.</summary>
+    public void Store(NavMesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        string path = PathFor(mesh.SourceHash);
+        Directory.CreateDirectory(Folder);
+        string temporary = Path.Combine(Folder, $"{mesh.SourceHash}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                mesh.Save(stream);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(temporary))
+                File.Delete(temporary);
+        }
+    }
+
+    /// <summary>The stored mesh for this input and these settings, or a fresh bake that is stored for next time.</summary>
+    public NavMesh GetOrBake(NavBakeInput input, NavBakeSettings settings)
+    {
+        string hash = NavMeshBaker.ComputeHash(input, settings);
+        if (TryLoad(hash, out NavMesh? cached))
+            return cached;
+        NavMesh mesh = NavMeshBaker.Bake(input, settings, hash);
+        Store(mesh);
+        return mesh;
+    }
+}
