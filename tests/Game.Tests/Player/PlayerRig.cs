@@ -93,7 +93,8 @@ public sealed class PlayerRig : IDisposable
     void Build(GameWorld w)
     {
         Player = new SceneObject(w, "Player") { Tag = Tags.Player };
-        Player.Transform.Position = new Vector3(0, 0.1f, 0);
+        // Standing on the floor, the mover's skin apart.
+        Player.Transform.Position = new Vector3(0, 0.02f, 0);
         Mover = Player.AddComponent<CharacterMover>();
         Mover.Height = 2.5f;
         Mover.Center = new Vector3(0, 1.25f, 0);

@@ -27,7 +27,7 @@ public class StaminaPlayerTests
     [Fact]
     public void A_full_sprint_from_100_to_0_lasts_200_seconds_and_ends_in_exhaustion()
     {
-        using var rig = new PlayerRig((r, _) => r.Player.Transform.Position = new Vector3(0, 0.1f, -320), floorSize: 700);
+        using var rig = new PlayerRig((r, _) => r.Player.Transform.Position = new Vector3(0, 0.02f, -320), floorSize: 700);
         var stamina = rig.Stamina;
         Sprint(rig, held: true);
         double start = Now(rig);
