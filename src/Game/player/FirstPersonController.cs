@@ -139,6 +139,8 @@ public sealed class FirstPersonController : Component
         m_Jump = false;
         m_Jumping = true;
         isJumping = true;
+        // The flag lasts its half second after every jump, so an earlier jump's call must not end it sooner.
+        CancelCalls(nameof(Landing));
         CallLater(nameof(Landing), LandingDelay);
     }
 

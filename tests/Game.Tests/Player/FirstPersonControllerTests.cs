@@ -286,6 +286,28 @@ public class FirstPersonControllerTests
     }
 
     [Fact]
+    public void The_jump_flag_lasts_half_a_second_after_each_jump_even_when_jumps_follow_closely()
+    {
+        using var rig = new PlayerRig();
+        // Airborne for 0.41 s: the second jump, asked for in the air, starts before the first one's half second is up.
+        rig.Controller.m_JumpSpeed = 2f;
+        rig.Input.Tap(InputNames.Jump);
+        rig.Run(0.2f);
+        rig.Input.Tap(InputNames.Jump);
+        while (rig.Count("jump") < 2)
+            rig.Step();
+        double second = rig.World.Clock.Time;
+
+        rig.Run(0.2f);
+        Assert.True(rig.Controller.isJumping);
+        rig.Run(0.25f);
+        Assert.True(rig.Controller.isJumping);
+        rig.Run(0.1f);
+        Assert.False(rig.Controller.isJumping);
+        Assert.InRange(rig.World.Clock.Time - second, 0.5, 0.6);
+    }
+
+    [Fact]
     public void The_jump_flag_waits_while_the_game_is_paused()
     {
         using var rig = new PlayerRig();
