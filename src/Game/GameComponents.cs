@@ -1,6 +1,8 @@
 using Hushfall.Engine.Hosting;
 using Hushfall.Engine.Scenes;
+using Hushfall.Game.Common;
 using Hushfall.Game.Flow;
+using Hushfall.Game.Interaction;
 
 namespace Hushfall.Game;
 
@@ -11,5 +13,7 @@ public static class GameComponents
     {
         EngineComponents.Register(registry);
         registry.Add<SettingsMenu>().Add<Loading>().Add<LoadingAnimation>().Add<LoadLevel>().Add<StoryStart>();
+        InteractionComponents.Register(registry);
+        registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<WaypointWalker>().Add<FreePointer>();
     }
 }

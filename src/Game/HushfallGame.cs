@@ -1,5 +1,7 @@
 using Hushfall.Engine.Audio;
 using Hushfall.Engine.Hosting;
+using Hushfall.Engine.Input;
+using Hushfall.Engine.Physics;
 using Hushfall.Engine.Rendering;
 using Hushfall.Engine.UI;
 using Hushfall.Engine.Runtime;
@@ -22,6 +24,9 @@ public sealed class HushfallGame : IGameDefinition
     // The window replaces the silent sound back end with a real one; everything else is the same headless.
     public void Configure(GameWorld world, bool headless)
     {
+        var input = world.System<InputSystem>()!;
+        input.AddFeed(new DesktopBindings(input.Raw));
+        world.AddSystem(new PhysicsSystem());
         world.AddSystem(new AudioSystem());
         world.AddSystem(new UiSystem());
         world.AddSystem(new RenderWorld());

@@ -1,6 +1,8 @@
 using Hushfall.Engine.Animation;
 using Hushfall.Engine.Audio;
+using Hushfall.Engine.Input;
 using Hushfall.Engine.Media;
+using Hushfall.Engine.Physics;
 using Hushfall.Engine.Rendering;
 using Hushfall.Engine.Scenes;
 using Hushfall.Engine.UI;
@@ -16,6 +18,8 @@ public static class EngineComponents
         AudioComponents.Register(registry);
         UiComponents.Register(registry);
         AnimationComponents.Register(registry);
+        PhysicsComponents.Register(registry);
+        InputComponents.Register(registry);
         registry.Add<FilmPlayer>();
     }
 }

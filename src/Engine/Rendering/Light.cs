@@ -33,4 +33,7 @@ public sealed class Light : Component
     }
 
     protected internal override void OnSwitchedOff() => world?.Remove(this);
+
+    /// <summary>Puts the light out when it shines and lights it when it is out (for buttons and callbacks).</summary>
+    public void Toggle() => Enabled = !Enabled;
 }

@@ -63,6 +63,9 @@ public abstract class Selectable : Component
         RefreshColor();
     }
 
+    // Widgets put together by code get their parts after they were switched on: show them right once they are.
+    protected internal override void OnFirstFrame() => Refresh();
+
     protected internal override void OnSwitchedOff()
     {
         Ui?.Remove(this);

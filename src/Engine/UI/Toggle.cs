@@ -54,6 +54,8 @@ public sealed class Toggle : Selectable
             return;
         on = value;
         Refresh();
+        // Joining here too covers a group given by code after the toggle was switched on.
+        group?.Add(this);
         if (value && IsCreated)
             group?.TurnOthersOff(this);
         if (notify)

@@ -9,7 +9,7 @@ namespace Hushfall.Engine.UI;
 /// <param name="FontSize">Letter height of a text command in pixels.</param>
 public readonly record struct UiDrawCommand(
     UiDrawKind Kind,
-    ScreenRect Rect,
+    PixelRect Rect,
     Color4 Color,
     float Radius = 0,
     float LineWidth = 0,

@@ -25,17 +25,17 @@ public sealed class UiRect : Component
     public Vector2 size = new(100, 100);
 
     /// <summary>Where the last layout put the widget, in screen pixels.</summary>
-    public ScreenRect Rect { get; internal set; }
+    public PixelRect Rect { get; internal set; }
 
     /// <summary>The rectangle inside a parent rectangle (pixels) at a scale of pixels per canvas unit.</summary>
-    public ScreenRect Resolve(ScreenRect parent, float scale)
+    public PixelRect Resolve(PixelRect parent, float scale)
     {
         var low = parent.Min + anchorMin * parent.Size;
         var high = parent.Min + anchorMax * parent.Size;
         var span = high - low + size * scale;
         var reference = Vector2.Lerp(low, high, pivot) + position * scale;
         var min = reference - pivot * span;
-        return new ScreenRect(min.X, min.Y, span.X, span.Y);
+        return new PixelRect(min.X, min.Y, span.X, span.Y);
     }
 
     /// <summary>Anchors a widget to fill its parent with a margin (in canvas units) on every side.</summary>

@@ -20,9 +20,9 @@ public sealed class UiSystem : WorldSystem
 
     readonly List<Canvas> canvases = new();
     readonly List<Canvas> ordered = new();
-    readonly List<(Canvas Canvas, ScreenRect Rect, float Scale, float Depth)> roots = new();
+    readonly List<(Canvas Canvas, PixelRect Rect, float Scale, float Depth)> roots = new();
     readonly List<Selectable> selectables = new();
-    readonly List<(ScreenRect Rect, SceneObject Object)> hits = new();
+    readonly List<(PixelRect Rect, SceneObject Object)> hits = new();
     readonly List<PointerState> pointers = new();
     readonly UiDrawList drawList = new();
     static readonly Dictionary<Type, bool> pointerHandlers = new();
@@ -97,12 +97,12 @@ public sealed class UiSystem : WorldSystem
     }
 
     /// <summary>The rectangle of each entry of the open drop-down's list.</summary>
-    public ScreenRect ItemRect(int index)
+    public PixelRect ItemRect(int index)
     {
         var dropdown = OpenDropdown!;
         var rect = dropdown.SceneObject.Find<UiRect>()?.Rect ?? default;
         float height = dropdown.itemHeight * ScaleOf(dropdown.SceneObject);
-        return new ScreenRect(rect.X, rect.Y + rect.Height + index * height, rect.Width, height);
+        return new PixelRect(rect.X, rect.Y + rect.Height + index * height, rect.Width, height);
     }
 
     protected internal override void OnFrameStart()
@@ -138,7 +138,7 @@ public sealed class UiSystem : WorldSystem
             if (canvas.mode == CanvasMode.Screen)
             {
                 float scale = screenSize.Y / Math.Max(canvas.referenceHeight, 1f);
-                roots.Add((canvas, new ScreenRect(0, 0, screenSize.X, screenSize.Y), scale, float.NegativeInfinity));
+                roots.Add((canvas, new PixelRect(0, 0, screenSize.X, screenSize.Y), scale, float.NegativeInfinity));
             }
             else if (camera != null && camera.WorldToScreen(canvas.Transform.Position, screenSize, out var at, out float depth))
             {
@@ -146,7 +146,7 @@ public sealed class UiSystem : WorldSystem
                 var own = canvas.SceneObject.Find<UiRect>();
                 var size = (own?.size ?? new Vector2(100)) * scale;
                 var pivot = own?.pivot ?? new Vector2(0.5f);
-                roots.Add((canvas, new ScreenRect(at.X - pivot.X * size.X, at.Y - pivot.Y * size.Y, size.X, size.Y), scale, depth));
+                roots.Add((canvas, new PixelRect(at.X - pivot.X * size.X, at.Y - pivot.Y * size.Y, size.X, size.Y), scale, depth));
             }
         }
         // World canvases far to near under the screen ones, then by sort order; the sort is stable.
@@ -170,7 +170,7 @@ public sealed class UiSystem : WorldSystem
             EmitOpenList(open);
     }
 
-    void Walk(SceneObject obj, ScreenRect parent, float scale, float alpha, bool blocks, bool draw, bool root)
+    void Walk(SceneObject obj, PixelRect parent, float scale, float alpha, bool blocks, bool draw, bool root)
     {
         if (!obj.ActiveInHierarchy || obj.IsDestroyed)
             return;
@@ -212,7 +212,7 @@ public sealed class UiSystem : WorldSystem
                 Walk(children[i], rect, scale, alpha, blocks, draw, root: false);
     }
 
-    void Emit(Image image, ScreenRect rect, float scale, float alpha)
+    void Emit(Image image, PixelRect rect, float scale, float alpha)
     {
         var color = Fade(image.color, alpha);
         float radius = image.cornerRadius * scale;
@@ -241,14 +241,14 @@ public sealed class UiSystem : WorldSystem
     {
         float scale = ScaleOf(open.SceneObject);
         var first = ItemRect(0);
-        var all = new ScreenRect(first.X, first.Y, first.Width, first.Height * open.options.Count);
+        var all = new PixelRect(first.X, first.Y, first.Width, first.Height * open.options.Count);
         drawList.Add(new UiDrawCommand(UiDrawKind.RoundedRectangle, all, open.listColor, Radius: 4 * scale));
         for (int i = 0; i < open.options.Count; i++)
         {
             var item = ItemRect(i);
             if (i == open.Highlighted)
                 drawList.Add(new UiDrawCommand(UiDrawKind.Rectangle, item, open.itemHoverColor));
-            var label = new ScreenRect(item.X + 12 * scale, item.Y, item.Width - 24 * scale, item.Height);
+            var label = new PixelRect(item.X + 12 * scale, item.Y, item.Width - 24 * scale, item.Height);
             drawList.Add(new UiDrawCommand(UiDrawKind.Text, label, open.textColor, Content: open.options[i], FontSize: open.textSize * scale, Alignment: TextAlignment.Left));
         }
     }

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Hushfall.Engine.Logging;
+using Hushfall.Engine.Mathematics;
+using Hushfall.Engine.Rendering;
+using Hushfall.Engine.Runtime;
+using Hushfall.Engine.Scenes;
+using Hushfall.Engine.UI;
+using Raylib_cs;
+
+namespace Hushfall.Desktop.Rendering;
+
+/// <summary>
+/// One frame on the screen: the 3D view into an off-screen target at the quality's resolution scale and
+/// the post pass stretching it over the window (vignette and grain), or straight onto the screen when
+/// neither is needed; then the interface and the frame-rate counter. The target is made again when the
+/// window or the scale changes.
+/// </summary>
+internal sealed class FrameRenderer : IDisposable
+{
+    static readonly Color4 CounterBack = new(0, 0, 0, 0.55f);
+    static readonly Color4 CounterText = new(0.92f, 0.9f, 0.86f);
+
+    readonly TextureLibrary textures;
+    readonly SceneRenderer scene;
+    readonly UiPainter painter;
+    readonly Shader post;
+    readonly int resolutionLoc, timeLoc, effectsLoc;
+    readonly string[] counterTexts = Enumerable.Range(0, 1000).Select(n => $"{n} FPS").ToArray();
+    readonly UiDrawList overlay = new();
+    RenderTexture2D target;
+    int targetWidth, targetHeight;
+
+    public FrameRenderer(TexturePainter? paint, ContentFolder? content, string? fontPath, GameLog log)
+    {
+        textures = new TextureLibrary(paint, content, log);
+        scene = new SceneRenderer(textures, log);
+        painter = new UiPainter(FontLoader.Load(fontPath, log), textures);
+        post = Raylib.LoadShaderFromMemory(null, Shaders.PostFragment);
+        resolutionLoc = Raylib.GetShaderLocation(post, "resolution");
+        timeLoc = Raylib.GetShaderLocation(post, "time");
+        effectsLoc = Raylib.GetShaderLocation(post, "effects");
+    }
+
+    public SceneRenderer Scene => scene;
+
+    /// <summary>Draws the world's frame; <paramref name="beforePresent"/> runs with the finished picture still in the back buffer.</summary>
+    public void Render(GameWorld world, Action? beforePresent)
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        var render = world.System<RenderWorld>();
+        var ui = world.System<UiSystem>();
+        var pipeline = render?.Pipeline ?? new QualitySettings();
+        var camera = render?.MainCamera;
+        var clear = UiPainter.ToColor(camera?.clearColor ?? Color4.Black);
+        bool effects = render?.PostEffectsActive == true;
+        // Without effects at full size the view goes straight to the screen; otherwise through the target.
+        bool direct = !effects && pipeline.resolutionScale >= 0.999f;
+        if (!direct)
+        {
+            EnsureTarget((int)MathF.Max(1, width * pipeline.resolutionScale), (int)MathF.Max(1, height * pipeline.resolutionScale));
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(clear);
+            if (render != null && camera != null)
+                scene.Draw(render, camera, targetWidth / (float)targetHeight);
+            Raylib.EndTextureMode();
+        }
+
+        Raylib.BeginDrawing();
+        if (direct)
+        {
+            Raylib.ClearBackground(clear);
+            if (render != null && camera != null)
+                scene.Draw(render, camera, width / (float)height);
+        }
+        else
+        {
+            Raylib.SetShaderValue(post, resolutionLoc, new Vector2(width, height), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(post, timeLoc, (float)world.Clock.UnscaledTime, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(post, effectsLoc, effects ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.BeginShaderMode(post);
+            // Render textures come out upside down: a negative source height turns them back.
+            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, targetWidth, -targetHeight), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
+            Raylib.EndShaderMode();
+        }
+
+        if (ui != null)
+        {
+            var list = ui.BuildDrawList();
+            if (render?.ShowFrameRate == true)
+                AddCounter(list, height);
+            painter.Paint(list);
+        }
+        else if (render?.ShowFrameRate == true)
+        {
+            overlay.Clear();
+            AddCounter(overlay, height);
+            painter.Paint(overlay);
+        }
+        if (beforePresent != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            beforePresent();
+        }
+        Raylib.EndDrawing();
+    }
+
+    void AddCounter(UiDrawList list, int height)
+    {
+        float s = height / 720f;
+        var rect = new PixelRect(10 * s, 10 * s, 92 * s, 28 * s);
+        list.Add(new UiDrawCommand(UiDrawKind.RoundedRectangle, rect, CounterBack, Radius: 4 * s));
+        list.Add(new UiDrawCommand(UiDrawKind.Text, rect, CounterText, Content: counterTexts[Math.Clamp(Raylib.GetFPS(), 0, 999)], FontSize: 18 * s));
+    }
+
+    void EnsureTarget(int width, int height)
+    {
+        if (width == targetWidth && height == targetHeight)
+            return;
+        if (targetWidth > 0)
+            Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        targetWidth = width;
+        targetHeight = height;
+    }
+
+    public void Dispose()
+    {
+        if (targetWidth > 0)
+            Raylib.UnloadRenderTexture(target);
+        Raylib.UnloadShader(post);
+        scene.Dispose();
+        textures.Dispose();
+        if (painter.Font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            Raylib.UnloadFont(painter.Font);
+    }
+}

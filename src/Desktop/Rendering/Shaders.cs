@@ -1,0 +1,147 @@
+namespace Hushfall.Desktop.Rendering;
+
+/// <summary>The GLSL 330 sources of the lit surface shader and the post pass.</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragWeights;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragWeights = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Lights in world space (our left-handed one: dot products do not care), textures projected from world position.</summary>
+    public const string LitFragment = """
+        #version 330
+        #define MAX_LIGHTS 8
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragWeights;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform sampler2D texture2;
+        uniform sampler2D texture3;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform vec2 tiling;
+        uniform float shininess;
+        uniform int layerCount;
+        uniform int blended;
+        uniform vec3 viewPos;
+        uniform vec3 ambient;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform float exposure;
+        uniform int lightCount;
+        uniform vec4 lightPosRange[MAX_LIGHTS];
+        uniform vec4 lightDirOuter[MAX_LIGHTS];
+        uniform vec4 lightColorInner[MAX_LIGHTS];
+        out vec4 finalColor;
+
+        vec3 project(sampler2D t, vec3 p, vec3 n)
+        {
+            vec3 a = abs(n);
+            if (blended == 1)
+            {
+                vec3 w = a * a * a * a;
+                w /= (w.x + w.y + w.z);
+                return texture(t, p.zy * tiling).rgb * w.x + texture(t, p.xz * tiling).rgb * w.y + texture(t, p.xy * tiling).rgb * w.z;
+            }
+            vec2 uv = (a.x > a.y && a.x > a.z) ? p.zy : (a.y > a.z ? p.xz : p.xy);
+            return texture(t, uv * tiling).rgb;
+        }
+
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec3 albedo = vec3(1.0);
+            if (layerCount == 1)
+                albedo = project(texture0, fragPosition, n);
+            else if (layerCount > 1)
+            {
+                vec4 w = fragWeights / max(dot(fragWeights, vec4(1.0)), 0.001);
+                albedo = project(texture0, fragPosition, n) * w.x + project(texture1, fragPosition, n) * w.y;
+                if (layerCount > 2) albedo += project(texture2, fragPosition, n) * w.z;
+                if (layerCount > 3) albedo += project(texture3, fragPosition, n) * w.w;
+            }
+            albedo *= colDiffuse.rgb;
+
+            vec3 toEye = viewPos - fragPosition;
+            float distance = length(toEye);
+            vec3 v = toEye / max(distance, 0.0001);
+            vec3 lit = albedo * ambient;
+            float gloss = mix(6.0, 80.0, shininess);
+            for (int i = 0; i < lightCount; i++)
+            {
+                vec3 l = lightPosRange[i].xyz - fragPosition;
+                float d = length(l);
+                l /= max(d, 0.0001);
+                float range = lightPosRange[i].w;
+                float edge = clamp(1.0 - pow(d / range, 4.0), 0.0, 1.0);
+                float fall = edge * edge / (1.0 + 4.0 * (d / range) * (d / range));
+                float cone = 1.0;
+                if (lightDirOuter[i].w > -1.5)
+                {
+                    // Soft at the rim, a little hotter towards the middle, as a real torch beam is.
+                    float c = dot(-l, lightDirOuter[i].xyz);
+                    cone = smoothstep(lightDirOuter[i].w, lightColorInner[i].a, c) * (0.65 + 0.35 * smoothstep(lightColorInner[i].a, 1.0, c));
+                }
+                float diffuse = max((dot(n, l) + 0.08) / 1.08, 0.0);
+                float specular = pow(max(dot(n, normalize(l + v)), 0.0), gloss) * shininess;
+                lit += (albedo * diffuse + specular) * lightColorInner[i].rgb * fall * cone;
+            }
+            lit = lit * exposure + emission;
+            if (fogRange.y > fogRange.x)
+            {
+                float f = clamp((distance - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                lit = mix(lit, fogColor, f * f * (3.0 - 2.0 * f));
+            }
+            finalColor = vec4(lit, 1.0);
+        }
+        """;
+
+    /// <summary>Vignette and film grain over the finished 3D view; with effects off it only copies.</summary>
+    public const string PostFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 resolution;
+        uniform float time;
+        uniform int effects;
+        out vec4 finalColor;
+
+        float hash(vec2 p)
+        {
+            vec3 q = fract(vec3(p.xyx) * 0.1031);
+            q += dot(q, q.yzx + 33.33);
+            return fract((q.x + q.y) * q.z);
+        }
+
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            if (effects == 1)
+            {
+                vec2 centred = (fragTexCoord - 0.5) * vec2(resolution.x / resolution.y, 1.0);
+                float vignette = smoothstep(1.05, 0.35, length(centred));
+                c *= mix(0.28, 1.0, vignette);
+                float grain = hash(floor(fragTexCoord * resolution) + floor(time * 24.0) * 17.0) - 0.5;
+                c += grain * (0.035 + 0.05 * (1.0 - clamp(dot(c, vec3(0.33)) * 3.0, 0.0, 1.0)));
+            }
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Hushfall.Engine.Mathematics;
+using Hushfall.Engine.UI;
+using Raylib_cs;
+
+namespace Hushfall.Desktop.Rendering;
+
+/// <summary>Paints an interface draw list over the finished 3D view.</summary>
+internal sealed class UiPainter(Font font, TextureLibrary textures)
+{
+    public Font Font => font;
+
+    public void Paint(UiDrawList list)
+    {
+        foreach (var c in list.Commands)
+            Paint(c);
+    }
+
+    void Paint(in UiDrawCommand c)
+    {
+        var r = new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height);
+        var color = ToColor(c.Color);
+        float shorter = MathF.Max(MathF.Min(r.Width, r.Height), 1f);
+        switch (c.Kind)
+        {
+            case UiDrawKind.Rectangle:
+                Raylib.DrawRectangleRec(r, color);
+                break;
+            case UiDrawKind.RoundedRectangle:
+                Raylib.DrawRectangleRounded(r, Math.Clamp(2 * c.Radius / shorter, 0f, 1f), 8, color);
+                break;
+            case UiDrawKind.Ellipse:
+                Raylib.DrawEllipse((int)MathF.Round(c.Rect.Center.X), (int)MathF.Round(c.Rect.Center.Y), r.Width / 2, r.Height / 2, color);
+                break;
+            case UiDrawKind.Ring:
+                float outer = shorter / 2;
+                Raylib.DrawRing(c.Rect.Center, MathF.Max(outer - c.LineWidth, 0), outer, 0, 360, 48, color);
+                break;
+            case UiDrawKind.Outline:
+                if (c.Radius > 0)
+                    Raylib.DrawRectangleRoundedLinesEx(r, Math.Clamp(2 * c.Radius / shorter, 0f, 1f), 8, c.LineWidth, color);
+                else
+                    Raylib.DrawRectangleLinesEx(r, c.LineWidth, color);
+                break;
+            case UiDrawKind.Texture:
+                var texture = textures.Get(c.Content ?? "");
+                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), r, Vector2.Zero, 0, color);
+                break;
+            case UiDrawKind.Text:
+                DrawText(c.Content ?? "", c.Rect, c.FontSize, c.Alignment, color);
+                break;
+        }
+    }
+
+    public void DrawText(string text, PixelRect rect, float size, TextAlignment alignment, Color color)
+    {
+        float spacing = size / 24f;
+        var measured = Raylib.MeasureTextEx(font, text, size, spacing);
+        int column = (int)alignment % 3, row = (int)alignment / 3;
+        float x = rect.X + (rect.Width - measured.X) * column * 0.5f;
+        float y = rect.Y + (rect.Height - measured.Y) * row * 0.5f;
+        Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
+    }
+
+    public static Color ToColor(Color4 c) => new(
+        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+}

@@ -1,0 +1,100 @@
+using Hushfall.Desktop.Audio;
+using Hushfall.Desktop.Rendering;
+using Hushfall.Engine.Audio;
+using Hushfall.Engine.Input;
+using Hushfall.Engine.Rendering;
+using Hushfall.Engine.Runtime;
+using Raylib_cs;
+
+namespace Hushfall.Desktop.Window;
+
+/// <summary>
+/// Runs a world in a window: opens it (resizable, vsync or a frame cap, F11 and Alt+Enter for full
+/// screen, Escape never closes it), then every frame writes the device input, ticks the world by the
+/// frame's time, draws it and feeds the sound device, until the window is closed or the world asks to
+/// quit. The caller keeps the world and disposes it afterwards.
+/// </summary>
+public static class WindowHost
+{
+    /// <summary>Runs until the window closes or the world quits; 0 on a clean exit, 1 when the window or screenshot failed.</summary>
+    public static int Run(GameWorld world, WindowOptions options)
+    {
+        var log = world.Log;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync)
+            flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("The window could not be opened (is there a display?)");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.VSync ? 0 : Math.Max(options.FrameCap, 0));
+        if (options.Fullscreen)
+            Raylib.ToggleBorderlessWindowed();
+
+        var audio = world.System<AudioSystem>();
+        DeviceAudioBackend? device = OpenAudio(audio, log);
+        if (options.Content != null)
+            SoundFiles.Apply(options.Content, world.Assets, log);
+        if (options.Quality is { } quality)
+            world.System<RenderWorld>()?.SetQualityLevel(quality);
+
+        var input = world.System<InputSystem>();
+        var desktopInput = new DesktopInput();
+        int exitCode = 0;
+        bool screenshotTaken = false;
+        using (var frame = new FrameRenderer(options.Textures, options.Content, options.FontFile, log))
+        {
+            while (!Raylib.WindowShouldClose() && !world.QuitRequested)
+            {
+                if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                    Raylib.ToggleBorderlessWindowed();
+                if (input != null)
+                    desktopInput.Write(input.Raw);
+                world.Tick(Raylib.GetFrameTime());
+                // The world's own real-time clock: start-up frames that took long count as long as the world let them.
+                double elapsed = world.Clock.UnscaledTime;
+                device?.Pump();
+
+                Action? capture = null;
+                if (options.ScreenshotFile is { } file && !screenshotTaken && elapsed >= options.ScreenshotAfter)
+                    capture = () =>
+                    {
+                        screenshotTaken = true;
+                        if (!Screenshot.Save(file, log))
+                            exitCode = 1;
+                    };
+                frame.Render(world, capture);
+                if ((screenshotTaken && options.QuitAfterScreenshot) || (options.QuitAfter > 0 && elapsed >= options.QuitAfter))
+                    break;
+            }
+        }
+        if (device != null)
+        {
+            audio!.UseBackend(new SilentAudioBackend());
+            device.Dispose();
+            Raylib.CloseAudioDevice();
+        }
+        Raylib.CloseWindow();
+        return exitCode;
+    }
+
+    static DeviceAudioBackend? OpenAudio(AudioSystem? audio, Engine.Logging.GameLog log)
+    {
+        if (audio is null)
+            return null;
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            log.Warning("No audio device: the game runs silent");
+            return null;
+        }
+        var device = new DeviceAudioBackend();
+        audio.UseBackend(device);
+        return device;
+    }
+}

@@ -1,0 +1,29 @@
+using Hushfall.Engine.Runtime;
+
+namespace Hushfall.Engine.Tests.UI;
+
+/// <summary>Writes down the pointer events its object receives.</summary>
+public sealed class PointerRecorder : Component
+{
+    public readonly List<string> Events = new();
+
+    protected internal override void OnPointerPressed(in PointerEvent pointer) => Events.Add($"down {pointer.PointerId}");
+
+    protected internal override void OnPointerReleased(in PointerEvent pointer) => Events.Add($"up {pointer.PointerId}");
+}
+
+/// <summary>Operations for callbacks to call, writing down what they were given.</summary>
+public sealed class CallRecorder : Component
+{
+    public readonly List<string> Calls = new();
+
+    public void Clicked() => Calls.Add("clicked");
+
+    public void Switched(bool on) => Calls.Add($"switched {on}");
+
+    public void Moved(float value) => Calls.Add($"moved {value:0.###}");
+
+    public void Chose(int index) => Calls.Add($"chose {index}");
+
+    public void Level(int level) => Calls.Add($"level {level}");
+}

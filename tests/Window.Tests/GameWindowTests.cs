@@ -1,0 +1,88 @@
+using System.Diagnostics;
+
+namespace Hushfall.Window.Tests;
+
+public sealed class GameWindowTests : IDisposable
+{
+    // The marker of the test scene: #1ACC4D, 160 by 90 units at 40 units from the top-right corner of a
+    // 720-unit-high canvas, which at 1280 by 720 are pixels.
+    static readonly (byte R, byte G, byte B) Marker = (0x1A, 0xCC, 0x4D);
+    readonly string folder = Path.Combine(Path.GetTempPath(), "hushfall-window-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, recursive: true);
+    }
+
+    [WindowFact]
+    public void TheGameDrawsItsSceneAndAWidgetWhereItBelongs()
+    {
+        var picture = Screenshot("widgets", "--quality", "2");
+        AssertAScene(picture);
+        AssertMarker(picture);
+    }
+
+    [WindowFact]
+    public void AtTheLowestQualityTheViewIsDrawnSmallerButTheInterfaceStaysSharpAndInPlace()
+    {
+        var picture = Screenshot("widgets", "--quality", "0");
+        AssertAScene(picture);
+        AssertMarker(picture);
+    }
+
+    static void AssertAScene(PngPicture picture)
+    {
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        var colours = new HashSet<(byte, byte, byte)>();
+        double sum = 0, squares = 0;
+        int samples = 0;
+        for (int y = 0; y < picture.Height; y += 8)
+            for (int x = 0; x < picture.Width; x += 8)
+            {
+                var (r, g, b) = picture[x, y];
+                double luma = 0.299 * r + 0.587 * g + 0.114 * b;
+                sum += luma;
+                squares += luma * luma;
+                colours.Add((r, g, b));
+                samples++;
+            }
+        double mean = sum / samples;
+        double deviation = Math.Sqrt(squares / samples - mean * mean);
+        Assert.True(mean > 8, $"the frame is blank (mean brightness {mean:0.0} of 255)");
+        Assert.True(deviation > 10 && colours.Count > 200, $"the frame is uniform (deviation {deviation:0.0}, {colours.Count} colours)");
+    }
+
+    static void AssertMarker(PngPicture picture)
+    {
+        foreach (var (x, y) in new[] { (1160, 85), (1085, 45), (1235, 125) })
+        {
+            var (r, g, b) = picture[x, y];
+            Assert.True(Math.Abs(r - Marker.R) <= 3 && Math.Abs(g - Marker.G) <= 3 && Math.Abs(b - Marker.B) <= 3,
+                $"expected the marker's colour at ({x}, {y}), found ({r}, {g}, {b})");
+        }
+        foreach (var (x, y) in new[] { (1070, 85), (1160, 35), (1160, 140), (1250, 85) })
+            Assert.NotEqual(Marker, picture[x, y]);
+    }
+
+    PngPicture Screenshot(string scene, params string[] extra)
+    {
+        Directory.CreateDirectory(folder);
+        string file = Path.Combine(folder, $"{scene}.png");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "WindowSceneHost.dll"));
+        start.ArgumentList.Add(scene);
+        foreach (var arg in new[] { "--screenshot", file, "--after", "2" }.Concat(extra))
+            start.ArgumentList.Add(arg);
+        using var game = Process.Start(start)!;
+        var output = game.StandardOutput.ReadToEndAsync();
+        var errors = game.StandardError.ReadToEndAsync();
+        if (!game.WaitForExit(60_000))
+        {
+            game.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not take its screenshot and close within a minute");
+        }
+        Assert.True(game.ExitCode == 0 && File.Exists(file), $"the game exited with {game.ExitCode}:\n{output.Result}\n{errors.Result}");
+        return PngPicture.Read(file);
+    }
+}

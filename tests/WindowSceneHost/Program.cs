@@ -1,0 +1,48 @@
+using Hushfall.Desktop.Window;
+using Hushfall.Engine.Audio;
+using Hushfall.Engine.Input;
+using Hushfall.Engine.Logging;
+using Hushfall.Engine.Rendering;
+using Hushfall.Engine.Runtime;
+using Hushfall.Engine.UI;
+
+namespace Hushfall.WindowSceneHost;
+
+/// <summary>
+/// Shows one of the window tests' scenes, built in code, in the real window:
+/// <c>WindowSceneHost SCENE [--screenshot FILE] [--after S] [--quality Q] [--no-post] [--fps] [--seconds S]</c>.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0)
+        {
+            Console.Error.WriteLine("usage: WindowSceneHost widgets|room|menu [--screenshot FILE] [--after S] [--quality Q] [--no-post] [--fps] [--seconds S]");
+            return 2;
+        }
+        var options = new WindowOptions { VSync = false, FrameCap = 60, QuitAfterScreenshot = true };
+        bool post = true, fps = false;
+        for (int i = 1; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--screenshot": options = options with { ScreenshotFile = args[++i] }; break;
+                case "--after": options = options with { ScreenshotAfter = float.Parse(args[++i]) }; break;
+                case "--quality": options = options with { Quality = int.Parse(args[++i]) }; break;
+                case "--seconds": options = options with { QuitAfter = float.Parse(args[++i]) }; break;
+                case "--no-post": post = false; break;
+                case "--fps": fps = true; break;
+                default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
+            }
+        }
+        using var world = new GameWorld(new GameLog());
+        world.AddSystem(new InputSystem());
+        var render = world.AddSystem(new RenderWorld { PostProcessing = post, ShowFrameRate = fps });
+        world.AddSystem(new AudioSystem());
+        world.AddSystem(new UiSystem());
+        AudioComponents.AddSynthesizedClips(world.Assets);
+        Scenes.Build(world, args[0]);
+        return WindowHost.Run(world, options);
+    }
+}
