@@ -30,7 +30,7 @@ public sealed class InteractionRig : IDisposable
     {
         Game = new TestGame();
         World.AddSystem(new PhysicsSystem());
-        World.AddSystem(new InputSystem()).AddFeed(Input);
+        World.System<InputSystem>()!.AddFeed(Input);
         Game.Scene("Fixture", _ =>
         {
             BuildView();
