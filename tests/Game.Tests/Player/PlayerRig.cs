@@ -101,7 +101,7 @@ public sealed class PlayerRig : IDisposable
         Player.AddComponent<AudioSource>().playWhenSwitchedOn = false;
 
         Head = new SceneObject(w, "Head", Player);
-        var eye = new SceneObject(w, "Eye", Head);
+        var eye = new SceneObject(w, "Eye", Head) { Tag = Tags.MainCamera };
         eye.Transform.LocalPosition = CameraRest;
         Camera = eye.AddComponent<Camera>();
 

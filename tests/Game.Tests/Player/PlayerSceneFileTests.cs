@@ -63,7 +63,7 @@ public class PlayerSceneFileTests
                   "crouchsetting": { "crouchHeight": 1.5, "normalHeight": 2.5 }
                 }
               ],
-              "children": [ { "name": "Eye", "position": [0, 2.2, 0], "components": [ { "type": "Camera" } ] } ]
+              "children": [ { "name": "Eye", "tag": "MainCamera", "position": [0, 2.2, 0], "components": [ { "type": "Camera" } ] } ]
             }
           ]
         }
