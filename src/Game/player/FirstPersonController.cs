@@ -4,6 +4,7 @@ using Hushfall.Engine.Input;
 using Hushfall.Engine.Physics;
 using Hushfall.Engine.Rendering;
 using Hushfall.Engine.Runtime;
+using Hushfall.Game.Common;
 using Hushfall.Game.Flow;
 
 namespace Hushfall.Game.Player;
@@ -63,7 +64,7 @@ public sealed class FirstPersonController : Component
         _Staminaplayer = SceneObject.Find<StaminaPlayer>();
         mover = SceneObject.Find<CharacterMover>();
         characterMove = SceneObject.Find<CharacterMovement>();
-        m_Camera = World.System<RenderWorld>()?.MainCamera;
+        m_Camera = World.FindByTag(Tags.MainCamera)?.Find<Camera>();
         m_OriginalCameraPosition = m_Camera!.Transform.LocalPosition;
         m_FovKick.Setup(m_Camera);
         m_HeadBob.Setup(m_Camera, m_StepInterval);

@@ -53,7 +53,8 @@ public sealed class PlayerRig : IDisposable
     public SceneObject Head { get; private set; } = null!;
     public Camera Camera { get; private set; } = null!;
     public TouchButton SprintButton { get; private set; } = null!;
-    public DeathCounter Deaths { get; private set; } = null!;
+    /// <summary>The death callbacks' target.</summary>
+    public CallCounter Deaths { get; private set; } = null!;
 
     public Vector3 Feet => Player.Transform.Position;
 
@@ -101,7 +102,7 @@ public sealed class PlayerRig : IDisposable
         Player.AddComponent<AudioSource>().playWhenSwitchedOn = false;
 
         Head = new SceneObject(w, "Head", Player);
-        var eye = new SceneObject(w, "Eye", Head);
+        var eye = new SceneObject(w, "Eye", Head) { Tag = Tags.MainCamera };
         eye.Transform.LocalPosition = CameraRest;
         Camera = eye.AddComponent<Camera>();
 
@@ -143,8 +144,8 @@ public sealed class PlayerRig : IDisposable
         Stamina.audios = new SceneObject(w, "Voice", Player).AddComponent<AudioSource>();
         Stamina.soundCapek = Clip("tired");
         Stamina.deadSound = Clip("death");
-        Deaths = new SceneObject(w, "Game Over").AddComponent<DeathCounter>();
-        Stamina.Event.Add(Deaths, nameof(DeathCounter.Count));
+        Deaths = new SceneObject(w, "Game Over").AddComponent<CallCounter>();
+        Stamina.Event.Add(Deaths, nameof(CallCounter.Hit));
         Stamina.scriptsToDisable.Add(Controller);
 
         Movement = Player.AddComponent<CharacterMovement>();
@@ -159,12 +160,4 @@ public sealed class PlayerRig : IDisposable
     static SoundClip Clip(string name) => new(name, 8000, new float[800]);
 
     public void Dispose() => Game.Dispose();
-}
-
-/// <summary>Counts the calls of the death callbacks wired to it.</summary>
-public sealed class DeathCounter : Component
-{
-    public int Calls { get; private set; }
-
-    public void Count() => Calls++;
 }

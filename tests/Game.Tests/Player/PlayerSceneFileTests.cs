@@ -18,7 +18,7 @@ public class PlayerSceneFileTests
           "name": "Hall",
           "objects": [
             { "name": "Floor", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "Size": [20, 1, 20] } ] },
-            { "name": "Game Over", "components": [ { "type": "DeathCounter" } ] },
+            { "name": "Game Over", "components": [ { "type": "CallCounter" } ] },
             { "name": "Sprint Button", "components": [ { "type": "TouchButton", "Key": "LeftShift" } ] },
             {
               "name": "Interface",
@@ -55,7 +55,7 @@ public class PlayerSceneFileTests
                   "staminaUI": "Interface/Stamina", "slider": "Interface/Stamina", "bar": "Interface/Stamina/Fill",
                   "HealthUI": "Interface/Health", "bloodImage": "Interface/Blood",
                   "capekIcon": "Interface/Tired", "lariIcon": "Interface/Running",
-                  "Event": [ { "target": "Game Over", "component": "DeathCounter", "operation": "Count" } ]
+                  "Event": [ { "target": "Game Over", "component": "CallCounter", "operation": "Hit" } ]
                 },
                 {
                   "type": "CharacterMovement",
@@ -63,7 +63,7 @@ public class PlayerSceneFileTests
                   "crouchsetting": { "crouchHeight": 1.5, "normalHeight": 2.5 }
                 }
               ],
-              "children": [ { "name": "Eye", "position": [0, 2.2, 0], "components": [ { "type": "Camera" } ] } ]
+              "children": [ { "name": "Eye", "tag": "MainCamera", "position": [0, 2.2, 0], "components": [ { "type": "Camera" } ] } ]
             }
           ]
         }
@@ -84,7 +84,7 @@ public class PlayerSceneFileTests
         PhysicsComponents.Register(registry);
         InputComponents.Register(registry);
         PlayerComponents.Register(registry);
-        registry.Add<DeathCounter>();
+        registry.Add<CallCounter>();
         game.World.Scenes.Source = new SceneFileSource(new ContentFolder(content), registry, game.World.Assets);
 
         Assert.True(game.World.Scenes.LoadNow(0), string.Join("\n", game.World.Scenes.LastErrors));

@@ -203,13 +203,13 @@ public class StaminaPlayerTests
             Assert.Equal(health, stamina.Health);
             Assert.Equal(health / 100f, stamina.HealthUI!.value, 5);
             Assert.Equal(1f - health / 100f, stamina.bloodImage!.color.A, 5);
-            Assert.Equal(0, rig.Deaths.Calls);
+            Assert.Equal(0, rig.Deaths.Count);
         }
         rig.Step();
         Assert.Equal(-20f, stamina.Health);
         Assert.Equal(1.2f, stamina.bloodImage!.color.A, 5);
         Assert.Equal(0.5f, stamina.bloodImage.color.R);
-        Assert.Equal(1, rig.Deaths.Calls);
+        Assert.Equal(1, rig.Deaths.Count);
         Assert.Equal(1, rig.Count("death"));
         Assert.False(rig.Mover.Enabled);
         Assert.False(rig.Controller.Enabled);
@@ -220,7 +220,7 @@ public class StaminaPlayerTests
 
         rig.Step(2);
         Assert.Equal(-100f, stamina.Health);
-        Assert.Equal(3, rig.Deaths.Calls);
+        Assert.Equal(3, rig.Deaths.Count);
         Assert.Equal(3, rig.Count("death"));
         Assert.Equal(5, rig.Game.InfoLines.Count(l => l == "Hit"));
         Assert.Equal("Dead", rig.Animator.CurrentState);
@@ -276,7 +276,7 @@ public class StaminaPlayerTests
         Assert.True(rig.Controller.Enabled);
         Assert.Equal(1, rig.Count("death"));
         Assert.False(rig.Mover.Enabled);
-        Assert.Equal(1, rig.Deaths.Calls);
+        Assert.Equal(1, rig.Deaths.Count);
         Assert.DoesNotContain(rig.Game.Log.Entries, e => e.Level == LogLevel.Error);
     }
 }

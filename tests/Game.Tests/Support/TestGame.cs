@@ -1,7 +1,6 @@
 using Hushfall.Engine.Audio;
 using Hushfall.Engine.Input;
 using Hushfall.Engine.Logging;
-using Hushfall.Engine.Rendering;
 using Hushfall.Engine.Runtime;
 using Hushfall.Engine.Scenes;
 using Hushfall.Engine.Storage;
@@ -10,8 +9,7 @@ namespace Hushfall.Game.Tests.Support;
 
 /// <summary>
 /// A world for game tests: a settings store in a temporary folder, the input layer fed by the test, the
-/// silent sound system, the render model (for the main camera), and a build list of scenes made in code,
-/// each built by a small function.
+/// silent sound system, and a build list of scenes made in code, each built by a small function.
 /// </summary>
 public sealed class TestGame : IDisposable
 {
@@ -37,7 +35,6 @@ public sealed class TestGame : IDisposable
         World.Settings = SettingsStore.Open(Folder, Log.Warning);
         World.AddSystem(new InputSystem()).AddFeed(Input);
         World.AddSystem(new AudioSystem());
-        World.AddSystem(new RenderWorld());
     }
 
     public string Folder { get; }
