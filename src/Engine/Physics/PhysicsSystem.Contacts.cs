@@ -40,10 +40,10 @@ public sealed partial class PhysicsSystem
                 continue;
             if (!partsById.TryGetValue(data.Key.Key1, out var first) || !partsById.TryGetValue(data.Key.Key2, out var second))
                 continue;
-            var pair = ColliderPair.Of(first.Collider, second.Collider, out bool flipped);
+            var pair = ColliderPair.Of(PartOwner.Of(first)!, PartOwner.Of(second)!, out bool flipped);
             if (touching.ContainsKey(pair))
                 continue;
-            touching[pair] = touched.ContainsKey(pair) ? default : TouchOf(ref data, (RigidBodyShape)first, flipped);
+            touching[pair] = touched.ContainsKey(pair) ? default : TouchOf(ref data, first, flipped);
         }
 
         foreach (var (pair, touch) in triggerContacts)

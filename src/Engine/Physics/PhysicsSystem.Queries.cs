@@ -14,7 +14,8 @@ public sealed partial class PhysicsSystem
     /// <summary>How far past a query's maximum distance a hit still counts: Jitter's bound is exclusive and a surface exactly there should be met.</summary>
     public const float ReachTolerance = 1e-4f;
 
-    static readonly IComparer<Collider> byId = Comparer<Collider>.Create(static (a, b) => a.Id.CompareTo(b.Id));
+    // A Comparison, not an IComparer: sorting through an IComparer makes a delegate on every call.
+    static readonly Comparison<Collider> byId = static (a, b) => a.Id.CompareTo(b.Id);
 
     DynamicTree.RayCastFilterPre rayPre = null!;
     DynamicTree.RayCastFilterPost rayPost = null!;
@@ -25,6 +26,7 @@ public sealed partial class PhysicsSystem
     Kinds queryKinds;
     Collider? queryIgnored;
     Collider? queryOnly;
+    bool queryTakesAll;
     int queryStamp;
 
     [Flags]
@@ -37,8 +39,8 @@ public sealed partial class PhysicsSystem
 
     void CreateQueryFilters()
     {
-        rayPre = Accepts;
-        sweepPre = Accepts;
+        rayPre = Admits;
+        sweepPre = Admits;
         // A ray that starts inside a shape gets lambda 0 and no normal: that shape is not met, the next one is.
         rayPost = static result => result.Lambda > 0 || result.Normal != JVector.Zero;
         // Likewise a sphere or capsule that starts overlapping a shape passes it.
@@ -60,7 +62,7 @@ public sealed partial class PhysicsSystem
         Prepare(layerMask, triggers);
         if (!world.DynamicTree.RayCast(origin.ToJitter(), unit.ToJitter(), Reach(maxDistance), rayPre, rayPost, out var proxy, out var normal, out float lambda))
             return false;
-        hit = new RayHit(((IColliderPart)proxy!).Collider, origin + unit * lambda, normal.ToNumerics(), lambda);
+        hit = new RayHit(PartOwner.Of(proxy!)!, origin + unit * lambda, normal.ToNumerics(), lambda);
         return true;
     }
 
@@ -86,7 +88,7 @@ public sealed partial class PhysicsSystem
                 out var proxy, out _, out var onHit, out var normal, out float lambda))
             return false;
         // Jitter's normal points from the moving sphere into what it hit.
-        hit = new RayHit(((IColliderPart)proxy!).Collider, onHit.ToNumerics(), -normal.ToNumerics(), lambda);
+        hit = new RayHit(PartOwner.Of(proxy!)!, onHit.ToNumerics(), -normal.ToNumerics(), lambda);
         return true;
     }
 
@@ -107,10 +109,7 @@ public sealed partial class PhysicsSystem
         int stamp = ++queryStamp;
         foreach (var proxy in candidates)
         {
-            if (!Accepts(proxy))
-                continue;
-            var c = ((IColliderPart)proxy).Collider;
-            if (c.QueryStamp == stamp)
+            if (Accepted(proxy) is not { } c || c.QueryStamp == stamp)
                 continue;
             var shape = (RigidBodyShape)proxy;
             var body = shape.RigidBody;
@@ -131,7 +130,7 @@ public sealed partial class PhysicsSystem
         if (!world.DynamicTree.SweepCastCapsule(radius, halfLength, JQuaternion.Identity, centre.ToJitter(), unit.ToJitter(), distance, sweepPre, sweepPost,
                 out var proxy, out _, out var onHit, out var normal, out float lambda))
             return false;
-        hit = new RayHit(((IColliderPart)proxy!).Collider, onHit.ToNumerics(), -normal.ToNumerics(), lambda);
+        hit = new RayHit(PartOwner.Of(proxy!)!, onHit.ToNumerics(), -normal.ToNumerics(), lambda);
         return true;
     }
 
@@ -161,7 +160,7 @@ public sealed partial class PhysicsSystem
         Gather(new JBoundingBox(at - extent, at + extent));
         foreach (var proxy in candidates)
         {
-            if (!Accepts(proxy) || ((IColliderPart)proxy).Collider.Body is { IsKinematic: false })
+            if (Accepted(proxy) is not { } c || c.Body is { IsKinematic: false })
                 continue;
             var shape = (RigidBodyShape)proxy;
             var body = shape.RigidBody;
@@ -188,10 +187,7 @@ public sealed partial class PhysicsSystem
         int stamp = ++queryStamp;
         foreach (var proxy in candidates)
         {
-            if (!Accepts(proxy))
-                continue;
-            var c = ((IColliderPart)proxy).Collider;
-            if (c.QueryStamp == stamp)
+            if (Accepted(proxy) is not { } c || c.QueryStamp == stamp)
                 continue;
             var shape = (RigidBodyShape)proxy;
             var body = shape.RigidBody;
@@ -211,18 +207,26 @@ public sealed partial class PhysicsSystem
         queryKinds = kinds;
         queryIgnored = ignored;
         queryOnly = only;
+        queryTakesAll = layerMask == Layers.All && kinds == Kinds.Both && ignored is null && only is null;
     }
 
-    bool Accepts(IDynamicTreeProxy proxy)
+    /// <summary>The collider of a candidate when the query's settings let it count, else null.</summary>
+    Collider? Accepted(IDynamicTreeProxy proxy)
     {
-        if (proxy is not IColliderPart part)
-            return false;
-        var c = part.Collider;
+        var c = PartOwner.Of(proxy);
+        return c is not null && (queryTakesAll || Admits(c)) ? c : null;
+    }
+
+    // Jitter calls this for every candidate whose box the query crosses, so it stays small.
+    bool Admits(IDynamicTreeProxy proxy) => PartOwner.Of(proxy) is { } c && (queryTakesAll || Admits(c));
+
+    bool Admits(Collider c)
+    {
         if (c == queryIgnored || (queryOnly != null && c != queryOnly))
             return false;
         if ((queryKinds & (c.IsTrigger ? Kinds.Triggers : Kinds.Solids)) == 0)
             return false;
-        return (queryMask & (1 << c.SceneObject.Layer)) != 0;
+        return (queryMask & (1 << c.OwnerOrNull!.Layer)) != 0;
     }
 
     void Gather(in JBoundingBox box)

@@ -82,9 +82,14 @@ public sealed partial class PhysicsSystem
         Vector3 current = handle.Position.ToNumerics();
         Quaternion currentRotation = handle.Orientation.ToNumerics();
         if (target == current && rotation == currentRotation)
+        {
+            rb.FollowVelocity = rb.FollowAngularVelocity = Vector3.Zero;
             return;
-        handle.Velocity = ((target - current) / step).ToJitter();
-        handle.AngularVelocity = (TurnBetween(currentRotation, rotation) / step).ToJitter();
+        }
+        rb.FollowVelocity = (target - current) / step;
+        rb.FollowAngularVelocity = TurnBetween(currentRotation, rotation) / step;
+        handle.Velocity = rb.FollowVelocity.ToJitter();
+        handle.AngularVelocity = rb.FollowAngularVelocity.ToJitter();
         rb.TargetPosition = target;
         rb.TargetRotation = rotation;
         rb.Following = true;

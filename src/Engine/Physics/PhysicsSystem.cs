@@ -2,6 +2,7 @@ using System.Numerics;
 using Hushfall.Engine.Physics.Parts;
 using Hushfall.Engine.Runtime;
 using Jitter2;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -20,7 +21,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     readonly List<Collider> standing = new();
     readonly List<RigidBody> bodies = new();
     readonly List<CharacterMover> movers = new();
-    readonly Dictionary<ulong, IColliderPart> partsById = new();
+    readonly Dictionary<ulong, RigidBodyShape> partsById = new();
     int nextColliderId = 1;
 
     public PhysicsSystem()
@@ -326,7 +327,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             return;
         body.AddShapes(c.Parts, MassInertiaUpdateMode.Preserve);
         foreach (var part in c.Parts)
-            partsById[part.ShapeId] = (IColliderPart)part;
+            partsById[part.ShapeId] = part;
     }
 
     void ClearParts(Collider c, JBody body)

@@ -30,6 +30,9 @@ public sealed class RigidBody : Component
     /// <summary>The object's pose as the body last wrote it; any other pose means code moved the object.</summary>
     internal Matrix4x4 WrittenPose;
     internal bool Following;
+    /// <summary>How fast a kinematic body moved towards its object in the last step.</summary>
+    internal Vector3 FollowVelocity;
+    internal Vector3 FollowAngularVelocity;
     internal Vector3 TargetPosition;
     internal Quaternion TargetRotation;
 
@@ -82,10 +85,10 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>The velocity in metres per second, world axes. A kinematic body's comes from its object's movement.</summary>
+    /// <summary>The velocity in metres per second, world axes. A kinematic body's is how fast its object moved it in the last step.</summary>
     public Vector3 Velocity
     {
-        get => Handle?.Velocity.ToNumerics() ?? velocity;
+        get => Handle is null ? velocity : isKinematic ? FollowVelocity : Handle.Velocity.ToNumerics();
         set
         {
             velocity = value;
@@ -97,7 +100,7 @@ public sealed class RigidBody : Component
     /// <summary>The angular velocity in radians per second about world axes.</summary>
     public Vector3 AngularVelocity
     {
-        get => Handle?.AngularVelocity.ToNumerics() ?? angularVelocity;
+        get => Handle is null ? angularVelocity : isKinematic ? FollowAngularVelocity : Handle.AngularVelocity.ToNumerics();
         set
         {
             angularVelocity = value;

@@ -75,6 +75,7 @@ public sealed class BodyTests : IDisposable
         }
 
         Assert.Equal(2f, paddle.Transform.Position.X, 3);
+        Assert.Equal(2f, paddle.Velocity.X, 3);
         Assert.True(box.Transform.Position.X > 2.9f, $"box at x = {box.Transform.Position.X}");
         Assert.True(scene.Physics.Raycast(new Vector3(2, 3, 0), -Vector3.UnitY, out var hit));
         Assert.Same(paddle.SceneObject, hit.BodyObject);

@@ -42,7 +42,6 @@ public class GlueTests
     public void A_key_shortcut_fires_on_the_frame_the_key_goes_down_only()
     {
         using var game = new TestGame();
-        game.World.AddSystem(new InputSystem());
         game.Scene("Level", w =>
         {
             var panel = new SceneObject(w, "Pause Panel");
@@ -95,7 +94,6 @@ public class GlueTests
     public void A_shown_panel_frees_the_pointer_and_a_timed_switch_hides_its_target_again()
     {
         using var game = new TestGame();
-        game.World.AddSystem(new InputSystem());
         game.Scene("Level", w =>
         {
             var panel = new SceneObject(w, "Note Panel");

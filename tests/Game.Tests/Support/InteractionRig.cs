@@ -30,7 +30,6 @@ public sealed class InteractionRig : IDisposable
     {
         Game = new TestGame();
         World.AddSystem(new PhysicsSystem());
-        World.AddSystem(new InputSystem()).AddFeed(Input);
         Game.Scene("Fixture", _ =>
         {
             BuildView();
@@ -45,7 +44,7 @@ public sealed class InteractionRig : IDisposable
 
     public GameWorld World => Game.World;
 
-    public HeldInput Input { get; } = new();
+    public TestInput Input => Game.Input;
 
     public SceneObject View { get; private set; } = null!;
 

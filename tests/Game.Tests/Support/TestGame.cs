@@ -1,4 +1,5 @@
 using Hushfall.Engine.Audio;
+using Hushfall.Engine.Input;
 using Hushfall.Engine.Logging;
 using Hushfall.Engine.Runtime;
 using Hushfall.Engine.Scenes;
@@ -7,8 +8,8 @@ using Hushfall.Engine.Storage;
 namespace Hushfall.Game.Tests.Support;
 
 /// <summary>
-/// A world for game tests: a settings store in a temporary folder, the silent sound system, and a build
-/// list of scenes made in code, each built by a small function.
+/// A world for game tests: a settings store in a temporary folder, the input layer fed by the test, the
+/// silent sound system, and a build list of scenes made in code, each built by a small function.
 /// </summary>
 public sealed class TestGame : IDisposable
 {
@@ -32,6 +33,7 @@ public sealed class TestGame : IDisposable
         Log = new GameLog(toConsole: false);
         World = new GameWorld(Log, seed: 1, new CodeScenes(scenes));
         World.Settings = SettingsStore.Open(Folder, Log.Warning);
+        World.AddSystem(new InputSystem()).AddFeed(Input);
         World.AddSystem(new AudioSystem());
     }
 
@@ -42,6 +44,8 @@ public sealed class TestGame : IDisposable
     public GameWorld World { get; }
 
     public SettingsStore Store => World.Settings;
+
+    public TestInput Input { get; } = new();
 
     /// <summary>Adds a scene at the next build index.</summary>
     public TestGame Scene(string name, Action<GameWorld> build)

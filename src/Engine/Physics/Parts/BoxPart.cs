@@ -3,7 +3,7 @@ using Jitter2.LinearMath;
 
 namespace Hushfall.Engine.Physics.Parts;
 
-internal sealed class BoxPart(Collider collider, JVector size) : BoxShape(size), IColliderPart
+internal sealed class BoxPart(Collider collider, JVector size) : BoxShape(size)
 {
     public Collider Collider { get; } = collider;
 }

@@ -12,9 +12,9 @@ internal sealed class ContactFilter(PhysicsSystem system, INarrowPhaseFilter? ne
 {
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        if (shapeA is IColliderPart a && shapeB is IColliderPart b && (a.Collider.IsTrigger || b.Collider.IsTrigger))
+        if (PartOwner.Of(shapeA) is { } a && PartOwner.Of(shapeB) is { } b && (a.IsTrigger || b.IsTrigger))
         {
-            system.NoteTriggerContact(a.Collider, b.Collider, pointA, normal);
+            system.NoteTriggerContact(a, b, pointA, normal);
             return false;
         }
         return next?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;

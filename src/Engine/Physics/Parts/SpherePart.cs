@@ -2,7 +2,7 @@ using Jitter2.Collision.Shapes;
 
 namespace Hushfall.Engine.Physics.Parts;
 
-internal sealed class SpherePart(Collider collider, float radius) : SphereShape(radius), IColliderPart
+internal sealed class SpherePart(Collider collider, float radius) : SphereShape(radius)
 {
     public Collider Collider { get; } = collider;
 }

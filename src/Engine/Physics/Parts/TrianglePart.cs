@@ -3,7 +3,7 @@ using Jitter2.LinearMath;
 
 namespace Hushfall.Engine.Physics.Parts;
 
-internal sealed class TrianglePart(Collider collider, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IColliderPart
+internal sealed class TrianglePart(Collider collider, TriangleMesh mesh, int index) : TriangleShape(mesh, index)
 {
     /// <summary>How far outside its edges, in metres, a ray still meets a triangle.</summary>
     const float EdgeTolerance = 1e-5f;
