@@ -3,6 +3,7 @@ using Hushfall.Engine.Scenes;
 using Hushfall.Game.Common;
 using Hushfall.Game.Flow;
 using Hushfall.Game.Interaction;
+using Hushfall.Game.Player;
 
 namespace Hushfall.Game;
 
@@ -14,6 +15,7 @@ public static class GameComponents
         EngineComponents.Register(registry);
         registry.Add<SettingsMenu>().Add<Loading>().Add<LoadingAnimation>().Add<LoadLevel>().Add<StoryStart>();
         InteractionComponents.Register(registry);
+        PlayerComponents.Register(registry);
         registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<WaypointWalker>().Add<FreePointer>();
     }
 }

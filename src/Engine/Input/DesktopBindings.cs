@@ -44,9 +44,11 @@ public sealed class DesktopBindings(RawInput raw) : IInputFeed
             frame.AddAxis(InputNames.MouseX, raw.MouseDelta.X * MouseScale);
             frame.AddAxis(InputNames.MouseY, -raw.MouseDelta.Y * MouseScale);
         }
-        if (raw.Mouse(MouseButton.Left) || raw.Key(Key.E))
+        // With the pointer free the mouse works the interface: a click on a menu button is not a use.
+        bool playing = raw.PointerLocked;
+        if ((playing && raw.Mouse(MouseButton.Left)) || raw.Key(Key.E))
             frame.PressButton(InputNames.Fire1);
-        if (raw.Mouse(MouseButton.Right))
+        if (playing && raw.Mouse(MouseButton.Right))
             frame.PressButton(InputNames.Fire2);
         if (raw.Key(Key.Space))
             frame.PressButton(InputNames.Jump);

@@ -64,6 +64,17 @@ public sealed class DesktopBindingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(MouseButton.Left, "Fire1")]
+    [InlineData(MouseButton.Right, "Fire2")]
+    public void AClickOnTheInterfaceWithThePointerFreeIsNoUse(MouseButton mouse, string button)
+    {
+        Raw.PointerLocked = false;
+        Raw.MouseButtons[(int)mouse] = true;
+        world.Tick(Frame);
+        Assert.False(input.ButtonHeld(button));
+    }
+
+    [Theory]
     [InlineData("LeftShift", Key.LeftShift)]
     [InlineData("F", Key.F)]
     [InlineData("V", Key.V)]
@@ -145,6 +156,8 @@ public sealed class DesktopBindingsTests : IDisposable
         switch (parts)
         {
             case ["mouse", var button]:
+                // Mouse buttons use and light only while the game holds the pointer.
+                Raw.PointerLocked = true;
                 Raw.MouseButtons[(int)Enum.Parse<MouseButton>(button)] = down;
                 break;
             case ["pad", var button]:
