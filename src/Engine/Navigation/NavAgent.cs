@@ -5,8 +5,10 @@ namespace Hushfall.Engine.Navigation;
 
 /// <summary>
 /// Walks its object over the scene's navigation mesh: given a destination it finds the shortest path and
-/// follows its corners at its speed, speeding up and slowing down at its acceleration, and stops its
-/// stopping distance short of the end, braking on the way in when automatic braking is on. Heights come
+/// follows its corners at its speed, speeding up and slowing down at its acceleration. With automatic
+/// braking it slows on the way in and comes to rest just inside its stopping distance of the path's end;
+/// without, it runs on at speed to the end itself and stops there (walkers that hurry from point to point
+/// read the remaining distance against the stopping distance to know they have arrived). Heights come
 /// from the mesh; the object's position is the agent's ground point raised by the base offset. It moves
 /// in the late per-frame hook, after every per-frame hook and timed step has had its say.
 /// </summary>
@@ -21,10 +23,10 @@ public sealed partial class NavAgent : Component
     /// <summary>How fast it gains and loses speed, metres per second squared.</summary>
     public float acceleration = 8f;
 
-    /// <summary>How far short of the path's end the agent stops.</summary>
+    /// <summary>How far short of the path's end a braking agent stops (just inside it, so that "less than" holds on arrival).</summary>
     public float stoppingDistance;
 
-    /// <summary>Slow down on the way in so as to stop at the stopping distance, rather than arrive at full speed.</summary>
+    /// <summary>Slow down on the way in so as to stop within the stopping distance, rather than run to the end at full speed.</summary>
     public bool autoBraking = true;
 
     /// <summary>The agent's radius (what its body's colliders are fitted to; the mesh keeps the scene's own radius from walls).</summary>
@@ -42,6 +44,9 @@ public sealed partial class NavAgent : Component
     // A destination this close to the one the path was found for keeps the path: enemies aim at moving
     // points every frame, and a new search a frame each would cost more than the walking.
     const float RepathDistance = 0.1f;
+
+    // How far inside its stopping distance a braking agent comes to rest.
+    const float ArrivalSlack = 0.01f;
 
     readonly NavPath path = new();
     NavigationSystem? navigation;
@@ -142,14 +147,11 @@ public sealed partial class NavAgent : Component
         }
         Vector3 here = GroundPosition;
         float remaining = path.RemainingDistance(here, nextCorner);
-        float wanted = speed;
-        if (remaining <= stoppingDistance)
-            wanted = 0f;
-        else if (autoBraking)
-            wanted = MathF.Min(wanted, MathF.Sqrt(2f * acceleration * (remaining - stoppingDistance)));
+        // Braking aims a little inside the stopping distance and lands there: the last step of the
+        // slowing curve always reaches its mark.
+        float limit = autoBraking ? MathF.Max(remaining - MathF.Max(stoppingDistance - ArrivalSlack, 0f), 0f) : remaining;
+        float wanted = autoBraking ? MathF.Min(speed, MathF.Sqrt(2f * acceleration * limit)) : speed;
         currentSpeed = MathF.Min(MoveTowards(currentSpeed, wanted, acceleration * dt), MathF.Max(speed, 0f));
-        // Braking lands on the stopping point itself: the last step of the slowing curve reaches it.
-        float limit = autoBraking ? MathF.Max(remaining - stoppingDistance, 0f) : remaining;
         float travel = currentSpeed * dt;
         if (travel >= limit)
         {

@@ -45,33 +45,48 @@ public sealed class AgentTests
         Assert.True(agent.Transform.Forward.Z < -0.7f, $"facing {agent.Transform.Forward}");
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Agent_stops_at_its_stopping_distance_short_of_the_end(bool braking)
+    [Fact]
+    public void Braking_agent_comes_to_rest_just_inside_its_stopping_distance()
     {
         using var w = new AgentWorld(WallWithGap);
         var agent = w.Agent(new Vector3(1f, 0f, 5f));
         agent.speed = 3f;
         agent.acceleration = 20f;
         agent.stoppingDistance = 1.5f;
-        agent.autoBraking = braking;
         agent.SetDestination(new Vector3(5f, 0f, 5f));
 
-        float topSpeed = 0f;
-        w.Step(240);
-        for (int i = 0; i < 30; i++)
+        float lastSpeed = 3f;
+        for (int i = 0; i < 240; i++)
         {
             w.Step();
-            topSpeed = MathF.Max(topSpeed, agent.Velocity.Length());
+            // Once within reach of the mark it only ever slows.
+            if (agent.RemainingDistance < 1.7f)
+                Assert.True(agent.Velocity.Length() <= lastSpeed + 1e-4f, $"frame {i}: speeding up to {agent.Velocity.Length()}");
+            lastSpeed = agent.Velocity.Length();
         }
 
-        Assert.Equal(0f, topSpeed);
-        // Braking stops it on the mark; without, it coasts in from full speed and overshoots by what it
-        // takes to shed that speed (v² / 2a = 0.225 m here).
-        float overshoot = braking ? 0.05f : 3f * 3f / (2f * 20f) + 0.05f;
-        Assert.InRange(agent.RemainingDistance, 1.5f - overshoot, 1.5f + 0.01f);
+        Assert.Equal(0f, agent.Velocity.Length());
+        Assert.InRange(agent.RemainingDistance, 1.48f, 1.4999f);
         Assert.True(agent.HasPath);
+    }
+
+    [Fact]
+    public void Agent_without_braking_runs_to_the_end_at_speed()
+    {
+        using var w = new AgentWorld(WallWithGap);
+        var agent = w.Agent(new Vector3(1f, 0f, 5f));
+        agent.speed = 3f;
+        agent.acceleration = 20f;
+        agent.stoppingDistance = 1.5f;
+        agent.autoBraking = false;
+        agent.SetDestination(new Vector3(5f, 0f, 5f));
+
+        while (agent.RemainingDistance > 0.1f)
+            w.Step();
+        Assert.Equal(3f, agent.Velocity.Length(), 1e-3f);
+        w.Step(10);
+        Assert.Equal(0f, agent.RemainingDistance);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
     }
 
     [Fact]
