@@ -54,7 +54,8 @@ public sealed class AudioManager : Component
     {
         float timer = 0f;
         float initial = aSource.volume;
-        float end = Math.Clamp(targetVolume, minVolume, maxVolume);
+        // Not a library clamp: with the bounds crossed it yields the upper one instead of throwing.
+        float end = MathF.Min(MathF.Max(targetVolume, minVolume), maxVolume);
         while (timer < duration)
         {
             timer += Time.Delta;
