@@ -84,8 +84,8 @@ public sealed class EnemyRig : IDisposable
     }
 
     /// <summary>
-    /// An enemy body facing +z: agent, capsule, animator with a content controller, audio source, an eye at
-    /// head height and a hand switched off; the behaviour component comes from the caller.
+    /// An enemy body facing +z: agent, capsule, animator with a content controller, audio source, the limbs
+    /// it moves, an eye at head height and a hand switched off; the behaviour component comes from the caller.
     /// </summary>
     public SceneObject Body(string name, Vector3 at, string controller, float yaw = 0f)
     {
@@ -101,7 +101,11 @@ public sealed class EnemyRig : IDisposable
         capsule.Center = new Vector3(0f, 1f, 0f);
         root.AddComponent<StateAnimator>().Controller = Controller(controller);
         root.AddComponent<AudioSource>().playWhenSwitchedOn = false;
-        Point("Eye", at + new Vector3(0f, 1.95f, 0f), root).Transform.LocalPosition = new Vector3(0f, 1.95f, 0.14f);
+        // The limbs the controllers move, as the figure prefab has them.
+        var figure = Point("Body", at, root);
+        foreach (var limb in new[] { "LegL", "LegR", "ArmL", "ArmR", "Head" })
+            Point(limb, at, figure);
+        Point("Eye", at, root).Transform.LocalPosition = new Vector3(0f, 1.95f, 0.14f);
         Point("Hand", at, root).SetActive(false);
         return root;
     }
