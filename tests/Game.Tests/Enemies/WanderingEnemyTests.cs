@@ -165,8 +165,8 @@ public sealed class WanderingEnemyTests
         Assert.True(hunter.Scream.ActiveSelf);
         r.Run(0.9f);
         Assert.Equal(at, hunter.Transform.Position);
-        r.Run(0.5f);
-        Assert.True(Vector3.Distance(hunter.Transform.Position, at) > 1f, "it runs once the two seconds are up");
+        r.Run(1f);
+        Assert.True(Vector3.Distance(hunter.Transform.Position, at) > 2f, "it runs once the two seconds are up");
         Assert.True(music.ChaseThame!.ActiveSelf);
     }
 
