@@ -9,5 +9,6 @@ namespace Hushfall.Engine.Navigation;
 /// </summary>
 public sealed class NavSurface : Component
 {
+    /// <summary>Walked on, or left out of the bake.</summary>
     public NavSurfaceRole role = NavSurfaceRole.Walkable;
 }
