@@ -60,7 +60,7 @@ internal sealed class PhysicsBenchWorld : IDisposable
         {
             do
                 Origins[i] = new Vector3(Range(random, -45, 45), Range(random, 1f, 2.5f), Range(random, -45, 45));
-            while (Physics.OverlapSphere(Origins[i], 1.1f, near) > 0);
+            while (Physics.SphereOverlap(Origins[i], 1.1f, near) > 0);
             var d = new Vector3(Range(random, -1, 1), Range(random, -0.3f, 0.1f), Range(random, -1, 1));
             Directions[i] = Vector3.Normalize(d);
         }
