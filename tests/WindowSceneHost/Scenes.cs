@@ -39,7 +39,7 @@ internal static class Scenes
 
     static void Room(GameWorld world, bool hud)
     {
-        RenderSettings(world, """{ "ambient": "#10131C", "fogColor": "#040508", "fogStart": 3, "fogEnd": 17, "exposure": 1.0 }""");
+        RenderSettings(world, """{ "ambient": "#141824", "fogColor": "#040508", "fogStart": 3, "fogEnd": 17, "exposure": 1.0 }""");
         var plaster = Hex("#B8B0A4");
         var wood = Hex("#C8A888");
         // The room: 6 m wide, 3 m high, 7 m deep, with a doorway in the far wall onto a corridor.
@@ -63,7 +63,7 @@ internal static class Scenes
         Box(world, "Crate", new Vector3(2.3f, 0.3f, 5.9f), new Vector3(0.6f), "wood", Hex("#8A6A4A"));
         Box(world, "Crate small", new Vector3(2.35f, 0.78f, 5.85f), new Vector3(0.36f), "wood", Hex("#8A6A4A"));
         // A warm weak lamp on the table, another far down the corridor.
-        Lamp(world, "Table lamp", new Vector3(1.9f, 1.05f, 3.3f), Hex("#FFB070"), 1.5f, 4.5f);
+        Lamp(world, "Table lamp", new Vector3(1.9f, 1.05f, 3.3f), Hex("#FFB070"), 1.9f, 5f);
         Lamp(world, "Corridor lamp", new Vector3(0, 2.6f, 10.8f), Hex("#FFA060"), 0.9f, 4.5f);
         // Something stands at the end of the corridor: tall, thin, dark, with a pale face.
         var figure = Solid(world, "Figure", MeshShape.Capsule, new Vector3(0.15f, 1.05f, 10.2f), new Vector3(0.34f, 1.05f, 0.26f), "fabric", Hex("#141214"));
@@ -104,7 +104,7 @@ internal static class Scenes
         for (int i = 0; i < entries.Length; i++)
             Button(world, canvas, entries[i], new Vector2(0, 0), new Vector2(90, 250 + 62 * i), new Vector2(300, 50));
 
-        var options = Rect(world, "Options", canvas, new Vector2(1, 0), new Vector2(-90, 250), new Vector2(420, 300));
+        var options = Rect(world, "Options", canvas, new Vector2(1, 0), new Vector2(-90, 250), new Vector2(420, 290));
         Image(options, Panel, ImageShape.Rounded, 8);
         var heading = Rect(world, "Heading", options, new Vector2(0, 0), new Vector2(24, 18), new Vector2(372, 36));
         Label(world, heading, "Options", 26, TextAlignment.Left);
@@ -117,6 +117,19 @@ internal static class Scenes
         var fps = Rect(world, "Fps", options, new Vector2(0, 0), new Vector2(24, 200), new Vector2(240, 30));
         Label(world, fps, "Show frame rate", 20, TextAlignment.Left);
         Toggle(world, options, new Vector2(1, 0), new Vector2(-24, 215), on: false).SceneObject.Find<UiRect>()!.pivot = new Vector2(1, 0.5f);
+        var quality = Rect(world, "Quality", options, new Vector2(0, 0), new Vector2(24, 248), new Vector2(200, 30));
+        Label(world, quality, "Quality", 20, TextAlignment.Left);
+        var box = Rect(world, "Quality box", options, new Vector2(1, 0), new Vector2(-24, 263), new Vector2(150, 34));
+        box.Find<UiRect>()!.pivot = new Vector2(1, 0.5f);
+        var boxImage = Image(box, Panel, ImageShape.Rounded, 5);
+        boxImage.outlineColor = OffWhite.WithAlpha(0.14f);
+        boxImage.lineWidth = 1;
+        var dropdown = box.AddComponent<Dropdown>();
+        dropdown.target = boxImage;
+        dropdown.options = ["Low", "Medium", "High"];
+        dropdown.itemHeight = 32;
+        dropdown.caption = Label(world, box, "", 18, TextAlignment.Left, 12);
+        dropdown.value = 2;
         var hint = Rect(world, "Hint", canvas, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(600, 24));
         Label(world, hint, "Arrow keys or a gamepad to choose, Enter to confirm", 16).color = OffWhite.WithAlpha(0.45f);
     }

@@ -58,6 +58,10 @@ internal static class Shaders
             {
                 vec3 w = a * a * a * a;
                 w /= (w.x + w.y + w.z);
+                // Flat faces (walls, floors, boxes) need one sample; only curved ones blend three.
+                if (w.x > 0.98) return texture(t, p.zy * tiling).rgb;
+                if (w.y > 0.98) return texture(t, p.xz * tiling).rgb;
+                if (w.z > 0.98) return texture(t, p.xy * tiling).rgb;
                 return texture(t, p.zy * tiling).rgb * w.x + texture(t, p.xz * tiling).rgb * w.y + texture(t, p.xy * tiling).rgb * w.z;
             }
             vec2 uv = (a.x > a.y && a.x > a.z) ? p.zy : (a.y > a.z ? p.xz : p.xy);
