@@ -1,3 +1,4 @@
+using Hushfall.Desktop.Window;
 using Hushfall.Engine.Hosting;
 using Hushfall.Game;
 
@@ -23,7 +24,7 @@ public static class Program
                 return 0;
             case LaunchMode.Validate:
                 using (var session = GameSession.Create(game, options, headless: true, logToConsole: false))
-                    return ContentValidator.Run(session.Scenes, Console.Out);
+                    return ContentValidator.Run(session.Scenes, session.AssetErrors, Console.Out);
             case LaunchMode.Headless:
                 var result = HeadlessHost.Run(game, options);
                 if (result.Error != null)
@@ -36,9 +37,19 @@ public static class Program
         }
     }
 
+    // A first scene with mistakes still opens the window: the game shows why instead of closing.
     static int Play(HushfallGame game, LaunchOptions options)
     {
-        Console.Error.WriteLine("hushfall: this build has no window yet; run it with --headless");
-        return 1;
+        using var session = GameSession.Create(game, options, headless: false);
+        session.Start(options.Scene);
+        return WindowHost.Run(session.World, new WindowOptions
+        {
+            Title = game.Name,
+            Fullscreen = options.Fullscreen,
+            ScreenshotFile = options.ScreenshotFile,
+            ScreenshotAfter = options.ScreenshotAfter,
+            Quality = null,
+            Content = session.Scenes.Content,
+        });
     }
 }

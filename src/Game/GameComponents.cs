@@ -1,11 +1,19 @@
+using Hushfall.Engine.Hosting;
 using Hushfall.Engine.Scenes;
+using Hushfall.Game.Common;
+using Hushfall.Game.Flow;
+using Hushfall.Game.Interaction;
 
 namespace Hushfall.Game;
 
-/// <summary>Every component type the game's scene files may name.</summary>
+/// <summary>Every component type the game's scene files may name: the platform's and the game's own.</summary>
 public static class GameComponents
 {
     public static void Register(ComponentRegistry registry)
     {
+        EngineComponents.Register(registry);
+        registry.Add<SettingsMenu>().Add<Loading>().Add<LoadingAnimation>().Add<LoadLevel>().Add<StoryStart>();
+        InteractionComponents.Register(registry);
+        registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<WaypointWalker>().Add<FreePointer>();
     }
 }

@@ -1,4 +1,9 @@
+using Hushfall.Engine.Audio;
 using Hushfall.Engine.Hosting;
+using Hushfall.Engine.Input;
+using Hushfall.Engine.Physics;
+using Hushfall.Engine.Rendering;
+using Hushfall.Engine.UI;
 using Hushfall.Engine.Runtime;
 using Hushfall.Engine.Scenes;
 
@@ -16,7 +21,14 @@ public sealed class HushfallGame : IGameDefinition
         return registry;
     }
 
+    // The window replaces the silent sound back end with a real one; everything else is the same headless.
     public void Configure(GameWorld world, bool headless)
     {
+        var input = world.System<InputSystem>()!;
+        input.AddFeed(new DesktopBindings(input.Raw));
+        world.AddSystem(new PhysicsSystem());
+        world.AddSystem(new AudioSystem());
+        world.AddSystem(new UiSystem());
+        world.AddSystem(new RenderWorld());
     }
 }

@@ -6,9 +6,13 @@ namespace Hushfall.Engine.Hosting;
 public static class ContentValidator
 {
     /// <summary>Writes every mistake to the writer; returns the exit code (0 clean, 1 with mistakes).</summary>
-    public static int Run(SceneFileSource source, TextWriter output)
+    public static int Run(SceneFileSource source, TextWriter output) => Run(source, Array.Empty<SceneError>(), output);
+
+    /// <summary>As above, with the mistakes already found in asset files (animation controllers).</summary>
+    public static int Run(SceneFileSource source, IReadOnlyList<SceneError> assetErrors, TextWriter output)
     {
-        var errors = source.ValidateAll();
+        var errors = new List<SceneError>(assetErrors);
+        errors.AddRange(source.ValidateAll());
         int scenes = 0;
         for (int i = 0; i < source.Count; i++)
             if (source.Exists(i))

@@ -1,3 +1,4 @@
+using Hushfall.Engine.Animation;
 using Hushfall.Engine.Input;
 using Hushfall.Engine.Logging;
 using Hushfall.Engine.Runtime;
@@ -28,6 +29,9 @@ public sealed class GameSession : IDisposable
 
     public DataFolders Folders { get; }
 
+    /// <summary>Mistakes in the content's asset files (animation controllers), found at start.</summary>
+    public IReadOnlyList<SceneError> AssetErrors { get; private init; } = Array.Empty<SceneError>();
+
     public InputSystem Input => World.System<InputSystem>()!;
 
     /// <summary>Makes the world and its systems; the first scene is not loaded yet.</summary>
@@ -40,12 +44,16 @@ public sealed class GameSession : IDisposable
         var world = new GameWorld(log, options.Seed) { IsDevelopment = options.Development };
         world.Settings = SettingsStore.Open(folders.ConfigFolder, log.Warning);
         world.AddSystem(new InputSystem());
+        SoundAssets.AddTo(world.Assets, content, log);
         game.Configure(world, headless);
+        var assetErrors = AnimationLibrary.Load(content, world.Assets);
+        foreach (var error in assetErrors)
+            log.Error(error.ToString());
         var source = new SceneFileSource(content, game.CreateRegistry(), world.Assets);
         foreach (var error in source.ListErrors)
             log.Error(error.ToString());
         world.Scenes.Source = source;
-        return new GameSession(world, source, log, folders);
+        return new GameSession(world, source, log, folders) { AssetErrors = assetErrors };
     }
 
     /// <summary>Loads the first scene; false (with the reasons logged) when it has mistakes.</summary>

@@ -29,14 +29,14 @@ public sealed class ScriptedInput : IInputFeed
     public static ScriptedInput Parse(string json)
     {
         using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        if (!doc.RootElement.TryGetProperty("events", out var events) || events.ValueKind != JsonValueKind.Array)
+        if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("events", out var events) || events.ValueKind != JsonValueKind.Array)
             throw new FormatException("an input script is {\"events\": [...]}");
         var steps = new List<Step>();
         int index = 0;
         foreach (var e in events.EnumerateArray())
             steps.Add(ReadStep(e, index++));
-        steps.Sort((a, b) => a.At.CompareTo(b.At));
-        return new ScriptedInput(steps);
+        // A stable order: events at the same time happen as the file lists them.
+        return new ScriptedInput(steps.OrderBy(s => s.At).ToList());
     }
 
     static Step ReadStep(JsonElement e, int index)
@@ -85,12 +85,13 @@ public sealed class ScriptedInput : IInputFeed
             return new Step(at, Target.Button, button, Key.None, default, 0, duration, down, null);
         if (key != null)
         {
-            if (!Enum.TryParse<Key>(key, ignoreCase: false, out var k) || k == Key.None || !Enum.IsDefined(k))
+            // By name only: parsing also takes numbers ("1" would be A) and lists of names.
+            if (!Enum.TryParse<Key>(key, ignoreCase: false, out var k) || k == Key.None || Enum.GetName(k) != key)
                 throw new FormatException($"{where}: unknown key '{key}' (names such as W, F, LeftShift, Space, Escape, Digit1)");
             return new Step(at, Target.Key, key, k, default, 0, duration, down, null);
         }
         var mouse = MouseButton.Left;
-        if (click != null && !Enum.TryParse(click, ignoreCase: false, out mouse))
+        if (click != null && (!Enum.TryParse(click, ignoreCase: false, out mouse) || Enum.GetName(mouse) != click))
             throw new FormatException($"{where}: unknown mouse button '{click}' (Left, Right, Middle)");
         return new Step(at, Target.Mouse, click ?? "", Key.None, mouse, 0, click is null ? null : duration, click is null ? null : down, pointer);
     }

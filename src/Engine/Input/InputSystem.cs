@@ -31,6 +31,15 @@ public sealed class InputSystem : WorldSystem
 
     public void RemoveFeed(IInputFeed feed) => feeds.Remove(feed);
 
+    /// <summary>The first feed of the type, or null.</summary>
+    public T? Feed<T>() where T : class, IInputFeed
+    {
+        foreach (var feed in feeds)
+            if (feed is T match)
+                return match;
+        return null;
+    }
+
     /// <summary>An axis value; the move axes are kept within -1..1, the look axes are not.</summary>
     public float Axis(string name)
     {

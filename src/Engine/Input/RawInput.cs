@@ -47,6 +47,7 @@ public sealed class RawInput
     public Vector2 MousePosition;
     public Vector2 MouseDelta;
     public float MouseWheel;
+    /// <summary>Stick deflections, each axis from -1 to 1: x to the right, y up (a back end flips a device's y if it points down).</summary>
     public Vector2 LeftStick;
     public Vector2 RightStick;
     public float LeftTrigger;

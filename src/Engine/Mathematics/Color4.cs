@@ -17,13 +17,13 @@ public readonly record struct Color4(float R, float G, float B, float A = 1f)
     public static Color4 Lerp(Color4 a, Color4 b, float t) =>
         new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 
-    /// <summary>Reads "#RRGGBB" or "#RRGGBBAA"; false for anything else.</summary>
+    /// <summary>Reads "#RRGGBB" or "#RRGGBBAA" (hex digits only, no spaces); false for anything else.</summary>
     public static bool TryParseHex(string text, out Color4 color)
     {
         color = default;
         if (text.Length is not (7 or 9) || text[0] != '#')
             return false;
-        if (!uint.TryParse(text.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint value))
+        if (!uint.TryParse(text.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint value))
             return false;
         if (text.Length == 7)
             value = (value << 8) | 0xFF;

@@ -18,9 +18,12 @@ public static class EulerAngles
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, q);
         Vector3 right = Vector3.Transform(Vector3.UnitX, q);
         Vector3 up = Vector3.Transform(Vector3.UnitY, q);
-        float pitch = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f));
+        // atan2 of the horizontal length rather than asin of the height: asin is too coarse near vertical.
+        float horizontal = MathF.Sqrt(forward.X * forward.X + forward.Z * forward.Z);
+        float pitch = MathF.Atan2(-forward.Y, horizontal);
         float yaw, roll;
-        if (MathF.Abs(forward.Y) > 0.99999f)
+        // Only this close to vertical does reading yaw and roll apart lose more than folding them together.
+        if (horizontal < 2e-4f)
         {
             // Looking straight up or down, yaw and roll turn about the same axis: keep it all in yaw.
             yaw = MathF.Atan2(-right.Z, right.X);

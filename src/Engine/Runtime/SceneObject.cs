@@ -202,7 +202,7 @@ public sealed class SceneObject
         return null;
     }
 
-    /// <summary>A descendant by a path of names relative to this object ("Arm/Hand"), or null.</summary>
+    /// <summary>A descendant by a path of names relative to this object ("Arm/Hand"), or null; objects being destroyed are skipped.</summary>
     public SceneObject? FindChild(string relativePath)
     {
         var current = this;
@@ -210,7 +210,7 @@ public sealed class SceneObject
         {
             SceneObject? next = null;
             foreach (var child in current.ChildList)
-                if (child.Name == part) { next = child; break; }
+                if (child.Name == part && !child.IsDestroyed) { next = child; break; }
             if (next == null)
                 return null;
             current = next;
@@ -235,6 +235,10 @@ public sealed class SceneObject
                     World.Create(c);
                 else
                     c.RefreshLive();
+                // Sequences end with the object's activity at once, so switching it back on in the same
+                // frame does not leave the old ones running beside those its switch-on hook starts.
+                if (!now)
+                    World.Scheduler.StopSequences(c);
             }
         }
         foreach (var child in ChildList)

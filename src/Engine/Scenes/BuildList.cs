@@ -53,6 +53,11 @@ public sealed class BuildList
                 else
                     entries[^1] = new Entry(name, file);
             }
+            // The game starts at index 0: a list without a scene there cannot be played.
+            if (entries.Count == 0)
+                errors.Add(new SceneError(FileName, "", "scenes", "the list is empty; index 0 must be the main menu"));
+            else if (scenes[0].ValueKind == JsonValueKind.Null)
+                errors.Add(new SceneError(FileName, "", "scenes[0]", "index 0 is the main menu and cannot be left for later"));
         }
         catch (JsonException e)
         {

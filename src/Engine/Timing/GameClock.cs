@@ -29,7 +29,7 @@ public sealed class GameClock
     /// <summary>Real seconds of this frame, unaffected by the time scale.</summary>
     public float UnscaledDelta { get; private set; }
 
-    /// <summary>Scaled seconds since the world started, at the start of this frame.</summary>
+    /// <summary>Scaled seconds since the world started, up to the end of this frame (this frame's delta included).</summary>
     public double Time { get; private set; }
 
     /// <summary>Real seconds since the world started.</summary>

@@ -25,6 +25,7 @@ public sealed class Scheduler
         public double WaitEnd;
         public long Id;
         public long YieldFrame;
+        public bool Ended;
     }
 
     readonly GameClock clock;
@@ -85,6 +86,8 @@ public sealed class Scheduler
         var sequence = new Sequence { Owner = owner, Steps = steps, Id = nextId++ };
         if (Advance(ref sequence))
             sequences.Add(sequence);
+        else
+            Finish(sequence);
         return new SequenceHandle(sequence.Id);
     }
 
@@ -92,14 +95,14 @@ public sealed class Scheduler
     {
         for (int i = sequences.Count - 1; i >= 0; i--)
             if (sequences[i].Id == handle.Id)
-                sequences[i] = sequences[i] with { Steps = null! };
+                sequences[i] = sequences[i] with { Ended = true };
     }
 
     internal void StopSequences(Component owner)
     {
         for (int i = sequences.Count - 1; i >= 0; i--)
             if (sequences[i].Owner == owner)
-                sequences[i] = sequences[i] with { Steps = null! };
+                sequences[i] = sequences[i] with { Ended = true };
     }
 
     /// <summary>Everything of a component that is destroyed or removed ends with it.</summary>
@@ -144,23 +147,57 @@ public sealed class Scheduler
         for (int i = 0; i < count; i++)
         {
             var sequence = sequences[i];
-            if (sequence.Steps is null || sequence.YieldFrame == clock.FrameCount)
+            if (sequence.Ended || sequence.YieldFrame == clock.FrameCount)
                 continue;
             // A sequence ends when its object is switched off; a merely disabled component keeps its sequences.
             if (sequence.Owner.OwnerOrNull is not { ActiveInHierarchy: true })
             {
-                sequences[i] = sequence with { Steps = null! };
+                sequences[i] = sequence with { Ended = true };
                 continue;
             }
-            if (!IsDue(sequence))
+            bool due;
+            try
+            {
+                due = IsDue(sequence);
+            }
+            catch (Exception e)
+            {
+                // A condition that throws is part of the step it guards: it ends its sequence alone.
+                guard.Report(sequence.Owner, Hook.SequenceStep, e);
+                sequences[i] = sequence with { Ended = true };
+                continue;
+            }
+            if (!due)
                 continue;
             bool goesOn = Advance(ref sequence);
             // The step itself may have stopped its own sequence.
-            if (sequences[i].Steps is null || !goesOn)
-                sequence.Steps = null!;
+            if (sequences[i].Ended || !goesOn)
+                sequence.Ended = true;
             sequences[i] = sequence;
         }
-        sequences.RemoveAll(static s => s.Steps is null);
+        SweepEnded();
+    }
+
+    // An ended sequence is disposed only here, after the pass, so its finally blocks run even when it
+    // stopped itself from inside its own step.
+    void SweepEnded()
+    {
+        for (int i = 0; i < sequences.Count; i++)
+            if (sequences[i].Ended)
+                Finish(sequences[i]);
+        sequences.RemoveAll(static s => s.Ended);
+    }
+
+    void Finish(in Sequence sequence)
+    {
+        try
+        {
+            sequence.Steps.Dispose();
+        }
+        catch (Exception e)
+        {
+            guard.Report(sequence.Owner, Hook.SequenceStep, e);
+        }
     }
 
     bool IsDue(in Sequence s) => s.Waiting.What switch
@@ -201,6 +238,8 @@ public sealed class Scheduler
     internal void Clear()
     {
         calls.Clear();
+        foreach (var sequence in sequences)
+            Finish(sequence);
         sequences.Clear();
     }
 }

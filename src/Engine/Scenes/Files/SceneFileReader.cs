@@ -43,8 +43,9 @@ internal sealed partial class SceneFileReader
             ResolveReferences();
         foreach (var d in documents.Values)
             d?.Dispose();
+        // A mistake inside a prefab would otherwise be listed once per instance.
         if (errors.Count > 0)
-            return new PreparedScene(name, buildIndex, errors.ToArray());
+            return new PreparedScene(name, buildIndex, errors.Distinct().ToArray());
         return new PreparedScene(name, buildIndex, (world, scene) => Build(world, roots), settings);
     }
 
@@ -107,9 +108,17 @@ internal sealed partial class SceneFileReader
             errors.Add(new SceneError(file, fallbackPath, "", $"expected an object, got {SceneValues.Describe(json)}"));
             return null;
         }
-        string? name = json.TryGetProperty("name", out var nameJson) && nameJson.ValueKind == JsonValueKind.String ? nameJson.GetString() : null;
+        bool named = json.TryGetProperty("name", out var nameJson);
+        string? name = named && nameJson.ValueKind == JsonValueKind.String ? nameJson.GetString() : null;
+        bool isInstance = json.TryGetProperty("prefab", out var prefabJson);
+        // A prefab instance may keep its prefab's name, but a name it is given must be as good as any other.
+        if ((named || !isInstance) && (string.IsNullOrEmpty(name) || name.Contains('/')))
+        {
+            errors.Add(new SceneError(file, fallbackPath, "name", "every object needs a \"name\" text without '/'"));
+            return null;
+        }
         ObjectPlan? plan;
-        if (json.TryGetProperty("prefab", out var prefabJson))
+        if (isInstance)
         {
             plan = ReadPrefabInstance(prefabJson, file, Join(parentPath, name ?? $"#{index}"));
             if (plan is null)
@@ -118,14 +127,7 @@ internal sealed partial class SceneFileReader
                 plan.Name = name;
         }
         else
-        {
-            if (string.IsNullOrEmpty(name) || name.Contains('/'))
-            {
-                errors.Add(new SceneError(file, fallbackPath, "name", "every object needs a \"name\" text without '/'"));
-                return null;
-            }
-            plan = new ObjectPlan { Name = name, File = file, PathInFile = Join(parentPath, name) };
-        }
+            plan = new ObjectPlan { Name = name!, File = file, PathInFile = Join(parentPath, name!) };
         plan.PathInFile = Join(parentPath, plan.Name);
         ApplyObjectKeys(json, plan, file, scope, isOverride: false);
         if (json.TryGetProperty("prefab", out _))
@@ -150,10 +152,13 @@ internal sealed partial class SceneFileReader
                 case "overrides":
                     break;
                 case "tag":
-                    if (values.TryRead(p.Value, typeof(string), at, scope, out var tag) && tag is string t && t.Length > 0)
-                        plan.Tag = t;
-                    else if (tag is not string)
-                        errors.Add(at.Error("expected a tag text"));
+                    if (values.TryRead(p.Value, typeof(string), at, scope, out var tag))
+                    {
+                        if (tag is not string t)
+                            errors.Add(at.Error("expected a tag text"));
+                        else if (t.Length > 0)
+                            plan.Tag = t;
+                    }
                     break;
                 case "layer":
                     if (values.TryRead(p.Value, typeof(int), at, scope, out var layer))

@@ -1,0 +1,347 @@
+using System.Numerics;
+using Hushfall.Engine.Physics.Parts;
+using Hushfall.Engine.Runtime;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Hushfall.Engine.Physics;
+
+/// <summary>
+/// The physics of a game world, on one Jitter2 world stepped at the fixed physics step: colliders (static
+/// on their own, or parts of rigid bodies), character movers and triggers; ray, line and sphere casts and
+/// sphere overlaps with a layer mask and a trigger rule; collision-start and trigger-enter events handed to
+/// the objects' components after each step. Everything runs on the main thread.
+/// </summary>
+public sealed partial class PhysicsSystem : WorldSystem
+{
+    readonly World world = new();
+    readonly List<Collider> standing = new();
+    readonly List<RigidBody> bodies = new();
+    readonly List<CharacterMover> movers = new();
+    readonly Dictionary<ulong, IColliderPart> partsById = new();
+    int nextColliderId = 1;
+
+    public PhysicsSystem()
+    {
+        world.SubstepCount = 2;
+        world.Gravity = new JVector(0, -9.81f, 0);
+        // Chained so that triangle meshes keep their edge smoothing.
+        world.NarrowPhaseFilter = new ContactFilter(this, world.NarrowPhaseFilter);
+        CreateQueryFilters();
+    }
+
+    /// <summary>The physics system of a world; the first collider or body adds one when the host has not.</summary>
+    public static PhysicsSystem Of(GameWorld world) => world.System<PhysicsSystem>() ?? world.AddSystem(new PhysicsSystem());
+
+    /// <summary>The acceleration of falling bodies, metres per second squared (default 9.81 down).</summary>
+    public Vector3 Gravity
+    {
+        get => world.Gravity.ToNumerics();
+        set => world.Gravity = value.ToJitter();
+    }
+
+    /// <summary>The Jitter world underneath, for benchmarks and tests that compare with raw calls.</summary>
+    internal World JitterWorld => world;
+
+    protected internal override void OnPhysicsStep(float step)
+    {
+        SyncBeforeStep(step);
+        world.Step(step, multiThread: false);
+        SyncAfterStep();
+        CollectContacts();
+        DeliverContacts();
+    }
+
+    protected internal override void OnShutdown() => world.Dispose();
+
+    internal void Register(Collider c)
+    {
+        if (c.Id == 0)
+            c.Id = nextColliderId++;
+        c.System = this;
+        if (c is CharacterMover mover)
+            AddMover(mover);
+        else
+            Attach(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (world.IsDisposed)
+            return;
+        if (c is CharacterMover mover)
+            RemoveMover(mover);
+        else if (c.Body is { } body)
+        {
+            ClearParts(c, body.Handle!);
+            body.Colliders.Remove(c);
+            c.Body = null;
+            RebuildBody(body);
+        }
+        else
+            DetachStanding(c);
+        c.System = null;
+    }
+
+    /// <summary>Remakes a collider's shapes after a change of its size or placement.</summary>
+    internal void Rebuild(Collider c)
+    {
+        if (c is CharacterMover mover)
+            BuildMover(mover);
+        else if (c.Body is { } body)
+            RebuildBody(body);
+        else if (c.OwnBody is { } own)
+        {
+            ClearParts(c, own);
+            BuildStanding(c);
+        }
+    }
+
+    /// <summary>Gives a collider to the nearest live body above it, or its own static body when there is none.</summary>
+    void Attach(Collider c)
+    {
+        if (BodyAbove(c.SceneObject) is { } body)
+        {
+            c.Body = body;
+            body.Colliders.Add(c);
+            RebuildBody(body);
+        }
+        else
+            AttachStanding(c);
+    }
+
+    RigidBody? BodyAbove(SceneObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+        {
+            var list = o.Components;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is RigidBody body && body.System == this)
+                    return body;
+        }
+        return null;
+    }
+
+    void AttachStanding(Collider c)
+    {
+        var own = world.CreateRigidBody();
+        own.MotionType = MotionType.Static;
+        own.Tag = c;
+        c.OwnBody = own;
+        BuildStanding(c);
+        standing.Add(c);
+    }
+
+    /// <summary>Places a collider's own static body at its object and makes its shapes for the object's scale.</summary>
+    void BuildStanding(Collider c)
+    {
+        var t = c.Transform;
+        var own = c.OwnBody!;
+        c.SyncedPose = t.LocalToWorld;
+        c.BuiltScale = t.LossyScale;
+        own.Position = t.Position.ToJitter();
+        own.Orientation = t.Rotation.ToJitter();
+        c.CreateParts(new PartFrame(c.BuiltScale, Vector3.Zero, Quaternion.Identity), c.Parts);
+        AddParts(c, own);
+    }
+
+    void DetachStanding(Collider c)
+    {
+        if (c.OwnBody is not { } own)
+            return;
+        ForgetParts(c);
+        // Removing the body (not just its shapes) wakes whatever rested on it.
+        world.Remove(own);
+        c.OwnBody = null;
+        standing.Remove(c);
+    }
+
+    internal void AddBody(RigidBody rb)
+    {
+        var handle = world.CreateRigidBody();
+        handle.Tag = rb;
+        handle.AffectedByGravity = rb.UseGravity;
+        handle.EnableCcd = rb.ContinuousCollision;
+        rb.Handle = handle;
+        rb.System = this;
+        bodies.Add(rb);
+
+        // Colliders already switched on below this body now belong to it.
+        var below = new List<Collider>();
+        rb.SceneObject.FindAllInChildren(below);
+        foreach (var c in below)
+        {
+            if (c.System != this || c is CharacterMover || c.Body == rb || BodyAbove(c.SceneObject) != rb)
+                continue;
+            if (c.Body is { } previous)
+            {
+                ClearParts(c, previous.Handle!);
+                previous.Colliders.Remove(c);
+                RebuildBody(previous);
+            }
+            else
+                DetachStanding(c);
+            c.Body = rb;
+            rb.Colliders.Add(c);
+        }
+        ApplyMotion(rb);
+        RebuildBody(rb);
+        if (!rb.IsKinematic)
+        {
+            var (linear, angular) = rb.PendingVelocity;
+            handle.Velocity = linear.ToJitter();
+            handle.AngularVelocity = angular.ToJitter();
+        }
+    }
+
+    internal void RemoveBody(RigidBody rb)
+    {
+        if (rb.Handle is not { } handle || world.IsDisposed)
+            return;
+        var released = rb.Colliders.ToArray();
+        foreach (var c in released)
+            ForgetParts(c);
+        rb.Colliders.Clear();
+        bodies.Remove(rb);
+        world.Remove(handle);
+        rb.Handle = null;
+        rb.System = null;
+        // Its colliders stay in the world on their own (or with a body further up), unless they go too.
+        foreach (var c in released)
+        {
+            c.Body = null;
+            if (!c.SceneObject.IsDestroyed)
+                Attach(c);
+        }
+    }
+
+    internal void ApplyMotion(RigidBody rb)
+    {
+        if (rb.Handle is not { } handle)
+            return;
+        handle.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        rb.Following = false;
+        rb.WrittenPose = rb.Transform.LocalToWorld;
+    }
+
+    /// <summary>
+    /// Remakes a body's shapes in its frame: the centre of mass is the volume-weighted centre of its
+    /// colliders and the Jitter body sits there, as Jitter turns bodies about their position.
+    /// </summary>
+    internal void RebuildBody(RigidBody rb)
+    {
+        if (rb.Handle is not { } handle)
+            return;
+        foreach (var c in rb.Colliders)
+            ClearParts(c, handle);
+        var t = rb.Transform;
+        Vector3 position = t.Position;
+        Quaternion rotation = t.Rotation;
+
+        Vector3 weighted = Vector3.Zero;
+        float volume = 0;
+        foreach (var c in rb.Colliders)
+        {
+            var frame = FrameIn(c, position, rotation, Vector3.Zero);
+            float v = c.Volume(frame.Scale);
+            weighted += frame.Map(c.LocalCentre) * v;
+            volume += v;
+        }
+        Vector3 centre = volume > 0 ? weighted / volume : Vector3.Zero;
+
+        var inertia = JSymmetricMatrix.Zero;
+        float unitMass = 0;
+        foreach (var c in rb.Colliders)
+        {
+            var frame = FrameIn(c, position, rotation, centre);
+            c.BuiltScale = frame.Scale;
+            c.CreateParts(frame, c.Parts);
+            if (c.Volume(frame.Scale) > 0)
+            {
+                foreach (var part in c.Parts)
+                {
+                    part.CalculateMassInertia(out var partInertia, out _, out float partMass);
+                    inertia = JSymmetricMatrix.Add(inertia, partInertia);
+                    unitMass += partMass;
+                }
+            }
+            AddParts(c, handle);
+        }
+        // Shapes are weighed at unit density; scale to the body's mass. A body of meshes only gets a plain inertia.
+        inertia = unitMass > 0 ? JSymmetricMatrix.Multiply(inertia, rb.Mass / unitMass) : JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, rb.Mass);
+        handle.SetMassInertia(inertia, rb.Mass, setAsInverse: false);
+
+        rb.CenterOfMass = centre;
+        handle.Position = (position + Vector3.Transform(centre, rotation)).ToJitter();
+        handle.Orientation = rotation.ToJitter();
+        rb.WrittenPose = t.LocalToWorld;
+        rb.Following = false;
+    }
+
+    /// <summary>Where a collider's object sits in a body's frame whose origin is moved to the given centre.</summary>
+    static PartFrame FrameIn(Collider c, Vector3 bodyPosition, Quaternion bodyRotation, Vector3 centre)
+    {
+        var t = c.Transform;
+        var inverse = Quaternion.Conjugate(bodyRotation);
+        return new PartFrame(t.LossyScale, Vector3.Transform(t.Position - bodyPosition, inverse) - centre, Quaternion.Normalize(inverse * t.Rotation));
+    }
+
+    void AddMover(CharacterMover mover)
+    {
+        var own = world.CreateRigidBody();
+        own.Tag = mover;
+        own.MotionType = MotionType.Kinematic;
+        own.AffectedByGravity = false;
+        mover.OwnBody = own;
+        BuildMover(mover);
+        movers.Add(mover);
+    }
+
+    /// <summary>Gives a mover's kinematic body a capsule of its current size at its current place.</summary>
+    void BuildMover(CharacterMover mover)
+    {
+        var own = mover.OwnBody!;
+        ClearParts(mover, own);
+        mover.CreateParts(default, mover.Parts);
+        AddParts(mover, own);
+        own.Position = mover.WorldCenter.ToJitter();
+        own.Orientation = JQuaternion.Identity;
+    }
+
+    void RemoveMover(CharacterMover mover)
+    {
+        if (mover.OwnBody is not { } own)
+            return;
+        ForgetParts(mover);
+        world.Remove(own);
+        mover.OwnBody = null;
+        movers.Remove(mover);
+    }
+
+    void AddParts(Collider c, JBody body)
+    {
+        if (c.Parts.Count == 0)
+            return;
+        body.AddShapes(c.Parts, MassInertiaUpdateMode.Preserve);
+        foreach (var part in c.Parts)
+            partsById[part.ShapeId] = (IColliderPart)part;
+    }
+
+    void ClearParts(Collider c, JBody body)
+    {
+        if (c.Parts.Count == 0)
+            return;
+        body.RemoveShapes(c.Parts, MassInertiaUpdateMode.Preserve);
+        ForgetParts(c);
+    }
+
+    /// <summary>Drops a collider's shapes from the lookup (the caller takes them out of Jitter).</summary>
+    void ForgetParts(Collider c)
+    {
+        foreach (var part in c.Parts)
+            partsById.Remove(part.ShapeId);
+        c.Parts.Clear();
+    }
+}

@@ -1,0 +1,80 @@
+using Hushfall.Engine.Hosting;
+
+namespace Hushfall.Engine.Tests.Hosting;
+
+public sealed class CommandLineTests
+{
+    static string[] Words(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    /// <summary>The options that differ from a plain start, in a fixed order.</summary>
+    static string Summary(LaunchOptions o)
+    {
+        var plain = new LaunchOptions();
+        var parts = new List<string> { o.Mode.ToString() };
+        if (o.Scene != plain.Scene) parts.Add($"scene={o.Scene}");
+        if (o.Seconds != plain.Seconds) parts.Add($"seconds={o.Seconds}");
+        if (o.InputFile != null) parts.Add($"input={o.InputFile}");
+        if (o.ReportFile != null) parts.Add($"report={o.ReportFile}");
+        if (o.Dumps.Count > 0) parts.Add($"dumps={string.Join(",", o.Dumps)}");
+        if (o.DataDir != null) parts.Add($"data={o.DataDir}");
+        if (o.Seed != plain.Seed) parts.Add($"seed={o.Seed}");
+        if (o.ContentDir != null) parts.Add($"content={o.ContentDir}");
+        if (o.ScreenshotFile != null) parts.Add($"screenshot={o.ScreenshotFile}@{o.ScreenshotAfter}");
+        if (o.Fullscreen) parts.Add("fullscreen");
+        if (o.Development) parts.Add("dev");
+        return string.Join(" ", parts);
+    }
+
+    [Theory]
+    [InlineData("", "Play")]
+    [InlineData("play --scene 3 --fullscreen --seed -7 --dev", "Play scene=3 seed=-7 fullscreen dev")]
+    [InlineData("--screenshot shot.png --after 4.5 --data-dir /tmp/d", "Play data=/tmp/d screenshot=shot.png@4.5")]
+    [InlineData("--headless --scene 2 --seconds 5", "Headless scene=2 seconds=5")]
+    [InlineData("--seconds 0.5 --scene 0 --headless --input in.json --report out.json --seed 42 --content ./content",
+        "Headless seconds=0.5 input=in.json report=out.json seed=42 content=./content")]
+    [InlineData("--headless --scene 1 --seconds 10 --dump Player:StaminaPlayer.stamina --dump House/Hall:TheDoor.open",
+        "Headless scene=1 seconds=10 dumps=Player:StaminaPlayer.stamina,House/Hall:TheDoor.open")]
+    [InlineData("--headless --scene 1 --seconds 1 --dump Clock:12:Gadget.speed", "Headless scene=1 seconds=1 dumps=Clock:12:Gadget.speed")]
+    [InlineData("validate", "Validate")]
+    [InlineData("validate --content /srv/content", "Validate content=/srv/content")]
+    [InlineData("--scene 2 --help", "Help scene=2")]
+    public void GoodLinesGiveTheirOptions(string line, string summary)
+    {
+        var (options, error) = CommandLine.Parse(Words(line));
+        Assert.Null(error);
+        Assert.Equal(summary, Summary(options!));
+    }
+
+    [Theory]
+    [InlineData("--headless --scene 0", "--headless needs --scene N and --seconds S")]
+    [InlineData("--headless --seconds 5", "--headless needs --scene N and --seconds S")]
+    [InlineData("--scene", "--scene needs a build index")]
+    [InlineData("--scene -1", "--scene needs a build index")]
+    [InlineData("--scene two", "--scene needs a build index")]
+    [InlineData("--headless --scene 0 --seconds 0", "--seconds needs a number of seconds above 0")]
+    [InlineData("--headless --scene 0 --seconds -2", "--seconds needs a number of seconds above 0")]
+    [InlineData("--headless --scene 0 --seconds NaN", "--seconds needs a number of seconds above 0")]
+    [InlineData("--headless --scene 0 --seconds 1e40", "--seconds needs a number of seconds above 0")]
+    [InlineData("--headless --scene 0 --seconds", "--seconds needs a number of seconds above 0")]
+    [InlineData("--seed x", "--seed needs a whole number")]
+    [InlineData("--after 0", "--after needs a number of seconds above 0")]
+    [InlineData("--seconds 5", "--seconds, --input, --report and --dump belong to --headless runs")]
+    [InlineData("--report r.json", "--seconds, --input, --report and --dump belong to --headless runs")]
+    [InlineData("validate --input in.json", "--seconds, --input, --report and --dump belong to --headless runs")]
+    [InlineData("--headless --scene 0 --seconds 1 --dump Player:Stamina", "--dump needs OBJECT_PATH:Component.field")]
+    [InlineData("--headless --scene 0 --seconds 1 --dump :Gadget.speed", "--dump needs OBJECT_PATH:Component.field")]
+    [InlineData("--headless --scene 0 --seconds 1 --dump Player:.speed", "--dump needs OBJECT_PATH:Component.field")]
+    [InlineData("--headless --scene 0 --seconds 1 --dump", "--dump needs OBJECT_PATH:Component.field")]
+    [InlineData("--data-dir", "--data-dir needs a path")]
+    [InlineData("--data-dir --dev", "--data-dir needs a path")]
+    [InlineData("--headless --scene 0 --seconds 1 --screenshot s.png", "--screenshot needs a window")]
+    [InlineData("--frobnicate", "unknown argument '--frobnicate'")]
+    [InlineData("--scene 1 play", "unknown argument 'play'")]
+    [InlineData("validate validate", "unknown argument 'validate'")]
+    public void BadLinesGiveAnError(string line, string error)
+    {
+        var (options, message) = CommandLine.Parse(Words(line));
+        Assert.Null(options);
+        Assert.StartsWith(error, message);
+    }
+}

@@ -1,0 +1,69 @@
+using Hushfall.Engine.Hosting;
+using Hushfall.Engine.Scenes;
+using Hushfall.Engine.Tests.Support;
+
+namespace Hushfall.Engine.Tests.Hosting;
+
+public sealed class ContentValidatorTests : IDisposable
+{
+    readonly TempContent content = new();
+
+    public void Dispose() => content.Dispose();
+
+    (int ExitCode, string Output) Validate()
+    {
+        var output = new StringWriter();
+        int exit = ContentValidator.Run(content.Source(FixtureGame.Registry(), FixtureGame.Assets()), output);
+        return (exit, output.ToString());
+    }
+
+    [Fact]
+    public void CleanContentExitsZero()
+    {
+        content.Write("scenes/menu.json", "{ 'objects': [{ 'name': 'Title', 'components': [{ 'type': 'Gadget' }] }] }");
+        content.Write("scenes/house.json", "{ 'objects': [] }");
+        content.Write(BuildList.FileName, "{ 'scenes': [{ 'name': 'Menu', 'file': 'scenes/menu.json' }, null, { 'name': 'House', 'file': 'scenes/house.json' }] }");
+
+        var (exit, output) = Validate();
+
+        Assert.Equal(0, exit);
+        Assert.Equal("2 scene(s) of 3 places in the build list: no mistakes", output.Trim());
+    }
+
+    [Fact]
+    public void AMistakeInAnySceneExitsOneAndIsPrinted()
+    {
+        content.Scene("Menu", "{ 'objects': [] }");
+        content.Scene("House", "{ 'objects': [{ 'name': 'Door', 'components': [{ 'type': 'Gadget', 'sped': 1 }] }] }");
+        content.Scene("Cellar", "{ 'objects': [{ 'name': 'Lamp', 'layer': 99 }] }");
+
+        var (exit, output) = Validate();
+
+        Assert.Equal(1, exit);
+        Assert.Contains("scenes/house.json: object 'Door', field 'Gadget.sped': Gadget has no field 'sped' (did you mean 'speed'?)", output);
+        Assert.Contains("scenes/cellar.json: object 'Lamp', field 'layer': layers are 0 to 31, got 99", output);
+        Assert.EndsWith("3 scene(s) checked: 2 mistake(s)", output.Trim());
+    }
+
+    [Theory]
+    [InlineData(null, "build.json: cannot be read")]
+    [InlineData("{ 'scenes': [ ", "build.json: not valid JSON")]
+    [InlineData("{ 'scenes': 'menu' }", "build.json, field 'scenes': expected")]
+    [InlineData("{ 'scenes': [] }", "build.json, field 'scenes': ")]
+    [InlineData("{ 'scenes': [null, { 'name': 'House', 'file': 'scenes/menu.json' }] }", "build.json, field 'scenes[0]': ")]
+    [InlineData("{ 'scenes': [{ 'name': 'Menu' }] }", "build.json, field 'scenes[0]': each scene needs a \"name\" and a \"file\"")]
+    [InlineData("{ 'scenes': [{ 'name': 'Menu', 'file': '../menu.json' }] }", "build.json, field 'scenes[0]': '../menu.json' is not a path inside the content folder")]
+    [InlineData("{ 'scenes': [{ 'name': 'Menu', 'file': 'scenes/menu.json' }, { 'name': 'Menu', 'file': 'scenes/menu.json' }] }", "build.json, field 'scenes[1]': two scenes are named 'Menu'")]
+    [InlineData("{ 'scenes': [{ 'name': 'Menu', 'file': 'scenes/none.json' }] }", "scenes/none.json: cannot be read")]
+    public void MistakesOfTheBuildListItselfExitOne(string? buildList, string printed)
+    {
+        content.Write("scenes/menu.json", "{ 'objects': [] }");
+        if (buildList != null)
+            content.Write(BuildList.FileName, buildList);
+
+        var (exit, output) = Validate();
+
+        Assert.Equal(1, exit);
+        Assert.Contains(printed, output);
+    }
+}

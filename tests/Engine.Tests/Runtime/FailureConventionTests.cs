@@ -1,0 +1,112 @@
+using Hushfall.Engine.Runtime;
+using Hushfall.Engine.Tests.Support;
+using Hushfall.Engine.Timing;
+
+namespace Hushfall.Engine.Tests.Runtime;
+
+public sealed class FailureConventionTests
+{
+    const string Broken = "broken on purpose";
+
+    sealed class Faulty : Component
+    {
+        public string FailIn = "";
+
+        void Maybe(string place)
+        {
+            if (place == FailIn)
+                throw new InvalidOperationException(Broken);
+        }
+
+        protected internal override void OnCreated() => Maybe("Created");
+        protected internal override void OnFirstFrame() => Maybe("FirstFrame");
+        protected internal override void OnPhysicsStep() => Maybe("PhysicsStep");
+        protected internal override void OnFrame() => Maybe("Frame");
+        protected internal override void OnLateFrame() => Maybe("LateFrame");
+
+        public void Explode() => throw new InvalidOperationException(Broken);
+
+        public IEnumerator<Wait> BreaksOnItsSecondStep()
+        {
+            yield return Wait.Frame;
+            throw new InvalidOperationException(Broken);
+        }
+
+        public IEnumerator<Wait> BreaksWhileWaiting()
+        {
+            yield return Wait.Until(() => throw new InvalidOperationException(Broken));
+        }
+    }
+
+    [Theory]
+    [InlineData("Created", "Creation hook", "Good.Created")]
+    [InlineData("FirstFrame", "First-frame hook", "Good.FirstFrame")]
+    [InlineData("PhysicsStep", "Physics-step hook", "Good.PhysicsStep")]
+    [InlineData("Frame", "Per-frame hook", "Good.Frame")]
+    [InlineData("LateFrame", "Late per-frame hook", "Good.LateFrame")]
+    [InlineData("delayed call", "Delayed call 'Explode'", "Good.Ping")]
+    [InlineData("sequence step", "Sequence step", "Good.Step1")]
+    [InlineData("sequence condition", "Sequence step", "Good.Step1")]
+    [InlineData("callback", "Callback 'Explode'", "Good.Ping")]
+    public void AFailureEndsThatCallAloneAndIsLoggedWithItsPlace(string place, string placeText, string othersStillRun)
+    {
+        var journal = new List<string>();
+        var scenes = new FixtureScenes().Add("Room", world =>
+        {
+            var room = new SceneObject(world, "Room");
+            var bad = (Faulty)new SceneObject(world, "Bad", room).Attach(new Faulty { FailIn = place });
+            var good = new SceneObject(world, "Good").Record(journal);
+            switch (place)
+            {
+                case "delayed call":
+                    bad.CallLater(nameof(Faulty.Explode), 0.05f);
+                    good.CallLater(nameof(Recorder.Ping), 0.05f);
+                    break;
+                case "sequence step" or "sequence condition":
+                    bad.RunSequence(place == "sequence step" ? bad.BreaksOnItsSecondStep() : bad.BreaksWhileWaiting());
+                    good.RunSequence(good.Steps("Step", Wait.Frame));
+                    break;
+                case "callback":
+                    var callbacks = new SceneEvent();
+                    Assert.True(callbacks.Add(bad, nameof(Faulty.Explode)));
+                    Assert.True(callbacks.Add(good, nameof(Recorder.Ping)));
+                    good.At[Hook.Frame] = _ => callbacks.Invoke();
+                    break;
+            }
+        });
+        using var world = TestWorld.Create(scenes);
+
+        world.Scenes.LoadNow(0);
+        world.Tick(0.1f);
+
+        Assert.Contains(othersStillRun, journal);
+        Assert.Contains("Good.LateFrame", journal);
+        string error = Assert.Single(world.Errors());
+        Assert.StartsWith($"{placeText} of Faulty on 'Room/Bad' failed: InvalidOperationException: {Broken}", error);
+
+        // The next frames start over, and a failure that repeats stays quiet for a while.
+        world.Run(10);
+        Assert.Single(world.Errors());
+        Assert.Equal(11, journal.Count(n => n == "Good.LateFrame"));
+    }
+
+    [Fact]
+    public void AFailureIsLoggedOncePerPlaceEveryFewSecondsOfRealTime()
+    {
+        using var world = TestWorld.Create();
+        new SceneObject(world, "A").Attach(new Faulty { FailIn = "Frame" });
+        new SceneObject(world, "B").Attach(new Faulty { FailIn = "Frame" });
+        new SceneObject(world, "C").Attach(new Faulty { FailIn = "LateFrame" });
+        // Paused: the quiet time still runs out, as it counts real seconds.
+        world.Clock.TimeScale = 0;
+
+        int frames = (int)(2 * FailureGuard.QuietSeconds / 0.1) + 1;
+        world.Run(frames, 0.1f);
+
+        var errors = world.Errors();
+        Assert.Equal(3, errors.Count(e => e.StartsWith("Per-frame hook of Faulty on 'A'")));
+        Assert.Equal(3, errors.Count(e => e.StartsWith("Late per-frame hook of Faulty on 'C'")));
+        Assert.Equal(6, errors.Count);
+        Assert.Equal(3 * frames, world.Guard.FailureCount);
+    }
+}

@@ -1,0 +1,27 @@
+using Hushfall.Engine.Input;
+using Hushfall.Engine.Runtime;
+
+namespace Hushfall.Engine.Tests.Support;
+
+/// <summary>Counts what the input layer reports, so headless runs can dump it; logs each use press.</summary>
+public sealed class InputProbe : Component
+{
+    public int presses;
+    public int framesSprinting;
+    public float vertical;
+
+    protected internal override void OnFirstFrame() => Log.Info("probe ready");
+
+    protected internal override void OnFrame()
+    {
+        var input = World.System<InputSystem>()!;
+        if (input.ButtonPressed(InputNames.Fire1))
+        {
+            presses++;
+            Log.Warning($"use pressed {presses}");
+        }
+        if (input.KeyHeld(Key.LeftShift))
+            framesSprinting++;
+        vertical = input.Axis(InputNames.Vertical);
+    }
+}

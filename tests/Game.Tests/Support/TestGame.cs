@@ -1,0 +1,75 @@
+using Hushfall.Engine.Audio;
+using Hushfall.Engine.Logging;
+using Hushfall.Engine.Runtime;
+using Hushfall.Engine.Scenes;
+using Hushfall.Engine.Storage;
+
+namespace Hushfall.Game.Tests.Support;
+
+/// <summary>
+/// A world for game tests: a settings store in a temporary folder, the silent sound system, and a build
+/// list of scenes made in code, each built by a small function.
+/// </summary>
+public sealed class TestGame : IDisposable
+{
+    sealed class CodeScenes(List<(string Name, Action<GameWorld> Build)> scenes) : ISceneSource
+    {
+        public int Count => scenes.Count;
+
+        public string NameOf(int buildIndex) => scenes[buildIndex].Name;
+
+        public PreparedScene Prepare(int buildIndex) =>
+            new(scenes[buildIndex].Name, buildIndex, (world, _) => scenes[buildIndex].Build(world));
+    }
+
+    public const float Frame = 1f / 60f;
+
+    readonly List<(string, Action<GameWorld>)> scenes = new();
+
+    public TestGame()
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "hushfall-game-tests", Guid.NewGuid().ToString("N"));
+        Log = new GameLog(toConsole: false);
+        World = new GameWorld(Log, seed: 1, new CodeScenes(scenes));
+        World.Settings = SettingsStore.Open(Folder, Log.Warning);
+        World.AddSystem(new AudioSystem());
+    }
+
+    public string Folder { get; }
+
+    public GameLog Log { get; }
+
+    public GameWorld World { get; }
+
+    public SettingsStore Store => World.Settings;
+
+    /// <summary>Adds a scene at the next build index.</summary>
+    public TestGame Scene(string name, Action<GameWorld> build)
+    {
+        scenes.Add((name, build));
+        return this;
+    }
+
+    public void Load(int index)
+    {
+        if (!World.Scenes.LoadNow(index))
+            throw new InvalidOperationException($"scene {index} did not load");
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+            World.Tick(Frame);
+    }
+
+    /// <summary>Steps frames of real time (1/60 s each) until the seconds have passed.</summary>
+    public void Run(float seconds) => Step((int)Math.Ceiling(seconds / Frame - 1e-4));
+
+    public IEnumerable<string> InfoLines => Log.Entries.Where(e => e.Level == LogLevel.Info).Select(e => e.Text);
+
+    public void Dispose()
+    {
+        World.Dispose();
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+    }
+}
