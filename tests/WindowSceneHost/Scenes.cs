@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hushfall.Engine.Audio;
+using Hushfall.Engine.Input;
 using Hushfall.Engine.Mathematics;
 using Hushfall.Engine.Rendering;
 using Hushfall.Engine.Runtime;
@@ -21,7 +22,8 @@ internal static class Scenes
             case "widgets": Widgets(world); break;
             case "room": Room(world, hud: true); break;
             case "menu": Menu(world); break;
-            default: throw new ArgumentException($"No scene '{name}' (widgets, room, menu)");
+            case "touch": Room(world, hud: true); TouchControls(world); break;
+            default: throw new ArgumentException($"No scene '{name}' (widgets, room, menu, touch)");
         }
     }
 
@@ -85,6 +87,19 @@ internal static class Scenes
         Image(quest, Panel, ImageShape.Rounded, 6);
         Label(world, quest, "Find the five relics", 22);
         Slider(world, canvas, new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(220, 4), 0.62f, handle: false);
+    }
+
+    // The phone's controls: a move stick at the bottom left, use and jump at the bottom right.
+    static void TouchControls(GameWorld world)
+    {
+        var controls = new SceneObject(world, "Touch controls");
+        var stick = controls.AddComponent<TouchStick>();
+        (stick.AnchorMin, stick.AnchorMax) = (new Vector2(0.04f, 0.6f), new Vector2(0.24f, 0.95f));
+        foreach (var (button, min, max) in new[] { (InputNames.Fire1, new Vector2(0.86f, 0.7f), new Vector2(0.96f, 0.88f)), (InputNames.Jump, new Vector2(0.76f, 0.78f), new Vector2(0.84f, 0.92f)) })
+        {
+            var b = new SceneObject(world, button, controls).AddComponent<TouchButton>();
+            (b.Button, b.AnchorMin, b.AnchorMax) = (button, min, max);
+        }
     }
 
     static void Menu(GameWorld world)

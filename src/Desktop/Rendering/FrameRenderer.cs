@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hushfall.Engine.Input;
 using Hushfall.Engine.Logging;
 using Hushfall.Engine.Mathematics;
 using Hushfall.Engine.Rendering;
@@ -12,7 +13,7 @@ namespace Hushfall.Desktop.Rendering;
 /// <summary>
 /// One frame on the screen: the 3D view into an off-screen target at the quality's resolution scale and
 /// the post pass stretching it over the window (vignette and grain), or straight onto the screen when
-/// neither is needed; then the interface and the frame-rate counter. The target is made again when the
+/// neither is needed; then the interface, the on-screen touch controls and the frame-rate counter. The target is made again when the
 /// window or the scale changes.
 /// </summary>
 internal sealed class FrameRenderer : IDisposable
@@ -26,7 +27,9 @@ internal sealed class FrameRenderer : IDisposable
     readonly Shader post;
     readonly int resolutionLoc, timeLoc, effectsLoc;
     readonly string[] counterTexts = Enumerable.Range(0, 1000).Select(n => $"{n} FPS").ToArray();
+    static readonly QualitySettings FullQuality = new();
     readonly UiDrawList overlay = new();
+    readonly TouchControlLayer touchLayer = new();
     RenderTexture2D target;
     int targetWidth, targetHeight;
 
@@ -49,7 +52,7 @@ internal sealed class FrameRenderer : IDisposable
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         var render = world.System<RenderWorld>();
         var ui = world.System<UiSystem>();
-        var pipeline = render?.Pipeline ?? new QualitySettings();
+        var pipeline = render?.Pipeline ?? FullQuality;
         var camera = render?.MainCamera;
         var clear = UiPainter.ToColor(camera?.clearColor ?? Color4.Black);
         bool effects = render?.PostEffectsActive == true;
@@ -83,19 +86,14 @@ internal sealed class FrameRenderer : IDisposable
             Raylib.EndShaderMode();
         }
 
-        if (ui != null)
-        {
-            var list = ui.BuildDrawList();
-            if (render?.ShowFrameRate == true)
-                AddCounter(list, height);
-            painter.Paint(list);
-        }
-        else if (render?.ShowFrameRate == true)
-        {
+        var list = ui?.BuildDrawList() ?? overlay;
+        if (ui is null)
             overlay.Clear();
-            AddCounter(overlay, height);
-            painter.Paint(overlay);
-        }
+        if (world.System<InputSystem>()?.Feed<TouchControls>() is { } touch)
+            touchLayer.AddTo(list, touch, new Vector2(width, height));
+        if (render?.ShowFrameRate == true)
+            AddCounter(list, height);
+        painter.Paint(list);
         if (beforePresent != null)
         {
             Rlgl.DrawRenderBatchActive();
