@@ -162,9 +162,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Mesh gpu;
         if (mesh.shape == MeshShape.Terrain)
         {
-            if (mesh.heightmap is null)
+            if (mesh.terrain is null)
                 return;
-            gpu = meshes.Terrain(mesh.heightmap);
+            gpu = meshes.Terrain(mesh.terrain);
             layers = Math.Min(mesh.layers.Count, 4);
             for (int i = 0; i < 4; i++)
                 maps[i].Texture = i < layers ? textures.Get(mesh.layers[i]) : default;
@@ -200,9 +200,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(), MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
         float radius = mesh.shape == MeshShape.Terrain
-            ? (mesh.heightmap is { } map ? map.Size.Length() * 0.5f : 0f) * scale
+            ? (mesh.terrain is { } map ? map.Size.Length() * 0.5f : 0f) * scale
             : MeshCache.RadiusOf(mesh.shape) * scale;
-        var centre = Vector3.Transform(mesh.shape == MeshShape.Terrain && mesh.heightmap is { } m ? new Vector3(0, m.Size.Y * 0.5f, 0) : Vector3.Zero, model);
+        var centre = Vector3.Transform(mesh.shape == MeshShape.Terrain && mesh.terrain is { } m ? m.Size * 0.5f : Vector3.Zero, model);
         var p = Vector3.Transform(centre, view);
         if (p.Z + radius < near || p.Z - radius > far)
             return false;
