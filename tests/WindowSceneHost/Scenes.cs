@@ -23,7 +23,8 @@ internal static class Scenes
             case "room": Room(world, hud: true); break;
             case "menu": Menu(world); break;
             case "touch": Room(world, hud: true); TouchControls(world); break;
-            default: throw new ArgumentException($"No scene '{name}' (widgets, room, menu, touch)");
+            case "garden": Garden(world); break;
+            default: throw new ArgumentException($"No scene '{name}' (widgets, room, menu, touch, garden)");
         }
     }
 
@@ -87,6 +88,28 @@ internal static class Scenes
         Image(quest, Panel, ImageShape.Rounded, 6);
         Label(world, quest, "Find the five relics", 22);
         Slider(world, canvas, new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(220, 4), 0.62f, handle: false);
+    }
+
+    // A walled garden at night on a terrain of grass with a dirt path, a lantern, and the flashlight.
+    static void Garden(GameWorld world)
+    {
+        RenderSettings(world, """{ "ambient": "#141A26", "fogColor": "#070A10", "fogStart": 4, "fogEnd": 30 }""");
+        var map = TerrainMap.FromFunction(64, new Vector3(40, 3, 40),
+            (x, z) => 0.25f + 0.2f * MathF.Sin(x * 0.21f) * MathF.Cos(z * 0.17f) + 0.1f * MathF.Sin(x * 0.6f + z * 0.4f),
+            (x, z) =>
+            {
+                float path = MathF.Max(0, 1 - MathF.Abs(x - 20 - 3 * MathF.Sin(z * 0.25f)) / 2.2f);
+                return new Vector4(1 - path, path, 0, 0);
+            });
+        var ground = Solid(world, "Ground", MeshShape.Terrain, new Vector3(-20, -1, -4), Vector3.One, "", Color4.White);
+        ground.terrain = map;
+        ground.layers = ["grass", "dirt"];
+        ground.tiling = new Vector2(0.35f);
+        foreach (var (x, z, w) in new[] { (-12f, 14f, 10f), (12f, 14f, 10f) })
+            Box(world, "Wall", new Vector3(x, 0.8f, z), new Vector3(w, 2.4f, 0.5f), "stone", Hex("#9A948A"), 0.5f);
+        Solid(world, "Post", MeshShape.Cylinder, new Vector3(2.5f, 0.3f, 7), new Vector3(0.12f, 0.9f, 0.12f), "wood", Hex("#5A4232"));
+        Lamp(world, "Lantern", new Vector3(2.5f, 1.3f, 7), Hex("#FFB060"), 1.8f, 7);
+        Eye(world, new Vector3(0, 1.9f, 0), new Vector3(8, 0, 0), flashlight: true);
     }
 
     // The phone's controls: a move stick at the bottom left, use and jump at the bottom right.
