@@ -2,13 +2,13 @@ using System.Numerics;
 
 namespace Hushfall.Engine.Rendering;
 
-/// <summary>Builds the unit shapes of <see cref="MeshShape"/> and terrain meshes from heightmaps.</summary>
+/// <summary>Builds the unit shapes of <see cref="MeshShape"/> and terrain meshes from terrain maps.</summary>
 public static class Primitives
 {
     const int Segments = 24;
     const int Rings = 12;
 
-    /// <summary>The mesh of a primitive shape (not <see cref="MeshShape.Terrain"/>, which needs a heightmap).</summary>
+    /// <summary>The mesh of a primitive shape (not <see cref="MeshShape.Terrain"/>, which needs a terrain map).</summary>
     public static MeshData Build(MeshShape shape) => shape switch
     {
         MeshShape.Box => Box(),
@@ -16,7 +16,7 @@ public static class Primitives
         MeshShape.Sphere => Sphere(),
         MeshShape.Cylinder => Cylinder(),
         MeshShape.Capsule => Capsule(),
-        _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "A terrain is built from its heightmap."),
+        _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "A terrain is built from its terrain map."),
     };
 
     static MeshData Box()
@@ -118,7 +118,7 @@ public static class Primitives
     }
 
     /// <summary>The terrain's grid as triangles, with normals from neighbouring heights and the layer weights per vertex.</summary>
-    public static MeshData Terrain(Heightmap map)
+    public static MeshData Terrain(TerrainMap map)
     {
         var mesh = new MeshData();
         int n = map.Resolution;
