@@ -34,6 +34,8 @@ internal sealed class FrameRenderer : IDisposable
     RenderTexture2D target;
     int targetWidth, targetHeight;
 
+    readonly SceneErrorPanel errorPanel = new();
+
     public FrameRenderer(TexturePainter? paint, ContentFolder? content, string? fontPath, GameLog log)
     {
         textures = new TextureLibrary(paint, content, log);
@@ -96,6 +98,8 @@ internal sealed class FrameRenderer : IDisposable
             touchLayer.AddTo(list, touch, new Vector2(width, height));
         if (render?.ShowFrameRate == true)
             AddCounter(list, height);
+        if (world.Scenes.Active.BuildIndex < 0 && world.Scenes.LastErrors.Count > 0)
+            errorPanel.AddTo(list, world.Scenes.LastErrors, width, height);
         painter.Paint(list);
         if (beforePresent != null)
         {
