@@ -20,8 +20,15 @@ internal static class HouseLevel
     public static NavBakeInput Build(int seed = 7)
     {
         var input = new NavBakeInput();
+        Lay((min, max, walkable) => input.AddBox(min, max, walkable), seed);
+        return input;
+    }
+
+    /// <summary>Lays the house out as boxes between two corners, walkable (the floor) or not (everything else).</summary>
+    public static void Lay(Action<Vector3, Vector3, bool> input, int seed = 7)
+    {
         var random = new Random(seed);
-        input.AddBox(new Vector3(0f, -0.2f, 0f), new Vector3(Size, 0f, Size), true);
+        input(new Vector3(0f, -0.2f, 0f), new Vector3(Size, 0f, Size), true);
         Block(input, 0f, 0f, Size, Wall, WallHeight);
         Block(input, 0f, Size - Wall, Size, Size, WallHeight);
         Block(input, 0f, 0f, Wall, Size, WallHeight);
@@ -39,21 +46,20 @@ internal static class HouseLevel
         for (int i = 0; i < RoomsX; i++)
             for (int j = 0; j < RoomsZ; j++)
                 Furnish(input, random, i * roomX + 1.2f, j * roomZ + 1.2f, (i + 1) * roomX - 1.2f, (j + 1) * roomZ - 1.2f);
-        return input;
     }
 
     /// <summary>A point inside a room (fractions of the room's size), for path queries.</summary>
     public static Vector3 InRoom(int i, int j, float u, float v)
         => new((i + u) * (Size / RoomsX), 0f, (j + v) * (Size / RoomsZ));
 
-    private static void WallWithDoor(NavBakeInput input, Random random, float at, float from, float to, bool alongZ)
+    private static void WallWithDoor(Action<Vector3, Vector3, bool> input, Random random, float at, float from, float to, bool alongZ)
     {
         float door = MathF.Round((from + 1f + random.NextSingle() * (to - from - 2f - Door)) * 10f) / 10f;
         Segment(input, at, from, door, alongZ);
         Segment(input, at, door + Door, to, alongZ);
     }
 
-    private static void Segment(NavBakeInput input, float at, float from, float to, bool alongZ)
+    private static void Segment(Action<Vector3, Vector3, bool> input, float at, float from, float to, bool alongZ)
     {
         if (alongZ)
             Block(input, at - Wall / 2, from, at + Wall / 2, to, WallHeight);
@@ -63,7 +69,7 @@ internal static class HouseLevel
 
     // A table on four legs, a bed, a wardrobe, three chairs and a pillar, each at a random spot of the
     // room's inner area (overlaps are fine: furniture piles up in old houses).
-    private static void Furnish(NavBakeInput input, Random random, float minX, float minZ, float maxX, float maxZ)
+    private static void Furnish(Action<Vector3, Vector3, bool> input, Random random, float minX, float minZ, float maxX, float maxZ)
     {
         Vector2 Spot(float w, float d) => new(
             MathF.Round((minX + random.NextSingle() * (maxX - minX - w)) * 10f) / 10f,
@@ -87,6 +93,6 @@ internal static class HouseLevel
     }
 
     // An obstacle box from height `bottom` up by `height` over a plan rectangle.
-    private static void Block(NavBakeInput input, float minX, float minZ, float maxX, float maxZ, float height, float bottom = 0f)
-        => input.AddBox(new Vector3(minX, bottom, minZ), new Vector3(maxX, bottom + height, maxZ), false);
+    private static void Block(Action<Vector3, Vector3, bool> input, float minX, float minZ, float maxX, float maxZ, float height, float bottom = 0f)
+        => input(new Vector3(minX, bottom, minZ), new Vector3(maxX, bottom + height, maxZ), false);
 }

@@ -118,6 +118,16 @@ public sealed class Transform
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(basis));
     }
 
+    /// <summary>A rotation turned from one towards another by at most the given degrees (the other itself when it is nearer).</summary>
+    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
+    {
+        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(from, to)), 1f);
+        float angle = 2f * MathF.Acos(dot) * (180f / MathF.PI);
+        if (angle <= maxDegrees || angle < 1e-4f)
+            return to;
+        return Quaternion.Normalize(Quaternion.Slerp(from, to, MathF.Max(maxDegrees, 0f) / angle));
+    }
+
     /// <summary>Moves by a displacement given in world space.</summary>
     public void Translate(Vector3 worldDisplacement) => Position += worldDisplacement;
 

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Hushfall.Engine.Runtime;
+
+namespace Hushfall.Engine.Navigation;
+
+// Walking the corners: the agent goes straight from corner to corner in plan view, which keeps it on the
+// mesh (string-pulled segments lie inside it), and takes its height from the polygon under it.
+public sealed partial class NavAgent
+{
+    Vector3 Walk(Vector3 from, float distance)
+    {
+        var corners = path.Corners;
+        Vector3 at = from;
+        while (distance > 0f && nextCorner < corners.Length)
+        {
+            Vector3 corner = corners[nextCorner];
+            Vector2 step = new(corner.X - at.X, corner.Z - at.Z);
+            float length = step.Length();
+            if (length <= distance)
+            {
+                at = corner;
+                distance -= length;
+                nextCorner++;
+                continue;
+            }
+            step *= distance / length;
+            at = new Vector3(at.X + step.X, at.Y + (corner.Y - at.Y) * (distance / length), at.Z + step.Y);
+            distance = 0f;
+        }
+        // Skip a corner reached exactly, so that the steering target is always ahead.
+        while (nextCorner < corners.Length && NavGeometry.DistanceSquaredXZ(at, corners[nextCorner]) < 1e-8f)
+            nextCorner++;
+        if (Navigation.Query.SamplePosition(at, Navigation.Mesh.MaxClimb + 0.5f, out var ground))
+            at.Y = ground.Position.Y;
+        return at;
+    }
+
+    void Turn(Vector3 flatDirection, float dt)
+    {
+        if (flatDirection.LengthSquared() < 1e-8f)
+            return;
+        var goal = Transform.LookRotation(flatDirection, Vector3.UnitY);
+        Transform.Rotation = Transform.RotateTowards(Transform.Rotation, goal, angularSpeed * dt);
+    }
+
+    static float MoveTowards(float value, float target, float maxDelta) =>
+        MathF.Abs(target - value) <= maxDelta ? target : value + MathF.Sign(target - value) * maxDelta;
+}

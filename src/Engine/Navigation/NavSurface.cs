@@ -1,0 +1,13 @@
+using Hushfall.Engine.Runtime;
+
+namespace Hushfall.Engine.Navigation;
+
+/// <summary>
+/// Marks the static colliders of its object and of the objects below it for the navigation bake: as
+/// ground to walk on, or as left out. The nearest marker above a collider decides; static colliders with
+/// no marker are obstacles.
+/// </summary>
+public sealed class NavSurface : Component
+{
+    public NavSurfaceRole role = NavSurfaceRole.Walkable;
+}

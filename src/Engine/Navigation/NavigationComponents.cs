@@ -1,0 +1,11 @@
+using Hushfall.Engine.Scenes;
+
+namespace Hushfall.Engine.Navigation;
+
+/// <summary>The navigation component types that scene files may name.</summary>
+public static class NavigationComponents
+{
+    public static void Register(ComponentRegistry registry) => registry
+        .Add<NavAgent>()
+        .Add<NavSurface>();
+}

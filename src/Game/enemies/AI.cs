@@ -1,0 +1,171 @@
+using System.Numerics;
+using Hushfall.Engine.Animation;
+using Hushfall.Engine.Navigation;
+using Hushfall.Engine.Physics;
+using Hushfall.Engine.Runtime;
+
+namespace Hushfall.Game.Enemies;
+
+/// <summary>
+/// A patrolling enemy that hears: it walks to random patrol points and pauses at each, watches a view
+/// sphere and cone every frame, chases what it sees, and walks to where a noise was reported. Reaching the
+/// player only writes a log line.
+/// </summary>
+public sealed class AI : Component
+{
+    public MoveMode moveMode = MoveMode.patrol;
+    public StateAnimator? animator;
+    public float patrolSpeed;
+    public float chaseSpeed;
+    public float maxTimeChasing;
+    public float maxTimeWaiting;
+    public float radiusHit;
+    public float viewRadius;
+    public float viewAngle;
+    public int obstacleMask;
+    public int targetMask;
+    public List<SceneObject> patrolPoint = new();
+    public NavAgent? agent;
+    public SceneObject? currentTarget;
+    public Vector3 destination;
+    public Vector3 SoundPositionHeared;
+    public int index_patrolpoint;
+    public float currentTimeChasing;
+    public float currentTimeWaiting;
+    public bool isDetectTarget;
+    public bool isHearingSound;
+    public bool isHit;
+
+    const float LeastStoppingDistance = 0.5f;
+
+    readonly List<Collider> found = new();
+    readonly NavPath heardPath = new();
+
+    /// <summary>A noise was made at a point: unless chasing, the enemy walks there when it can reach it.</summary>
+    public void HearingSound(Vector3 m_destination)
+    {
+        if (moveMode == MoveMode.chase)
+            return;
+        if (agent!.CalculatePath(m_destination, heardPath) != PathStatus.Complete)
+            return;
+        SoundPositionHeared = m_destination;
+        isHearingSound = true;
+        SwitchMoveMode(MoveMode.patrol);
+        Log.Info("hearing sound");
+    }
+
+    protected override void OnFirstFrame()
+    {
+        agent ??= SceneObject.Find<NavAgent>();
+        if (agent!.stoppingDistance < LeastStoppingDistance)
+            agent.stoppingDistance = LeastStoppingDistance;
+    }
+
+    protected override void OnFrame()
+    {
+        switch (moveMode)
+        {
+            case MoveMode.wait: Waiting(); break;
+            case MoveMode.chase: Chasing(); break;
+            case MoveMode.patrol: Patroling(); break;
+        }
+        FieldOfView();
+        Animations();
+    }
+
+    void Patroling()
+    {
+        agent!.speed = patrolSpeed;
+        if (agent.RemainingDistance < agent.stoppingDistance)
+        {
+            SwitchMoveMode(MoveMode.wait);
+            isHearingSound = false;
+        }
+    }
+
+    void Waiting()
+    {
+        if (currentTimeWaiting > maxTimeWaiting)
+        {
+            SwitchMoveMode(MoveMode.patrol);
+            return;
+        }
+        currentTimeWaiting += Time.Delta;
+    }
+
+    void Chasing()
+    {
+        agent!.speed = chaseSpeed;
+        agent.SetDestination(currentTarget!.Transform.Position);
+        if (!isHit && PhysicsSystem.Of(World).OverlapSphere(Transform.Position, radiusHit, found, targetMask, TriggerRule.Ignore) > 0)
+        {
+            Log.Info("permainan berakhir");
+            isHit = true;
+        }
+        if (currentTimeChasing > maxTimeChasing)
+        {
+            SwitchMoveMode(MoveMode.wait);
+            return;
+        }
+        if (isDetectTarget)
+            currentTimeChasing = 0f;
+        else
+            currentTimeChasing += Time.Delta;
+    }
+
+    void FieldOfView()
+    {
+        var physics = PhysicsSystem.Of(World);
+        if (physics.OverlapSphere(Transform.Position, viewRadius, found, targetMask, TriggerRule.Ignore) > 0)
+        {
+            currentTarget = found[0].SceneObject;
+            Vector3 toTarget = currentTarget.Transform.Position - Transform.Position;
+            float distance = toTarget.Length();
+            Vector3 direction = distance > 0f ? toTarget / distance : Vector3.Zero;
+            if (Sight.AngleBetween(Transform.Forward, direction) < viewAngle / 2f
+                && !physics.Raycast(Transform.Position, direction, out _, distance, obstacleMask, TriggerRule.Ignore))
+            {
+                isDetectTarget = true;
+                if (moveMode != MoveMode.chase)
+                    SwitchMoveMode(MoveMode.chase);
+                return;
+            }
+        }
+        isDetectTarget = false;
+    }
+
+    void Animations()
+    {
+        if (animator != null)
+            animator.SetBool("chase", moveMode == MoveMode.chase);
+    }
+
+    void SwitchMoveMode(MoveMode m_moveMode)
+    {
+        switch (m_moveMode)
+        {
+            case MoveMode.wait:
+                agent!.SetDestination(Transform.Position);
+                currentTimeWaiting = 0f;
+                break;
+            case MoveMode.chase:
+                isHearingSound = false;
+                currentTimeChasing = 0f;
+                break;
+            case MoveMode.patrol:
+                int drawn = World.Random.Range(0, patrolPoint.Count);
+                if (drawn == index_patrolpoint)
+                {
+                    Log.Info("recalculate index");
+                    return;
+                }
+                index_patrolpoint = drawn;
+                destination = isHearingSound ? SoundPositionHeared : patrolPoint[drawn].Transform.Position;
+                agent!.SetDestination(destination);
+                Log.Info("change patrol to " + drawn);
+                break;
+        }
+        moveMode = m_moveMode;
+        Log.Info("change move mode to " + m_moveMode);
+    }
+}

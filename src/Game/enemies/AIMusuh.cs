@@ -1,0 +1,112 @@
+using System.Numerics;
+using Hushfall.Engine.Runtime;
+using Hushfall.Engine.Timing;
+
+namespace Hushfall.Game.Enemies;
+
+/// <summary>
+/// The wandering enemy of the chase runs: roams until it sees the player, then stops and faces him,
+/// screams, gives chase after two seconds with the chase sounds playing, forgets him after a while out of
+/// sight, and ends the game when it catches him.
+/// </summary>
+public sealed class AIMusuh : WanderingEnemy
+{
+    /// <summary>How this enemy wanders.</summary>
+    public enum WanderType
+    {
+        Random = 0,
+        Waypoint = 1,
+    }
+
+    public SceneObject? UI;
+    public SceneObject? kamera;
+    public SceneObject? gameOver;
+    public SceneObject? Player;
+    public SceneObject? Target;
+    public SceneObject? Hantu;
+    public WanderType wanderType = WanderType.Random;
+    public float ChaseRange;
+    public float wanderSpeed = 4f;
+    public float chaseSpeed = 7f;
+    public float viewDistance = 10f;
+    public AudioManager? ChaseAudio;
+    public AudioManager? ChaseThemeMusic;
+    public SceneObject? Scream;
+    public SceneEvent objectif = new();
+    public SceneObject? objeklooktarget;
+
+    protected override bool FollowsWaypoints => wanderType == WanderType.Waypoint;
+
+    protected override float WaypointArrival => 1.5f;
+
+    protected override SceneObject? Sought => Target;
+
+    protected override float SightReach => viewDistance;
+
+    /// <summary>Stops the agent where it stands; it keeps its path and destination.</summary>
+    public void StopEnemy() => agent!.Stop();
+
+    protected override void OnFirstFrame()
+    {
+        base.OnFirstFrame();
+        Scream!.SetActive(false);
+    }
+
+    protected override void OnFrame()
+    {
+        if (isAware)
+        {
+            ChaseAudio!.PlayChaseSound();
+            Vector3 here = Transform.Position, player = Player!.Transform.Position;
+            Transform.LookAt(new Vector3(player.X, here.Y, player.Z));
+            Animate(aware: true, walking: false, attack: false);
+            agent!.speed = chaseSpeed;
+            StopEnemy();
+            // Every aware frame begins its own three: the enemy stands for two seconds, then each
+            // frame's release from two seconds before sends it after the target.
+            RunSequence(GoToTarget());
+            RunSequence(PlayScream());
+            RunSequence(StopScream());
+            objeklooktarget!.SetActive(false);
+            if (CountLoss())
+                ChaseThemeMusic!.FadeSound();
+        }
+        else
+        {
+            Wander();
+            Animate(aware: false, walking: true, attack: false);
+            agent!.speed = wanderSpeed;
+            objeklooktarget!.SetActive(true);
+        }
+        SearchForPlayer();
+        if (Vector3.Distance(Transform.Position, Player!.Transform.Position) < ChaseRange)
+        {
+            ChaseThemeMusic!.FadeSound();
+            UI!.SetActive(false);
+            gameOver!.SetActive(true);
+            kamera!.SetActive(false);
+            Hantu!.SetActive(false);
+            objectif.Invoke();
+            Animate(aware: false, walking: false, attack: true);
+        }
+    }
+
+    IEnumerator<Wait> GoToTarget()
+    {
+        yield return 2f;
+        agent!.Resume();
+        agent.SetDestination(Target!.Transform.Position);
+    }
+
+    IEnumerator<Wait> PlayScream()
+    {
+        yield return 1f;
+        Scream!.SetActive(true);
+    }
+
+    IEnumerator<Wait> StopScream()
+    {
+        yield return 5f;
+        Scream!.SetActive(false);
+    }
+}

@@ -1,0 +1,68 @@
+using Hushfall.Engine.Audio;
+using Hushfall.Engine.Runtime;
+using Hushfall.Engine.Timing;
+
+namespace Hushfall.Game.Enemies;
+
+/// <summary>
+/// The chase sounds of a level: a sting switched on for seven seconds, a theme that follows one second
+/// later, and the fade that lowers the theme's source and then switches the theme off. The sounds play
+/// because their objects are switched on; this never starts a clip itself.
+/// </summary>
+public sealed class AudioManager : Component
+{
+    public float maxVolume = 1f;
+    public float minVolume;
+    public float FadeOutDur = 2f;
+    public SceneObject? Chase;
+    public SceneObject? ChaseThame;
+    public AudioSource? ChaseSong;
+
+    const float StingLength = 7f;
+    const float ThemeDelay = 1f;
+
+    /// <summary>The sting on now and off seven seconds later; the theme on one second from now.</summary>
+    public void PlayChaseSound()
+    {
+        Chase!.SetActive(true);
+        RunSequence(StingOff());
+        RunSequence(ThemeOn());
+    }
+
+    /// <summary>Fades the chase song down to the lowest volume, then switches the theme off and restores full volume.</summary>
+    public void FadeSound() => RunSequence(FadeOutsound(ChaseSong!, FadeOutDur, minVolume));
+
+    protected override void OnFirstFrame()
+    {
+        Chase!.SetActive(false);
+        ChaseThame!.SetActive(false);
+    }
+
+    IEnumerator<Wait> StingOff()
+    {
+        yield return StingLength;
+        Chase!.SetActive(false);
+    }
+
+    IEnumerator<Wait> ThemeOn()
+    {
+        yield return ThemeDelay;
+        ChaseThame!.SetActive(true);
+    }
+
+    IEnumerator<Wait> FadeOutsound(AudioSource aSource, float duration, float targetVolume)
+    {
+        float timer = 0f;
+        float initial = aSource.volume;
+        // Not a library clamp: with the bounds crossed it yields the upper one instead of throwing.
+        float end = MathF.Min(MathF.Max(targetVolume, minVolume), maxVolume);
+        while (timer < duration)
+        {
+            timer += Time.Delta;
+            aSource.volume = initial + (end - initial) * MathF.Min(1f, timer / duration);
+            yield return Wait.Frame;
+        }
+        ChaseThame!.SetActive(false);
+        aSource.volume = 1f;
+    }
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Hushfall.Engine.Audio;
+using Hushfall.Engine.Physics;
+using Hushfall.Engine.Runtime;
+using Hushfall.Game.Enemies;
+
+namespace Hushfall.Game.Tests.Enemies;
+
+/// <summary>The patrol enemy with hearing: noises walked to or refused, the patrol draw, the catch, the cone's edge; and the impact noise that calls it.</summary>
+public sealed class HearingEnemyTests
+{
+    const string Hearing = "hearing sound";
+    const string Recalculate = "recalculate index";
+
+    AI enemy = null!;
+
+    EnemyRig Rig(Vector3 player, int points = 2, Action<EnemyRig>? extra = null) => new(r =>
+    {
+        r.Floor(-10f, -10f, 10f, 10f);
+        // A cellar floor the mesh does not join to the first.
+        r.Floor(14f, -4f, 20f, 4f, top: -2f);
+        extra?.Invoke(r);
+        var body = r.Body("Listener", Vector3.Zero, "listener");
+        enemy = body.AddComponent<AI>();
+        enemy.animator = body.Find<Hushfall.Engine.Animation.StateAnimator>();
+        enemy.patrolSpeed = 1.5f;
+        enemy.chaseSpeed = 3f;
+        enemy.maxTimeChasing = 4f;
+        enemy.maxTimeWaiting = 2f;
+        enemy.radiusHit = 1.2f;
+        enemy.viewRadius = 6f;
+        enemy.viewAngle = 90f;
+        enemy.obstacleMask = EnemyRig.WallMask;
+        enemy.targetMask = EnemyRig.PlayerMask;
+        for (int i = 0; i < points; i++)
+            enemy.patrolPoint.Add(r.Point($"Point {i}", new Vector3(-6f + 12f * i, 0f, -6f)));
+        r.PlayerAt(player);
+    });
+
+    // The enemy's next draw of a patrol index, known from the seed it is given now.
+    static int NextDraw(EnemyRig r, int count, int seed = 42)
+    {
+        r.World.Random.Reseed(seed);
+        return new Random(seed).Next(0, count);
+    }
+
+    [Fact]
+    public void Without_a_destination_it_waits_first_and_stopping_distance_is_at_least_half_a_metre()
+    {
+        using var r = Rig(new Vector3(0f, 0f, 40f));
+        r.Step();
+
+        Assert.Equal(0.5f, enemy.agent!.stoppingDistance);
+        Assert.Equal(MoveMode.wait, enemy.moveMode);
+        Assert.Equal(["change move mode to wait"], r.Lines.Skip(1));
+    }
+
+    [Fact]
+    public void Noise_heard_while_waiting_is_walked_to_and_forgotten_on_arrival()
+    {
+        using var r = Rig(new Vector3(0f, 0f, 40f));
+        r.Step();
+        int draw = NextDraw(r, 2);
+        enemy.index_patrolpoint = 1 - draw;
+        int start = r.Lines.Count;
+
+        enemy.HearingSound(new Vector3(5f, 0f, 5f));
+
+        Assert.Equal([$"change patrol to {draw}", "change move mode to patrol", Hearing], r.LinesSince(start));
+        Assert.Equal(new Vector3(5f, 0f, 5f), enemy.destination);
+        Assert.True(r.RunUntil(() => enemy.moveMode == MoveMode.wait, 8f));
+        Assert.True(Vector3.Distance(enemy.Transform.Position, new Vector3(5f, 0f, 5f)) < 0.5f);
+        Assert.False(enemy.isHearingSound);
+    }
+
+    [Fact]
+    public void Noise_with_a_refused_draw_keeps_the_enemy_waiting_and_the_next_patrol_heads_for_it()
+    {
+        using var r = Rig(new Vector3(0f, 0f, 40f));
+        r.Step();
+        int draw = NextDraw(r, 2);
+        enemy.index_patrolpoint = draw;
+        int start = r.Lines.Count;
+
+        enemy.HearingSound(new Vector3(-4f, 0f, 6f));
+
+        Assert.Equal([Recalculate, Hearing], r.LinesSince(start));
+        Assert.Equal(MoveMode.wait, enemy.moveMode);
+        Assert.True(enemy.isHearingSound);
+        Assert.Equal(new Vector3(-4f, 0f, 6f), enemy.SoundPositionHeared);
+
+        // The pause runs out; the draws go on until one differs, and that patrol heads for the noise.
+        Assert.True(r.RunUntil(() => enemy.moveMode == MoveMode.patrol, 10f));
+        Assert.Equal(new Vector3(-4f, 0f, 6f), enemy.destination);
+    }
+
+    [Fact]
+    public void Noise_out_of_reach_or_while_chasing_is_ignored_without_a_word()
+    {
+        using var r = Rig(new Vector3(0f, 0f, 40f));
+        r.Step();
+        int start = r.Lines.Count;
+
+        enemy.HearingSound(new Vector3(17f, -2f, 0f));
+        enemy.moveMode = MoveMode.chase;
+        enemy.HearingSound(new Vector3(5f, 0f, 5f));
+
+        Assert.Empty(r.LinesSince(start));
+        Assert.False(enemy.isHearingSound);
+    }
+
+    [Fact]
+    public void With_one_patrol_point_every_patrol_switch_is_refused_and_it_waits_for_good()
+    {
+        using var r = Rig(new Vector3(0f, 0f, 40f), points: 1);
+        r.Run(1.5f);
+        Assert.DoesNotContain(Recalculate, r.Lines);
+        r.Run(1f);
+
+        int start = r.Lines.Count;
+        r.Step(30);
+
+        Assert.Equal(Enumerable.Repeat(Recalculate, 30), r.LinesSince(start));
+        Assert.Equal(MoveMode.wait, enemy.moveMode);
+    }
+
+    [Fact]
+    public void Catching_the_player_is_logged_once_and_losing_him_ends_the_chase()
+    {
+        using var r = Rig(new Vector3(0f, 0f, 4f));
+        r.Run(3f);
+
+        Assert.Equal(MoveMode.chase, enemy.moveMode);
+        Assert.True(enemy.isHit);
+        Assert.Single(r.Lines, "permainan berakhir");
+        Assert.True(enemy.animator!.GetBool("chase"));
+
+        // Gone where it cannot reach nor see: 4 s later it waits.
+        r.Player.Transform.Position = new Vector3(0f, 0f, 40f);
+        Assert.True(r.RunUntil(() => enemy.moveMode == MoveMode.wait, 4.5f));
+        Assert.InRange(enemy.currentTimeChasing, 4f, 4.1f);
+        r.Step();
+        Assert.False(enemy.animator.GetBool("chase"));
+        Assert.Single(r.Lines, "permainan berakhir");
+    }
+
+    // 90° wide: 45° off the forward axis is the edge, and the edge is outside.
+    [Theory]
+    [InlineData(3f, 3f, false)]
+    [InlineData(3f, 3.05f, true)]
+    public void Target_at_exactly_half_the_view_angle_is_not_seen(float x, float z, bool seen)
+    {
+        using var r = Rig(new Vector3(x, 0f, z));
+        r.Step();
+
+        Assert.Equal(seen, enemy.isDetectTarget);
+    }
+
+    [Fact]
+    public void Bottle_that_strikes_the_floor_is_heard_and_clatters_each_time()
+    {
+        Hushfall.Game.Enemies.Object bottle = null!;
+        using var r = Rig(new Vector3(0f, 0f, 40f), extra: w =>
+        {
+            var obj = w.Point("Bottle", new Vector3(4f, 1.5f, 4f));
+            obj.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 0.3f, 0.1f);
+            obj.AddComponent<RigidBody>();
+            bottle = obj.AddComponent<Hushfall.Game.Enemies.Object>();
+            bottle.audioSource = obj.AddComponent<AudioSource>();
+            bottle.audioClip = new SoundClip("bottle_clatter", 8000, new float[80]);
+        });
+
+        r.Run(3f);
+
+        var lines = r.Lines;
+        int hits = lines.Count(l => l == "object hit ground");
+        Assert.InRange(hits, 1, 10);
+        Assert.Equal(hits, lines.Count(l => l == Hearing));
+        var backend = (SilentAudioBackend)r.World.System<AudioSystem>()!.Backend;
+        Assert.Equal(hits, backend.Started.Count(s => s == "bottle_clatter"));
+    }
+}
