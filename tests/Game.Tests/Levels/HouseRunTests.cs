@@ -65,8 +65,9 @@ public sealed class HouseRunTests : IDisposable
         using var report = Run(House, 11, script,
             "Corridor Door/Door:TheDoor.doorOpen", "Player/Eye:Interactor.score", "Player:Transform.position");
 
-        var lines = Lines(report).Where(l => l != "default").ToList();
-        Assert.Equal(new[] { "Loaded scene 'House' (#2)", "Door", "Score" }, lines);
+        // The interactor's own lines, in order; the enemies of the house log their moods beside them.
+        var interactions = Lines(report).Where(l => l is "Door" or "Selectable" or "Hold" or "Score" or "Win").ToList();
+        Assert.Equal(new[] { "Door", "Score" }, interactions);
         Assert.Empty(Lines(report, "Error"));
         var dumps = report.RootElement.GetProperty("dumps");
         Assert.True(dumps.GetProperty("Corridor Door/Door:TheDoor.doorOpen").GetBoolean());
@@ -108,5 +109,30 @@ public sealed class HouseRunTests : IDisposable
         var loads = Lines(report).Where(l => l.StartsWith("Loaded scene", StringComparison.Ordinal)).ToList();
         Assert.Equal(new[] { "Loaded scene 'MainMenu' (#0)", "Loaded scene 'Loading' (#1)", "Loaded scene 'House' (#2)" }, loads);
         Assert.Empty(Lines(report, "Error"));
+    }
+
+    [Fact]
+    public void Sprinting_straight_down_the_chase_path_runs_into_the_wanderer_and_ends_the_run()
+    {
+        const string script = """
+            { "events": [ { "at": 3.0, "axis": "Vertical", "value": 1 }, { "at": 3.0, "key": "LeftShift", "down": true } ] }
+            """;
+        using var report = Run(5, 30, script, "Wanderer:AIMusuh.isAware", "Game Over:SceneObject.activeSelf",
+            "Player/Eye:SceneObject.activeSelf", "Finish:SceneObject.activeSelf", "Chase Music/Theme:AudioSource.IsPlaying");
+
+        Assert.Empty(Lines(report, "Error"));
+        var dumps = report.RootElement.GetProperty("dumps");
+        Assert.True(dumps.GetProperty("Wanderer:AIMusuh.isAware").GetBoolean());
+        Assert.True(dumps.GetProperty("Game Over:SceneObject.activeSelf").GetBoolean());
+        Assert.False(dumps.GetProperty("Player/Eye:SceneObject.activeSelf").GetBoolean());
+        Assert.False(dumps.GetProperty("Finish:SceneObject.activeSelf").GetBoolean()); // no win after being caught
+    }
+
+    [Fact]
+    public void The_chase_run_is_reachable_from_the_main_menu()
+    {
+        const string script = """{ "events": [ { "at": 1.0, "pointer": [232, 426], "click": "Left" } ] }""";
+        using var report = Run(0, 3, script);
+        Assert.Equal(5, report.RootElement.GetProperty("scene").GetProperty("index").GetInt32());
     }
 }
