@@ -14,8 +14,9 @@ namespace Hushfall.Bench.Enemies;
 /// <summary>
 /// The benchmark house (40 x 40 m, twelve furnished rooms) as static colliders, with 50 active enemies on
 /// its baked mesh, half patrol-and-chase enemies and half hearing ones, each with its body's animator and
-/// three patrol points in random rooms, and a player walking a loop through the house that they notice,
-/// chase and lose. Headless: physics, navigation and silent sound.
+/// three patrol points in random rooms. The player either walks a loop through the house (through walls
+/// and all, so that sooner or later every enemy is after him) or stands outside it, out of everyone's
+/// sight. Headless: physics, navigation and silent sound.
 /// </summary>
 internal sealed class EnemyCrowdWorld : IDisposable
 {
@@ -28,7 +29,7 @@ internal sealed class EnemyCrowdWorld : IDisposable
     public readonly NavigationSystem Navigation;
     public readonly List<Component> Enemies = new();
 
-    public EnemyCrowdWorld()
+    public EnemyCrowdWorld(bool playerInHouse)
     {
         World.AddSystem(new PhysicsSystem());
         Navigation = World.AddSystem(new NavigationSystem());
@@ -49,7 +50,10 @@ internal sealed class EnemyCrowdWorld : IDisposable
         mover.Height = 1.8f;
         mover.Radius = 0.35f;
         mover.Center = new Vector3(0f, 0.9f, 0f);
-        player.AddComponent<HouseWalk>();
+        if (playerInHouse)
+            player.AddComponent<HouseWalk>();
+        else
+            player.Transform.Position = new Vector3(-30f, 0f, -30f);
 
         var random = new Random(3);
         Vector3 AnyRoom() => HouseLevel.InRoom(random.Next(HouseLevel.RoomsX), random.Next(HouseLevel.RoomsZ), 0.3f + random.NextSingle() * 0.4f, 0.3f + random.NextSingle() * 0.4f);

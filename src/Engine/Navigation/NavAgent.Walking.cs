@@ -7,6 +7,8 @@ namespace Hushfall.Engine.Navigation;
 // mesh (string-pulled segments lie inside it), and takes its height from the polygon under it.
 public sealed partial class NavAgent
 {
+    const float FacingDot = 0.9999999f;
+
     Vector3 Walk(Vector3 from, float distance)
     {
         var corners = path.Corners;
@@ -39,8 +41,11 @@ public sealed partial class NavAgent
     {
         if (flatDirection.LengthSquared() < 1e-8f)
             return;
+        // Facing it already (to a hair), the object is left alone: a write would make the physics refit
+        // its colliders for nothing.
         var goal = Transform.LookRotation(flatDirection, Vector3.UnitY);
-        Transform.Rotation = Transform.RotateTowards(Transform.Rotation, goal, angularSpeed * dt);
+        if (MathF.Abs(Quaternion.Dot(Transform.Rotation, goal)) < FacingDot)
+            Transform.Rotation = Transform.RotateTowards(Transform.Rotation, goal, angularSpeed * dt);
     }
 
     static float MoveTowards(float value, float target, float maxDelta) =>

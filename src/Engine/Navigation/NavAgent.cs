@@ -42,8 +42,11 @@ public sealed partial class NavAgent : Component
     public bool updateRotation = true;
 
     // A destination this close to the one the path was found for keeps the path: enemies aim at moving
-    // points every frame, and a new search a frame each would cost more than the walking.
+    // points every frame, and a new search a frame each would cost more than the walking. The allowance
+    // grows with the distance still to go (a tenth of it), so a far chaser searches again only once the
+    // quarry has moved a fair way, and a near one follows every step.
     const float RepathDistance = 0.1f;
+    const float RepathShare = 0.1f;
 
     // How far inside its stopping distance a braking agent comes to rest.
     const float ArrivalSlack = 0.01f;
@@ -91,8 +94,12 @@ public sealed partial class NavAgent : Component
     public bool SetDestination(Vector3 target)
     {
         Destination = target;
-        if (HasPath && Vector3.DistanceSquared(target, plannedDestination) < RepathDistance * RepathDistance)
-            return true;
+        if (HasPath)
+        {
+            float allowance = MathF.Max(RepathDistance, RepathShare * Vector3.Distance(GroundPosition, plannedDestination));
+            if (Vector3.DistanceSquared(target, plannedDestination) < allowance * allowance)
+                return true;
+        }
         plannedDestination = target;
         nextCorner = 1;
         return Navigation.FindPath(GroundPosition, target, path) != PathStatus.Invalid;

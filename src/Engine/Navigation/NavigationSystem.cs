@@ -116,12 +116,14 @@ public sealed class NavigationSystem : WorldSystem
 
     /// <summary>
     /// Adds the overlay lines: every edge of the mesh (the border brighter) and the rest of every agent's
-    /// path from where it stands. A renderer calls it each frame of a development run.
+    /// path from where it stands. A renderer calls it each frame of a development run; it never bakes, so a
+    /// scene nobody navigates shows nothing.
     /// </summary>
     public void CollectDebugLines(List<NavDebugLine> lines)
     {
-        foreach (var edge in Mesh.Edges)
-            lines.Add(new NavDebugLine(edge.A, edge.B, edge.IsBorder ? BorderEdgeColor : InnerEdgeColor));
+        if (mesh != null && bakedScene == World.Scenes.Active)
+            foreach (var edge in mesh.Edges)
+                lines.Add(new NavDebugLine(edge.A, edge.B, edge.IsBorder ? BorderEdgeColor : InnerEdgeColor));
         foreach (var agent in agents)
         {
             if (!agent.HasPath)

@@ -22,9 +22,15 @@ public sealed partial class PhysicsSystem
                 BuildStanding(c);
                 continue;
             }
-            // Moving a static body wakes what rests on it.
-            c.OwnBody!.Position = t.Position.ToJitter();
-            c.OwnBody.Orientation = t.Rotation.ToJitter();
+            // Moving a static body wakes what rests on it. Each write refits its bounds in the tree, so
+            // what did not change is not written (walkers mostly turn or only move).
+            var own = c.OwnBody!;
+            var position = t.Position.ToJitter();
+            var orientation = t.Rotation.ToJitter();
+            if (own.Position != position)
+                own.Position = position;
+            if (own.Orientation != orientation)
+                own.Orientation = orientation;
             c.SyncedPose = pose;
         }
 

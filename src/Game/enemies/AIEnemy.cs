@@ -50,6 +50,7 @@ public sealed class AIEnemy : Component
     const float ViewInterval = 0.3f;
     const float ClosenessMargin = 0.7f;
     const float AttackMargin = 0.6f;
+    const float FacingDot = 0.9999999f;
 
     readonly List<Collider> found = new();
 
@@ -231,8 +232,11 @@ public sealed class AIEnemy : Component
         direction.Y = 0f;
         if (direction != Vector3.Zero)
         {
+            // Already facing it (to a hair): writing the same turn again would only make the physics
+            // refit the enemy's collider for nothing.
             var look = Transform.LookRotation(direction, Vector3.UnitY);
-            Transform.Rotation = Transform.RotateTowards(Transform.Rotation, look, angularSpeed * Time.Delta);
+            if (MathF.Abs(Quaternion.Dot(Transform.Rotation, look)) < FacingDot)
+                Transform.Rotation = Transform.RotateTowards(Transform.Rotation, look, angularSpeed * Time.Delta);
         }
         agent!.updateRotation = false;
     }

@@ -105,6 +105,31 @@ public sealed class AgentTests
     }
 
     [Fact]
+    public void Agent_sent_after_a_moving_point_every_frame_ends_on_it()
+    {
+        using var w = new AgentWorld(WallWithGap);
+        var agent = w.Agent(new Vector3(1f, 0f, 1f));
+        agent.speed = 4f;
+        // The point walks north along the far side of the wall, through the gap and back south.
+        Vector3 Quarry(int frame) => frame < 240
+            ? new Vector3(10f, 0f, 1f + frame * 0.03f)
+            : new Vector3(10f - (frame - 240) * 0.03f, 0f, 8.2f);
+
+        for (int i = 0; i < 360; i++)
+        {
+            agent.SetDestination(Quarry(i));
+            w.Step();
+        }
+        for (int i = 0; i < 120; i++)
+        {
+            agent.SetDestination(Quarry(359));
+            w.Step();
+        }
+
+        Assert.Equal(Quarry(359), agent.Transform.Position, new Vector3Comparer(0.05f));
+    }
+
+    [Fact]
     public void Stopped_agent_stands_and_keeps_its_path_until_released()
     {
         using var w = new AgentWorld(WallWithGap);
