@@ -1,3 +1,4 @@
+using Hushfall.Engine.Mathematics;
 using System.Numerics;
 using Hushfall.Engine.Animation;
 using Hushfall.Engine.Audio;
@@ -234,7 +235,7 @@ public sealed class AIEnemy : Component
         {
             // Already facing it (to a hair): writing the same turn again would only make the physics
             // refit the enemy's collider for nothing.
-            var look = Transform.LookRotation(direction, Vector3.UnitY);
+            var look = Transform.LookRotation(direction, Axis.Up);
             if (MathF.Abs(Quaternion.Dot(Transform.Rotation, look)) < FacingDot)
                 Transform.Rotation = Transform.RotateTowards(Transform.Rotation, look, angularSpeed * Time.Delta);
         }

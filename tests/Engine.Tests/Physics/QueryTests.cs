@@ -1,3 +1,4 @@
+using Hushfall.Engine.Mathematics;
 using System.Numerics;
 using Hushfall.Engine.Physics;
 
@@ -108,10 +109,10 @@ public sealed class QueryTests : IDisposable
         // The controller's ground probe: a sphere of the mover's radius from its centre, straight down.
         scene.Floor();
         scene.Steps();
-        Assert.True(scene.Physics.SphereCast(new Vector3(0, 1, -2), 0.5f, -Vector3.UnitY, out hit, 1f, Layers.All, TriggerRule.Ignore));
+        Assert.True(scene.Physics.SphereCast(new Vector3(0, 1, -2), 0.5f, -Axis.Up, out hit, 1f, Layers.All, TriggerRule.Ignore));
         Assert.Equal("Floor", hit.Object.Name);
         Assert.Equal(0.5f, hit.Distance, 3);
-        Assert.Equal(Vector3.UnitY, hit.Normal, new Vector3Comparer(1e-3f));
+        Assert.Equal(Axis.Up, hit.Normal, new Vector3Comparer(1e-3f));
     }
 }
 

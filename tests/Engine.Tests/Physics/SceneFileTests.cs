@@ -1,3 +1,4 @@
+using Hushfall.Engine.Mathematics;
 using System.Numerics;
 using Hushfall.Engine.Physics;
 
@@ -34,14 +35,14 @@ public sealed class SceneFileTests
         for (int i = 0; i < 100; i++)
             files.World.Tick(0.02f);
 
-        Assert.True(physics.RayCast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, layerMask: Layers.Mask(3)));
+        Assert.True(physics.RayCast(new Vector3(0, 5, 0), -Axis.Up, out var hit, layerMask: Layers.Mask(3)));
         Assert.Equal("Floor", hit.Object.Name);
         var crate = files.World.FindByPath("Crate")!.Find<RigidBody>()!;
         Assert.Equal(3f, crate.Mass);
         Assert.True(crate.ContinuousCollision);
         // Its box sits a quarter metre above its origin: resting on the floor puts the origin at the floor.
         Assert.Equal(0f, crate.Transform.Position.Y, 1);
-        Assert.True(physics.RayCast(new Vector3(3, 3, 0), -Vector3.UnitY, out hit));
+        Assert.True(physics.RayCast(new Vector3(3, 3, 0), -Axis.Up, out hit));
         Assert.True(hit.Collider.IsTrigger);
         Assert.True(physics.RayCast(new Vector3(-3, 1, 3), -Vector3.UnitZ, out hit));
         Assert.Equal("Post", hit.Object.Name);

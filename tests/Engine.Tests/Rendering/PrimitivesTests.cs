@@ -1,3 +1,4 @@
+using Hushfall.Engine.Mathematics;
 using System.Numerics;
 using Hushfall.Engine.Rendering;
 
@@ -23,7 +24,7 @@ public sealed class PrimitivesTests
         {
             var (a, b, c) = (mesh.Positions[mesh.Indices[3 * t]], mesh.Positions[mesh.Indices[3 * t + 1]], mesh.Positions[mesh.Indices[3 * t + 2]]);
             var centre = (a + b + c) / 3;
-            var outward = shape == MeshShape.Plane ? Vector3.UnitY : centre;
+            var outward = shape == MeshShape.Plane ? Axis.Up : centre;
             var facing = Vector3.Cross(b - a, c - a);
             if (facing.LengthSquared() < 1e-12f)
                 continue;
