@@ -2,6 +2,7 @@ using System.Numerics;
 using Hushfall.Engine.Input;
 using Hushfall.Engine.Logging;
 using Hushfall.Engine.Mathematics;
+using Hushfall.Engine.Navigation;
 using Hushfall.Engine.Rendering;
 using Hushfall.Engine.Runtime;
 using Hushfall.Engine.Scenes;
@@ -35,6 +36,7 @@ internal sealed class FrameRenderer : IDisposable
     int targetWidth, targetHeight;
 
     readonly SceneErrorPanel errorPanel = new();
+    readonly List<NavDebugLine> debugLines = new();
 
     public FrameRenderer(TexturePainter? paint, ContentFolder? content, string? fontPath, GameLog log)
     {
@@ -63,13 +65,14 @@ internal sealed class FrameRenderer : IDisposable
         // themselves; a smaller view goes through the target, the stretch laying them on.
         bool direct = pipeline.resolutionScale >= 0.999f;
         float time = (float)world.Clock.UnscaledTime;
+        var navLines = DevelopmentOverlay(world);
         if (!direct)
         {
             EnsureTarget((int)MathF.Max(1, width * pipeline.resolutionScale), (int)MathF.Max(1, height * pipeline.resolutionScale));
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(clear);
             if (render != null && camera != null)
-                scene.Draw(render, camera, new Vector2(targetWidth, targetHeight), film: false, time);
+                scene.Draw(render, camera, new Vector2(targetWidth, targetHeight), film: false, time, navLines);
             Raylib.EndTextureMode();
         }
 
@@ -78,7 +81,7 @@ internal sealed class FrameRenderer : IDisposable
         {
             Raylib.ClearBackground(clear);
             if (render != null && camera != null)
-                scene.Draw(render, camera, new Vector2(width, height), film: effects, time);
+                scene.Draw(render, camera, new Vector2(width, height), film: effects, time, navLines);
         }
         else
         {
@@ -107,6 +110,15 @@ internal sealed class FrameRenderer : IDisposable
             beforePresent();
         }
         Raylib.EndDrawing();
+    }
+
+    List<NavDebugLine>? DevelopmentOverlay(GameWorld world)
+    {
+        if (!world.IsDevelopment || world.System<NavigationSystem>() is not { } navigation)
+            return null;
+        debugLines.Clear();
+        navigation.CollectDebugLines(debugLines);
+        return debugLines;
     }
 
     void AddCounter(UiDrawList list, int height)

@@ -1,5 +1,7 @@
+using Hushfall.Engine.Mathematics;
 using System.Numerics;
 using Hushfall.Engine.Logging;
+using Hushfall.Engine.Navigation;
 using Hushfall.Engine.Rendering;
 using Raylib_cs;
 using Camera = Hushfall.Engine.Rendering.Camera;
@@ -64,7 +66,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int DrawnLastFrame { get; private set; }
 
     /// <summary>Draws the world's meshes into the current target of the given size; with <paramref name="film"/> the vignette and grain are laid on as each surface is drawn.</summary>
-    public void Draw(RenderWorld world, Camera camera, Vector2 size, bool film, float time)
+    public void Draw(RenderWorld world, Camera camera, Vector2 size, bool film, float time, IReadOnlyList<NavDebugLine>? overlay = null)
     {
         float aspect = size.X / size.Y;
         var settings = world.Settings;
@@ -102,12 +104,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
             drawn++;
         }
         DrawnLastFrame = drawn;
+        if (overlay != null)
+            DrawOverlay(overlay);
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
+    }
+
+    // Development runs draw the navigation mesh and the agents' paths as lines over the scene.
+    static void DrawOverlay(IReadOnlyList<NavDebugLine> lines)
+    {
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            Raylib.DrawLine3D(line.A + Axis.Up * 0.03f, line.B + Axis.Up * 0.03f, UiPainter.ToColor(line.Color));
+        }
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>A right-handed OpenGL perspective in row-vector form (transposed for raylib).</summary>
