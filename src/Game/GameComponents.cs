@@ -1,6 +1,7 @@
 using Hushfall.Engine.Hosting;
 using Hushfall.Engine.Scenes;
 using Hushfall.Game.Common;
+using Hushfall.Game.Enemies;
 using Hushfall.Game.Flow;
 using Hushfall.Game.Interaction;
 using Hushfall.Game.Player;
@@ -16,6 +17,7 @@ public static class GameComponents
         registry.Add<SettingsMenu>().Add<Loading>().Add<LoadingAnimation>().Add<LoadLevel>().Add<StoryStart>();
         InteractionComponents.Register(registry);
         PlayerComponents.Register(registry);
-        registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<WaypointWalker>().Add<FreePointer>();
+        EnemyComponents.Register(registry);
+        registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<FreePointer>();
     }
 }

@@ -1,6 +1,7 @@
 using Hushfall.Engine.Audio;
 using Hushfall.Engine.Hosting;
 using Hushfall.Engine.Input;
+using Hushfall.Engine.Navigation;
 using Hushfall.Engine.Physics;
 using Hushfall.Engine.Rendering;
 using Hushfall.Engine.UI;
@@ -27,6 +28,7 @@ public sealed class HushfallGame : IGameDefinition
         var input = world.System<InputSystem>()!;
         input.AddFeed(new DesktopBindings(input.Raw));
         world.AddSystem(new PhysicsSystem());
+        world.AddSystem(new NavigationSystem());
         world.AddSystem(new AudioSystem());
         world.AddSystem(new UiSystem());
         world.AddSystem(new RenderWorld());

@@ -18,15 +18,18 @@ public sealed class GameWindowTests : IDisposable
     [WindowFact]
     public void TheGameDrawsItsSceneAndAWidgetWhereItBelongs()
     {
-        var picture = Screenshot("widgets", "--quality", "2");
+        var picture = Screenshot("widgets", out string log, "--quality", "2");
         AssertAScene(picture);
         AssertMarker(picture);
+        // With a sound server up (CI starts one with a null sink) the game must really have a device.
+        if (SoundServerRunning())
+            Assert.DoesNotContain("runs silent", log);
     }
 
     [WindowFact]
     public void AtTheLowestQualityTheViewIsDrawnSmallerButTheInterfaceStaysSharpAndInPlace()
     {
-        var picture = Screenshot("widgets", "--quality", "0");
+        var picture = Screenshot("widgets", out _, "--quality", "0");
         AssertAScene(picture);
         AssertMarker(picture);
     }
@@ -65,7 +68,21 @@ public sealed class GameWindowTests : IDisposable
             Assert.NotEqual(Marker, picture[x, y]);
     }
 
-    PngPicture Screenshot(string scene, params string[] extra)
+    static bool SoundServerRunning()
+    {
+        try
+        {
+            using var check = Process.Start(new ProcessStartInfo("pulseaudio", "--check") { UseShellExecute = false, RedirectStandardError = true })!;
+            check.WaitForExit(5000);
+            return check.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    PngPicture Screenshot(string scene, out string log, params string[] extra)
     {
         Directory.CreateDirectory(folder);
         string file = Path.Combine(folder, $"{scene}.png");
@@ -82,7 +99,8 @@ public sealed class GameWindowTests : IDisposable
             game.Kill(entireProcessTree: true);
             Assert.Fail("the game did not take its screenshot and close within a minute");
         }
-        Assert.True(game.ExitCode == 0 && File.Exists(file), $"the game exited with {game.ExitCode}:\n{output.Result}\n{errors.Result}");
+        log = output.Result + errors.Result;
+        Assert.True(game.ExitCode == 0 && File.Exists(file), $"the game exited with {game.ExitCode}:\n{log}");
         return PngPicture.Read(file);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hushfall.Engine.Audio;
+using Hushfall.Engine.Input;
 using Hushfall.Engine.Mathematics;
 using Hushfall.Engine.Rendering;
 using Hushfall.Engine.Runtime;
@@ -21,7 +22,9 @@ internal static class Scenes
             case "widgets": Widgets(world); break;
             case "room": Room(world, hud: true); break;
             case "menu": Menu(world); break;
-            default: throw new ArgumentException($"No scene '{name}' (widgets, room, menu)");
+            case "touch": Room(world, hud: true); TouchControls(world); break;
+            case "garden": Garden(world); break;
+            default: throw new ArgumentException($"No scene '{name}' (widgets, room, menu, touch, garden)");
         }
     }
 
@@ -39,7 +42,7 @@ internal static class Scenes
 
     static void Room(GameWorld world, bool hud)
     {
-        RenderSettings(world, """{ "ambient": "#10131C", "fogColor": "#040508", "fogStart": 3, "fogEnd": 17, "exposure": 1.0 }""");
+        RenderSettings(world, """{ "ambient": "#141824", "fogColor": "#040508", "fogStart": 3, "fogEnd": 17, "exposure": 1.0 }""");
         var plaster = Hex("#B8B0A4");
         var wood = Hex("#C8A888");
         // The room: 6 m wide, 3 m high, 7 m deep, with a doorway in the far wall onto a corridor.
@@ -63,7 +66,7 @@ internal static class Scenes
         Box(world, "Crate", new Vector3(2.3f, 0.3f, 5.9f), new Vector3(0.6f), "wood", Hex("#8A6A4A"));
         Box(world, "Crate small", new Vector3(2.35f, 0.78f, 5.85f), new Vector3(0.36f), "wood", Hex("#8A6A4A"));
         // A warm weak lamp on the table, another far down the corridor.
-        Lamp(world, "Table lamp", new Vector3(1.9f, 1.05f, 3.3f), Hex("#FFB070"), 1.5f, 4.5f);
+        Lamp(world, "Table lamp", new Vector3(1.9f, 1.05f, 3.3f), Hex("#FFB070"), 1.9f, 5f);
         Lamp(world, "Corridor lamp", new Vector3(0, 2.6f, 10.8f), Hex("#FFA060"), 0.9f, 4.5f);
         // Something stands at the end of the corridor: tall, thin, dark, with a pale face.
         var figure = Solid(world, "Figure", MeshShape.Capsule, new Vector3(0.15f, 1.05f, 10.2f), new Vector3(0.34f, 1.05f, 0.26f), "fabric", Hex("#141214"));
@@ -87,6 +90,41 @@ internal static class Scenes
         Slider(world, canvas, new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(220, 4), 0.62f, handle: false);
     }
 
+    // A walled garden at night on a terrain of grass with a dirt path, a lantern, and the flashlight.
+    static void Garden(GameWorld world)
+    {
+        RenderSettings(world, """{ "ambient": "#141A26", "fogColor": "#070A10", "fogStart": 4, "fogEnd": 30 }""");
+        var map = TerrainMap.FromFunction(64, new Vector3(40, 3, 40),
+            (x, z) => 0.25f + 0.2f * MathF.Sin(x * 0.21f) * MathF.Cos(z * 0.17f) + 0.1f * MathF.Sin(x * 0.6f + z * 0.4f),
+            (x, z) =>
+            {
+                float path = MathF.Max(0, 1 - MathF.Abs(x - 20 - 3 * MathF.Sin(z * 0.25f)) / 2.2f);
+                return new Vector4(1 - path, path, 0, 0);
+            });
+        var ground = Solid(world, "Ground", MeshShape.Terrain, new Vector3(-20, -1, -4), Vector3.One, "", Color4.White);
+        ground.terrain = map;
+        ground.layers = ["grass", "dirt"];
+        ground.tiling = new Vector2(0.35f);
+        foreach (var (x, z, w) in new[] { (-12f, 14f, 10f), (12f, 14f, 10f) })
+            Box(world, "Wall", new Vector3(x, 0.8f, z), new Vector3(w, 2.4f, 0.5f), "stone", Hex("#9A948A"), 0.5f);
+        Solid(world, "Post", MeshShape.Cylinder, new Vector3(2.5f, 0.3f, 7), new Vector3(0.12f, 0.9f, 0.12f), "wood", Hex("#5A4232"));
+        Lamp(world, "Lantern", new Vector3(2.5f, 1.3f, 7), Hex("#FFB060"), 1.8f, 7);
+        Eye(world, new Vector3(0, 1.9f, 0), new Vector3(8, 0, 0), flashlight: true);
+    }
+
+    // The phone's controls: a move stick at the bottom left, use and jump at the bottom right.
+    static void TouchControls(GameWorld world)
+    {
+        var controls = new SceneObject(world, "Touch controls");
+        var stick = controls.AddComponent<TouchStick>();
+        (stick.AnchorMin, stick.AnchorMax) = (new Vector2(0.04f, 0.6f), new Vector2(0.24f, 0.95f));
+        foreach (var (button, min, max) in new[] { (InputNames.Fire1, new Vector2(0.86f, 0.7f), new Vector2(0.96f, 0.88f)), (InputNames.Jump, new Vector2(0.76f, 0.78f), new Vector2(0.84f, 0.92f)) })
+        {
+            var b = new SceneObject(world, button, controls).AddComponent<TouchButton>();
+            (b.Button, b.AnchorMin, b.AnchorMax) = (button, min, max);
+        }
+    }
+
     static void Menu(GameWorld world)
     {
         Room(world, hud: false);
@@ -104,7 +142,7 @@ internal static class Scenes
         for (int i = 0; i < entries.Length; i++)
             Button(world, canvas, entries[i], new Vector2(0, 0), new Vector2(90, 250 + 62 * i), new Vector2(300, 50));
 
-        var options = Rect(world, "Options", canvas, new Vector2(1, 0), new Vector2(-90, 250), new Vector2(420, 300));
+        var options = Rect(world, "Options", canvas, new Vector2(1, 0), new Vector2(-90, 250), new Vector2(420, 290));
         Image(options, Panel, ImageShape.Rounded, 8);
         var heading = Rect(world, "Heading", options, new Vector2(0, 0), new Vector2(24, 18), new Vector2(372, 36));
         Label(world, heading, "Options", 26, TextAlignment.Left);
@@ -117,6 +155,19 @@ internal static class Scenes
         var fps = Rect(world, "Fps", options, new Vector2(0, 0), new Vector2(24, 200), new Vector2(240, 30));
         Label(world, fps, "Show frame rate", 20, TextAlignment.Left);
         Toggle(world, options, new Vector2(1, 0), new Vector2(-24, 215), on: false).SceneObject.Find<UiRect>()!.pivot = new Vector2(1, 0.5f);
+        var quality = Rect(world, "Quality", options, new Vector2(0, 0), new Vector2(24, 248), new Vector2(200, 30));
+        Label(world, quality, "Quality", 20, TextAlignment.Left);
+        var box = Rect(world, "Quality box", options, new Vector2(1, 0), new Vector2(-24, 263), new Vector2(150, 34));
+        box.Find<UiRect>()!.pivot = new Vector2(1, 0.5f);
+        var boxImage = Image(box, Panel, ImageShape.Rounded, 5);
+        boxImage.outlineColor = OffWhite.WithAlpha(0.14f);
+        boxImage.lineWidth = 1;
+        var dropdown = box.AddComponent<Dropdown>();
+        dropdown.target = boxImage;
+        dropdown.options = ["Low", "Medium", "High"];
+        dropdown.itemHeight = 32;
+        dropdown.caption = Label(world, box, "", 18, TextAlignment.Left, 12);
+        dropdown.value = 2;
         var hint = Rect(world, "Hint", canvas, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(600, 24));
         Label(world, hint, "Arrow keys or a gamepad to choose, Enter to confirm", 16).color = OffWhite.WithAlpha(0.45f);
     }

@@ -1,3 +1,4 @@
+using Hushfall.Engine.Mathematics;
 using System.Numerics;
 using Hushfall.Engine.Logging;
 using Hushfall.Engine.Physics;
@@ -33,7 +34,7 @@ internal sealed class PhysicsBenchWorld : IDisposable
             var size = new Vector3(Range(random, 0.3f, 3f), Range(random, 0.3f, 3f), Range(random, 0.3f, 3f));
             var box = new SceneObject(World, $"Box{i}") { Layer = i % 4 };
             box.Transform.Position = new Vector3(Range(random, -48, 48), size.Y / 2 + Range(random, 0, 2), Range(random, -48, 48));
-            box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Range(random, 0, MathF.PI));
+            box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Axis.Up, Range(random, 0, MathF.PI));
             box.AddComponent<BoxCollider>().Size = size;
         }
         for (int i = 0; i < 50; i++)
@@ -60,7 +61,7 @@ internal sealed class PhysicsBenchWorld : IDisposable
         {
             do
                 Origins[i] = new Vector3(Range(random, -45, 45), Range(random, 1f, 2.5f), Range(random, -45, 45));
-            while (Physics.OverlapSphere(Origins[i], 1.1f, near) > 0);
+            while (Physics.SphereOverlap(Origins[i], 1.1f, near) > 0);
             var d = new Vector3(Range(random, -1, 1), Range(random, -0.3f, 0.1f), Range(random, -1, 1));
             Directions[i] = Vector3.Normalize(d);
         }

@@ -41,7 +41,7 @@ public class QueryBenchmarks
     {
         int hits = 0;
         for (int i = 0; i < N; i++)
-            if (bench.Physics.Raycast(bench.Origins[i], bench.Directions[i], out _, Reach))
+            if (bench.Physics.RayCast(bench.Origins[i], bench.Directions[i], out _, Reach))
                 hits++;
         return hits;
     }
@@ -52,7 +52,7 @@ public class QueryBenchmarks
     {
         int hits = 0;
         for (int i = 0; i < N; i++)
-            if (bench.Physics.Raycast(bench.Origins[i], bench.Directions[i], out _, Reach, Layers.AllBut(3), TriggerRule.Ignore))
+            if (bench.Physics.RayCast(bench.Origins[i], bench.Directions[i], out _, Reach, Layers.AllBut(3), TriggerRule.Ignore))
                 hits++;
         return hits;
     }
@@ -112,7 +112,7 @@ public class QueryBenchmarks
     {
         int found = 0;
         for (int i = 0; i < N; i++)
-            found += bench.Physics.OverlapSphere(bench.Origins[i], 1.5f, overlaps);
+            found += bench.Physics.SphereOverlap(bench.Origins[i], 1.5f, overlaps);
         return found;
     }
 

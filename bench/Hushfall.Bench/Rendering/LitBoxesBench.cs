@@ -11,9 +11,9 @@ using Camera = Hushfall.Engine.Rendering.Camera;
 namespace Hushfall.Bench.Rendering;
 
 /// <summary>
-/// One frame of 500 lit boxes at 1280 by 720 through our renderer (scene walk, culling, light choice,
-/// per-mesh material, the off-screen view and the post pass) against a bare loop that draws the same
-/// box mesh with the same shader and lights straight to the screen. The goal is at least 0.8 of the bare
+/// One frame of 500 lit boxes at 1280 by 720 through our renderer (a world tick, the scene walk,
+/// culling, light choice, per-mesh material, the film effects when on) against a bare loop that draws
+/// the same box mesh with the same shader and lights straight to the screen. The goal is at least 0.8 of the bare
 /// loop's frame rate. Needs a screen: run under Xvfb with DISPLAY set.
 /// </summary>
 [InProcess]

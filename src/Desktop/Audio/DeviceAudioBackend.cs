@@ -13,6 +13,7 @@ internal sealed unsafe class DeviceAudioBackend : IAudioBackend
     readonly Dictionary<SoundClip, (Sound Sound, int Version)> sounds = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<int, Sound> aliases = new();
     readonly Dictionary<int, (Music Music, IntPtr Data)> streams = new();
+    readonly Dictionary<int, (float Gain, float Pan, float Pitch)> settings = new();
 
     public bool IsSilent => false;
 
@@ -44,6 +45,10 @@ internal sealed unsafe class DeviceAudioBackend : IAudioBackend
 
     public void Update(int voice, float gain, float pan, float pitch)
     {
+        // Told every frame; the device hears only of changes (a new pitch restarts its resampler).
+        if (settings.TryGetValue(voice, out var last) && last == (gain, pan, pitch))
+            return;
+        settings[voice] = (gain, pan, pitch);
         gain = Math.Clamp(gain, 0f, 1f);
         // The device's pan runs from 1 (left) through 0.5 (centre) to 0 (right).
         float devicePan = Math.Clamp(0.5f - pan * 0.5f, 0f, 1f);
@@ -80,6 +85,7 @@ internal sealed unsafe class DeviceAudioBackend : IAudioBackend
 
     public void Stop(int voice)
     {
+        settings.Remove(voice);
         if (aliases.Remove(voice, out var alias))
         {
             Raylib.StopSound(alias);
@@ -126,6 +132,7 @@ internal sealed unsafe class DeviceAudioBackend : IAudioBackend
         foreach (var alias in aliases.Values)
             Raylib.UnloadSoundAlias(alias);
         aliases.Clear();
+        settings.Clear();
         foreach (var stream in streams.Values)
             Unload(stream);
         streams.Clear();

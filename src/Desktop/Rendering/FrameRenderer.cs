@@ -1,6 +1,8 @@
 using System.Numerics;
+using Hushfall.Engine.Input;
 using Hushfall.Engine.Logging;
 using Hushfall.Engine.Mathematics;
+using Hushfall.Engine.Navigation;
 using Hushfall.Engine.Rendering;
 using Hushfall.Engine.Runtime;
 using Hushfall.Engine.Scenes;
@@ -10,9 +12,10 @@ using Raylib_cs;
 namespace Hushfall.Desktop.Rendering;
 
 /// <summary>
-/// One frame on the screen: the 3D view into an off-screen target at the quality's resolution scale and
-/// the post pass stretching it over the window (vignette and grain), or straight onto the screen when
-/// neither is needed; then the interface and the frame-rate counter. The target is made again when the
+/// One frame on the screen: the 3D view straight onto the screen at full size (the surfaces laying on
+/// the vignette and grain), or into an off-screen target at the quality's smaller resolution that the
+/// post pass stretches over the window with the effects; then the interface, the on-screen touch
+/// controls and the frame-rate counter. The target is made again when the
 /// window or the scale changes.
 /// </summary>
 internal sealed class FrameRenderer : IDisposable
@@ -26,9 +29,14 @@ internal sealed class FrameRenderer : IDisposable
     readonly Shader post;
     readonly int resolutionLoc, timeLoc, effectsLoc;
     readonly string[] counterTexts = Enumerable.Range(0, 1000).Select(n => $"{n} FPS").ToArray();
+    static readonly QualitySettings FullQuality = new();
     readonly UiDrawList overlay = new();
+    readonly TouchControlLayer touchLayer = new();
     RenderTexture2D target;
     int targetWidth, targetHeight;
+
+    readonly SceneErrorPanel errorPanel = new();
+    readonly List<NavDebugLine> debugLines = new();
 
     public FrameRenderer(TexturePainter? paint, ContentFolder? content, string? fontPath, GameLog log)
     {
@@ -49,19 +57,22 @@ internal sealed class FrameRenderer : IDisposable
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         var render = world.System<RenderWorld>();
         var ui = world.System<UiSystem>();
-        var pipeline = render?.Pipeline ?? new QualitySettings();
+        var pipeline = render?.Pipeline ?? FullQuality;
         var camera = render?.MainCamera;
         var clear = UiPainter.ToColor(camera?.clearColor ?? Color4.Black);
         bool effects = render?.PostEffectsActive == true;
-        // Without effects at full size the view goes straight to the screen; otherwise through the target.
-        bool direct = !effects && pipeline.resolutionScale >= 0.999f;
+        // At full size the view goes straight to the screen, the surfaces laying on the film effects
+        // themselves; a smaller view goes through the target, the stretch laying them on.
+        bool direct = pipeline.resolutionScale >= 0.999f;
+        float time = (float)world.Clock.UnscaledTime;
+        var navLines = DevelopmentOverlay(world);
         if (!direct)
         {
             EnsureTarget((int)MathF.Max(1, width * pipeline.resolutionScale), (int)MathF.Max(1, height * pipeline.resolutionScale));
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(clear);
             if (render != null && camera != null)
-                scene.Draw(render, camera, targetWidth / (float)targetHeight);
+                scene.Draw(render, camera, new Vector2(targetWidth, targetHeight), film: false, time, navLines);
             Raylib.EndTextureMode();
         }
 
@@ -70,12 +81,12 @@ internal sealed class FrameRenderer : IDisposable
         {
             Raylib.ClearBackground(clear);
             if (render != null && camera != null)
-                scene.Draw(render, camera, width / (float)height);
+                scene.Draw(render, camera, new Vector2(width, height), film: effects, time, navLines);
         }
         else
         {
             Raylib.SetShaderValue(post, resolutionLoc, new Vector2(width, height), ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(post, timeLoc, (float)world.Clock.UnscaledTime, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(post, timeLoc, time, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(post, effectsLoc, effects ? 1 : 0, ShaderUniformDataType.Int);
             Raylib.BeginShaderMode(post);
             // Render textures come out upside down: a negative source height turns them back.
@@ -83,25 +94,31 @@ internal sealed class FrameRenderer : IDisposable
             Raylib.EndShaderMode();
         }
 
-        if (ui != null)
-        {
-            var list = ui.BuildDrawList();
-            if (render?.ShowFrameRate == true)
-                AddCounter(list, height);
-            painter.Paint(list);
-        }
-        else if (render?.ShowFrameRate == true)
-        {
+        var list = ui?.BuildDrawList() ?? overlay;
+        if (ui is null)
             overlay.Clear();
-            AddCounter(overlay, height);
-            painter.Paint(overlay);
-        }
+        if (world.System<InputSystem>()?.Feed<TouchControls>() is { } touch)
+            touchLayer.AddTo(list, touch, new Vector2(width, height));
+        if (render?.ShowFrameRate == true)
+            AddCounter(list, height);
+        if (world.Scenes.Active.BuildIndex < 0 && world.Scenes.LastErrors.Count > 0)
+            errorPanel.AddTo(list, world.Scenes.LastErrors, width, height);
+        painter.Paint(list);
         if (beforePresent != null)
         {
             Rlgl.DrawRenderBatchActive();
             beforePresent();
         }
         Raylib.EndDrawing();
+    }
+
+    List<NavDebugLine>? DevelopmentOverlay(GameWorld world)
+    {
+        if (!world.IsDevelopment || world.System<NavigationSystem>() is not { } navigation)
+            return null;
+        debugLines.Clear();
+        navigation.CollectDebugLines(debugLines);
+        return debugLines;
     }
 
     void AddCounter(UiDrawList list, int height)

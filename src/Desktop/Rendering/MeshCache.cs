@@ -3,11 +3,11 @@ using Raylib_cs;
 
 namespace Hushfall.Desktop.Rendering;
 
-/// <summary>The GPU meshes of the primitive shapes, made once, and of each heightmap, made on first use.</summary>
+/// <summary>The GPU meshes of the primitive shapes, made once, and of each terrain, made on first use.</summary>
 internal sealed unsafe class MeshCache : IDisposable
 {
     readonly Mesh[] shapes = new Mesh[(int)MeshShape.Terrain];
-    readonly Dictionary<Heightmap, Mesh> terrains = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<TerrainMap, Mesh> terrains = new(ReferenceEqualityComparer.Instance);
 
     public MeshCache()
     {
@@ -26,7 +26,7 @@ internal sealed unsafe class MeshCache : IDisposable
 
     public Mesh Shape(MeshShape shape) => shapes[(int)shape];
 
-    public Mesh Terrain(Heightmap map)
+    public Mesh Terrain(TerrainMap map)
     {
         if (!terrains.TryGetValue(map, out var mesh))
             terrains[map] = mesh = Upload(Primitives.Terrain(map));

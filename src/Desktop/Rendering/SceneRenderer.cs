@@ -1,5 +1,7 @@
+using Hushfall.Engine.Mathematics;
 using System.Numerics;
 using Hushfall.Engine.Logging;
+using Hushfall.Engine.Navigation;
 using Hushfall.Engine.Rendering;
 using Raylib_cs;
 using Camera = Hushfall.Engine.Rendering.Camera;
@@ -25,7 +27,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly float[] dirOuter = new float[QualitySettings.LightLimit * 4];
     readonly float[] colorInner = new float[QualitySettings.LightLimit * 4];
     readonly int emissionLoc, tilingLoc, shininessLoc, layerCountLoc, blendedLoc, viewPosLoc, ambientLoc, fogColorLoc, fogRangeLoc,
-        exposureLoc, lightCountLoc, posRangeLoc, dirOuterLoc, colorInnerLoc;
+        exposureLoc, lightCountLoc, posRangeLoc, dirOuterLoc, colorInnerLoc, screenEffectsLoc, screenSizeLoc, timeLoc;
     int lastLayers;
     Vector2 lastTiling;
     Vector3 lastEmission;
@@ -53,6 +55,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         posRangeLoc = Raylib.GetShaderLocation(shader, "lightPosRange");
         dirOuterLoc = Raylib.GetShaderLocation(shader, "lightDirOuter");
         colorInnerLoc = Raylib.GetShaderLocation(shader, "lightColorInner");
+        screenEffectsLoc = Raylib.GetShaderLocation(shader, "screenEffects");
+        screenSizeLoc = Raylib.GetShaderLocation(shader, "screenSize");
+        timeLoc = Raylib.GetShaderLocation(shader, "time");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
     }
@@ -60,8 +65,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame (after culling).</summary>
     public int DrawnLastFrame { get; private set; }
 
-    public void Draw(RenderWorld world, Camera camera, float aspect)
+    /// <summary>Draws the world's meshes into the current target of the given size; with <paramref name="film"/> the vignette and grain are laid on as each surface is drawn.</summary>
+    public void Draw(RenderWorld world, Camera camera, Vector2 size, bool film, float time, IReadOnlyList<NavDebugLine>? overlay = null)
     {
+        float aspect = size.X / size.Y;
         var settings = world.Settings;
         var pipeline = world.Pipeline;
         var eye = camera.Transform.Position;
@@ -80,6 +87,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lastShininess = float.NaN;
 
         SetFrameUniforms(world, settings, pipeline, eye);
+        Raylib.SetShaderValue(shader, screenEffectsLoc, film ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(shader, screenSizeLoc, size, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, timeLoc, time, ShaderUniformDataType.Float);
         float tanV = MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
         float tanH = tanV * aspect;
         float fogEnd = settings.HasFog ? settings.FogEnd : float.MaxValue;
@@ -94,12 +104,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
             drawn++;
         }
         DrawnLastFrame = drawn;
+        if (overlay != null)
+            DrawOverlay(overlay);
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
+    }
+
+    // Development runs draw the navigation mesh and the agents' paths as lines over the scene.
+    static void DrawOverlay(IReadOnlyList<NavDebugLine> lines)
+    {
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            Raylib.DrawLine3D(line.A + Axis.Up * 0.03f, line.B + Axis.Up * 0.03f, UiPainter.ToColor(line.Color));
+        }
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>A right-handed OpenGL perspective in row-vector form (transposed for raylib).</summary>
@@ -154,9 +177,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Mesh gpu;
         if (mesh.shape == MeshShape.Terrain)
         {
-            if (mesh.heightmap is null)
+            if (mesh.terrain is null)
                 return;
-            gpu = meshes.Terrain(mesh.heightmap);
+            gpu = meshes.Terrain(mesh.terrain);
             layers = Math.Min(mesh.layers.Count, 4);
             for (int i = 0; i < 4; i++)
                 maps[i].Texture = i < layers ? textures.Get(mesh.layers[i]) : default;
@@ -192,9 +215,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(), MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
         float radius = mesh.shape == MeshShape.Terrain
-            ? (mesh.heightmap is { } map ? map.Size.Length() * 0.5f : 0f) * scale
+            ? (mesh.terrain is { } map ? map.Size.Length() * 0.5f : 0f) * scale
             : MeshCache.RadiusOf(mesh.shape) * scale;
-        var centre = Vector3.Transform(mesh.shape == MeshShape.Terrain && mesh.heightmap is { } m ? new Vector3(0, m.Size.Y * 0.5f, 0) : Vector3.Zero, model);
+        var centre = Vector3.Transform(mesh.shape == MeshShape.Terrain && mesh.terrain is { } m ? m.Size * 0.5f : Vector3.Zero, model);
         var p = Vector3.Transform(centre, view);
         if (p.Z + radius < near || p.Z - radius > far)
             return false;

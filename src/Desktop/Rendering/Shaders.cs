@@ -23,7 +23,31 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Lights in world space (our left-handed one: dot products do not care), textures projected from world position.</summary>
+    /// <summary>Vignette and film grain for a pixel of the finished picture, shared by both ways of drawing the effects.</summary>
+    const string Film = """
+
+        float hash(vec2 p)
+        {
+            vec3 q = fract(vec3(p.xyx) * 0.1031);
+            q += dot(q, q.yzx + 33.33);
+            return fract((q.x + q.y) * q.z);
+        }
+
+        vec3 film(vec3 c, vec2 pixel, vec2 resolution, float time)
+        {
+            vec2 centred = (pixel / resolution - 0.5) * vec2(resolution.x / resolution.y, 1.0);
+            float vignette = smoothstep(1.05, 0.35, length(centred));
+            c *= mix(0.28, 1.0, vignette);
+            float grain = hash(floor(pixel) + floor(time * 24.0) * 17.0) - 0.5;
+            return c + grain * (0.035 + 0.05 * (1.0 - clamp(dot(c, vec3(0.33)) * 3.0, 0.0, 1.0)));
+        }
+
+        """;
+
+    /// <summary>
+    /// Lights in world space (our left-handed one: dot products do not care), textures projected from world
+    /// position; at full resolution the film effects are applied here, sparing a full-screen pass.
+    /// </summary>
     public const string LitFragment = """
         #version 330
         #define MAX_LIGHTS 8
@@ -49,7 +73,11 @@ internal static class Shaders
         uniform vec4 lightPosRange[MAX_LIGHTS];
         uniform vec4 lightDirOuter[MAX_LIGHTS];
         uniform vec4 lightColorInner[MAX_LIGHTS];
+        uniform int screenEffects;
+        uniform vec2 screenSize;
+        uniform float time;
         out vec4 finalColor;
+        """ + Film + """
 
         vec3 project(sampler2D t, vec3 p, vec3 n)
         {
@@ -58,6 +86,10 @@ internal static class Shaders
             {
                 vec3 w = a * a * a * a;
                 w /= (w.x + w.y + w.z);
+                // Flat faces (walls, floors, boxes) need one sample; only curved ones blend three.
+                if (w.x > 0.98) return texture(t, p.zy * tiling).rgb;
+                if (w.y > 0.98) return texture(t, p.xz * tiling).rgb;
+                if (w.z > 0.98) return texture(t, p.xy * tiling).rgb;
                 return texture(t, p.zy * tiling).rgb * w.x + texture(t, p.xz * tiling).rgb * w.y + texture(t, p.xy * tiling).rgb * w.z;
             }
             vec2 uv = (a.x > a.y && a.x > a.z) ? p.zy : (a.y > a.z ? p.xz : p.xy);
@@ -109,11 +141,13 @@ internal static class Shaders
                 float f = clamp((distance - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
                 lit = mix(lit, fogColor, f * f * (3.0 - 2.0 * f));
             }
+            if (screenEffects == 1)
+                lit = film(lit, gl_FragCoord.xy, screenSize, time);
             finalColor = vec4(lit, 1.0);
         }
         """;
 
-    /// <summary>Vignette and film grain over the finished 3D view; with effects off it only copies.</summary>
+    /// <summary>The off-screen view stretched over the window, with the film effects when they are on.</summary>
     public const string PostFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -122,25 +156,12 @@ internal static class Shaders
         uniform float time;
         uniform int effects;
         out vec4 finalColor;
-
-        float hash(vec2 p)
-        {
-            vec3 q = fract(vec3(p.xyx) * 0.1031);
-            q += dot(q, q.yzx + 33.33);
-            return fract((q.x + q.y) * q.z);
-        }
-
+        """ + Film + """
         void main()
         {
             vec3 c = texture(texture0, fragTexCoord).rgb;
             if (effects == 1)
-            {
-                vec2 centred = (fragTexCoord - 0.5) * vec2(resolution.x / resolution.y, 1.0);
-                float vignette = smoothstep(1.05, 0.35, length(centred));
-                c *= mix(0.28, 1.0, vignette);
-                float grain = hash(floor(fragTexCoord * resolution) + floor(time * 24.0) * 17.0) - 0.5;
-                c += grain * (0.035 + 0.05 * (1.0 - clamp(dot(c, vec3(0.33)) * 3.0, 0.0, 1.0)));
-            }
+                c = film(c, fragTexCoord * resolution, resolution, time);
             finalColor = vec4(c, 1.0);
         }
         """;

@@ -10,7 +10,7 @@ namespace Hushfall.Desktop.Window;
 /// <summary>
 /// Writes the device state into the raw input before each frame: keys, mouse, wheel, touches, the first
 /// gamepad and the window size. The pointer lock follows what the game asked for in the raw input, and
-/// Escape (or losing the focus) always releases it.
+/// Escape always releases it.
 /// </summary>
 internal sealed class DesktopInput
 {
@@ -48,7 +48,7 @@ internal sealed class DesktopInput
 
     void UpdateLock(RawInput raw)
     {
-        if (Raylib.IsKeyReleased(KeyboardKey.Escape) || !Raylib.IsWindowFocused())
+        if (Raylib.IsKeyReleased(KeyboardKey.Escape))
             raw.PointerLocked = false;
         if (raw.PointerLocked == locked)
             return;

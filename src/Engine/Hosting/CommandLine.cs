@@ -19,7 +19,7 @@ public static class CommandLine
           --seconds S      game seconds a headless run lasts
           --input FILE     scripted input for a headless run (see docs/input-scripts.md)
           --report FILE    JSON report of a headless run (see docs/run-reports.md)
-          --dump SPEC      a field to write into the report, e.g. Player:StaminaPlayer.stamina
+          --dump FIELD     a field to write into the report, e.g. Player:StaminaPlayer.stamina
           --data-dir DIR   keep settings and logs in DIR (also HUSHFALL_DATA_DIR)
           --seed N         seed of the random numbers
           --content DIR    the content folder (default: found beside the program)
@@ -95,8 +95,8 @@ public static class CommandLine
                     };
                     break;
                 case "--dump":
-                    string? spec = Next();
-                    if (spec is null || DumpRequest.Parse(spec) is not { } dump)
+                    string? field = Next();
+                    if (field is null || DumpRequest.Parse(field) is not { } dump)
                         return Fail("--dump needs OBJECT_PATH:Component.field, e.g. Player:StaminaPlayer.stamina");
                     dumps.Add(dump);
                     break;

@@ -2,6 +2,7 @@ using Hushfall.Engine.Animation;
 using Hushfall.Engine.Audio;
 using Hushfall.Engine.Input;
 using Hushfall.Engine.Media;
+using Hushfall.Engine.Navigation;
 using Hushfall.Engine.Physics;
 using Hushfall.Engine.Rendering;
 using Hushfall.Engine.Scenes;
@@ -20,6 +21,7 @@ public static class EngineComponents
         AnimationComponents.Register(registry);
         PhysicsComponents.Register(registry);
         InputComponents.Register(registry);
+        NavigationComponents.Register(registry);
         registry.Add<FilmPlayer>();
     }
 }

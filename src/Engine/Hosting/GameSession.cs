@@ -1,6 +1,7 @@
 using Hushfall.Engine.Animation;
 using Hushfall.Engine.Input;
 using Hushfall.Engine.Logging;
+using Hushfall.Engine.Rendering;
 using Hushfall.Engine.Runtime;
 using Hushfall.Engine.Scenes;
 using Hushfall.Engine.Storage;
@@ -45,6 +46,7 @@ public sealed class GameSession : IDisposable
         world.Settings = SettingsStore.Open(folders.ConfigFolder, log.Warning);
         world.AddSystem(new InputSystem());
         SoundAssets.AddTo(world.Assets, content, log);
+        RenderingComponents.DeclareAssets(world.Assets);
         game.Configure(world, headless);
         var assetErrors = AnimationLibrary.Load(content, world.Assets);
         foreach (var error in assetErrors)

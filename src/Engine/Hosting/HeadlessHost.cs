@@ -108,8 +108,8 @@ public static class HeadlessHost
             }
             json.WriteEndObject();
             json.WriteStartObject("dumpErrors");
-            foreach (var (spec, problem) in problems)
-                json.WriteString(spec, problem);
+            foreach (var (field, problem) in problems)
+                json.WriteString(field, problem);
             json.WriteEndObject();
             json.WriteEndObject();
         }

@@ -1,3 +1,4 @@
+using Hushfall.Engine.Mathematics;
 using System.Numerics;
 using Hushfall.Engine.Runtime;
 
@@ -43,7 +44,7 @@ public sealed partial class NavAgent
             return;
         // Facing it already (to a hair), the object is left alone: a write would make the physics refit
         // its colliders for nothing.
-        var goal = Transform.LookRotation(flatDirection, Vector3.UnitY);
+        var goal = Transform.LookRotation(flatDirection, Axis.Up);
         if (MathF.Abs(Quaternion.Dot(Transform.Rotation, goal)) < FacingDot)
             Transform.Rotation = Transform.RotateTowards(Transform.Rotation, goal, angularSpeed * dt);
     }

@@ -1,3 +1,4 @@
+using Hushfall.Engine.Mathematics;
 using System.Numerics;
 
 namespace Hushfall.Engine.Physics;
@@ -72,23 +73,23 @@ public sealed partial class CharacterMover
     bool TryStepUp(PhysicsSystem physics, ref Vector3 centre, ref Vector3 motion)
     {
         float rise = StepOffset;
-        if (Sweep(physics, centre, Vector3.UnitY, rise, out var above))
+        if (Sweep(physics, centre, Axis.Up, rise, out var above))
             rise = MathF.Max(above.Distance - SkinWidth, 0);
         float distance = motion.Length();
         if (rise < MinMove || distance < MinMove)
             return false;
         Vector3 direction = motion / distance;
-        Vector3 raised = centre + Vector3.UnitY * rise;
+        Vector3 raised = centre + Axis.Up * rise;
         float forward = distance;
         if (Sweep(physics, raised, direction, distance, out var ahead))
             forward = MathF.Max(ahead.Distance - SkinWidth, 0);
         if (forward < MinMove)
             return false;
         Vector3 over = raised + direction * forward;
-        if (!Sweep(physics, over, -Vector3.UnitY, rise, out var below) || !IsWalkable(FaceOf(physics, below, -Vector3.UnitY)))
+        if (!Sweep(physics, over, -Axis.Up, rise, out var below) || !IsWalkable(FaceOf(physics, below, -Axis.Up)))
             return false;
-        Touch(below, -Vector3.UnitY, rise);
-        centre = over - Vector3.UnitY * MathF.Max(below.Distance - SkinWidth, 0);
+        Touch(below, -Axis.Up, rise);
+        centre = over - Axis.Up * MathF.Max(below.Distance - SkinWidth, 0);
         motion = direction * (distance - forward);
         return true;
     }
@@ -132,11 +133,11 @@ public sealed partial class CharacterMover
     /// <summary>Keeps a mover that was grounded on the ground when the ground drops by no more than a step.</summary>
     Vector3 SnapToGround(PhysicsSystem physics, Vector3 centre, ref CollisionFlags flags)
     {
-        if (StepOffset <= 0 || !Sweep(physics, centre, -Vector3.UnitY, StepOffset, out var hit) || !IsWalkable(FaceOf(physics, hit, -Vector3.UnitY)))
+        if (StepOffset <= 0 || !Sweep(physics, centre, -Axis.Up, StepOffset, out var hit) || !IsWalkable(FaceOf(physics, hit, -Axis.Up)))
             return centre;
-        Touch(hit, -Vector3.UnitY, StepOffset);
+        Touch(hit, -Axis.Up, StepOffset);
         flags |= CollisionFlags.Below;
-        return centre - Vector3.UnitY * MathF.Max(hit.Distance - SkinWidth, 0);
+        return centre - Axis.Up * MathF.Max(hit.Distance - SkinWidth, 0);
     }
 
     bool Sweep(PhysicsSystem physics, Vector3 centre, Vector3 direction, float distance, out RayHit hit) =>

@@ -51,7 +51,7 @@ public sealed partial class PhysicsSystem
     /// The nearest collider along a ray, up to maxDistance (a surface exactly there counts). A collider the
     /// ray starts inside is not met.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity,
+    public bool RayCast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = Layers.All, TriggerRule triggers = TriggerRule.Include)
     {
         hit = default;
@@ -67,8 +67,8 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>The collider nearest to start on the straight line from start to end (an end exactly on a surface counts).</summary>
-    public bool Linecast(Vector3 start, Vector3 end, out RayHit hit, int layerMask = Layers.All, TriggerRule triggers = TriggerRule.Include) =>
-        Raycast(start, end - start, out hit, Vector3.Distance(start, end), layerMask, triggers);
+    public bool LineCast(Vector3 start, Vector3 end, out RayHit hit, int layerMask = Layers.All, TriggerRule triggers = TriggerRule.Include) =>
+        RayCast(start, end - start, out hit, Vector3.Distance(start, end), layerMask, triggers);
 
     /// <summary>
     /// The first collider a sphere meets when moved from origin along direction, up to maxDistance. The hit
@@ -96,7 +96,7 @@ public sealed partial class PhysicsSystem
     /// Fills results (cleared first) with every collider that overlaps the sphere, each once, in the order
     /// the colliders were first switched on; returns how many.
     /// </summary>
-    public int OverlapSphere(Vector3 centre, float radius, List<Collider> results, int layerMask = Layers.All, TriggerRule triggers = TriggerRule.Include)
+    public int SphereOverlap(Vector3 centre, float radius, List<Collider> results, int layerMask = Layers.All, TriggerRule triggers = TriggerRule.Include)
     {
         results.Clear();
         if (!(radius >= 0))

@@ -27,10 +27,10 @@ public sealed class MeshRenderer : Component
     /// <summary>0 for matte plaster, towards 1 for wet tiles and metal.</summary>
     public float shininess = 0.1f;
 
-    /// <summary>The terrain's heights and layer weights, for <see cref="MeshShape.Terrain"/>.</summary>
-    public Heightmap? heightmap;
+    /// <summary>The terrain's heights and layer weights, for <see cref="MeshShape.Terrain"/> (a terrain asset by name).</summary>
+    public TerrainMap? terrain;
 
-    /// <summary>Up to four texture names blended by the heightmap's layer weights.</summary>
+    /// <summary>Up to four texture names blended by the terrain's layer weights.</summary>
     public List<string> layers = new();
 
     RenderWorld? world;

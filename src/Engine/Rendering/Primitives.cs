@@ -1,14 +1,15 @@
+using Hushfall.Engine.Mathematics;
 using System.Numerics;
 
 namespace Hushfall.Engine.Rendering;
 
-/// <summary>Builds the unit shapes of <see cref="MeshShape"/> and terrain meshes from heightmaps.</summary>
+/// <summary>Builds the unit shapes of <see cref="MeshShape"/> and terrain meshes from terrain maps.</summary>
 public static class Primitives
 {
     const int Segments = 24;
     const int Rings = 12;
 
-    /// <summary>The mesh of a primitive shape (not <see cref="MeshShape.Terrain"/>, which needs a heightmap).</summary>
+    /// <summary>The mesh of a primitive shape (not <see cref="MeshShape.Terrain"/>, which needs a terrain map).</summary>
     public static MeshData Build(MeshShape shape) => shape switch
     {
         MeshShape.Box => Box(),
@@ -16,16 +17,16 @@ public static class Primitives
         MeshShape.Sphere => Sphere(),
         MeshShape.Cylinder => Cylinder(),
         MeshShape.Capsule => Capsule(),
-        _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "A terrain is built from its heightmap."),
+        _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "A terrain is built from its terrain map."),
     };
 
     static MeshData Box()
     {
         var mesh = new MeshData();
-        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Axis.Up, -Axis.Up, Vector3.UnitZ, -Vector3.UnitZ];
         foreach (var n in axes)
         {
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Axis.Up;
             var v = Vector3.Cross(n, u);
             int a = mesh.AddVertex(0.5f * (n - u - v), n, new Vector2(0, 0));
             int b = mesh.AddVertex(0.5f * (n + u - v), n, new Vector2(1, 0));
@@ -39,10 +40,10 @@ public static class Primitives
     static MeshData Plane()
     {
         var mesh = new MeshData();
-        int a = mesh.AddVertex(new Vector3(-0.5f, 0, -0.5f), Vector3.UnitY, new Vector2(0, 0));
-        int b = mesh.AddVertex(new Vector3(0.5f, 0, -0.5f), Vector3.UnitY, new Vector2(1, 0));
-        int c = mesh.AddVertex(new Vector3(0.5f, 0, 0.5f), Vector3.UnitY, new Vector2(1, 1));
-        int d = mesh.AddVertex(new Vector3(-0.5f, 0, 0.5f), Vector3.UnitY, new Vector2(0, 1));
+        int a = mesh.AddVertex(new Vector3(-0.5f, 0, -0.5f), Axis.Up, new Vector2(0, 0));
+        int b = mesh.AddVertex(new Vector3(0.5f, 0, -0.5f), Axis.Up, new Vector2(1, 0));
+        int c = mesh.AddVertex(new Vector3(0.5f, 0, 0.5f), Axis.Up, new Vector2(1, 1));
+        int d = mesh.AddVertex(new Vector3(-0.5f, 0, 0.5f), Axis.Up, new Vector2(0, 1));
         mesh.AddQuad(a, b, c, d);
         return mesh;
     }
@@ -93,8 +94,8 @@ public static class Primitives
         {
             float lon = 2 * MathF.PI * seg / Segments;
             var n = new Vector3(MathF.Cos(lon), 0, MathF.Sin(lon));
-            mesh.AddVertex(n * 0.5f + Vector3.UnitY, n, new Vector2(seg / (float)Segments, 1));
-            mesh.AddVertex(n * 0.5f - Vector3.UnitY, n, new Vector2(seg / (float)Segments, 0));
+            mesh.AddVertex(n * 0.5f + Axis.Up, n, new Vector2(seg / (float)Segments, 1));
+            mesh.AddVertex(n * 0.5f - Axis.Up, n, new Vector2(seg / (float)Segments, 0));
         }
         for (int seg = 0; seg < Segments; seg++)
         {
@@ -118,7 +119,7 @@ public static class Primitives
     }
 
     /// <summary>The terrain's grid as triangles, with normals from neighbouring heights and the layer weights per vertex.</summary>
-    public static MeshData Terrain(Heightmap map)
+    public static MeshData Terrain(TerrainMap map)
     {
         var mesh = new MeshData();
         int n = map.Resolution;

@@ -2,7 +2,7 @@ using Hushfall.Engine.Scenes;
 
 namespace Hushfall.Engine.Rendering;
 
-/// <summary>The drawing components that scene files may name, and the heightmap asset type.</summary>
+/// <summary>The drawing components that scene files may name, and the terrain asset type.</summary>
 public static class RenderingComponents
 {
     public static void Register(ComponentRegistry registry)
@@ -12,6 +12,6 @@ public static class RenderingComponents
         registry.Add<Light>();
     }
 
-    /// <summary>Makes fields of type <see cref="Heightmap"/> read as names of heightmaps the level code adds.</summary>
-    public static void DeclareAssets(AssetCatalog catalog) => catalog.DeclareType<Heightmap>();
+    /// <summary>Makes fields of type <see cref="TerrainMap"/> read as names of terrains the level code adds.</summary>
+    public static void DeclareAssets(AssetCatalog catalog) => catalog.DeclareType<TerrainMap>();
 }

@@ -1,3 +1,4 @@
+using Hushfall.Engine.Mathematics;
 using System.Numerics;
 
 namespace Hushfall.Engine.Runtime;
@@ -17,7 +18,7 @@ public static class EulerAngles
         q = Quaternion.Normalize(q);
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, q);
         Vector3 right = Vector3.Transform(Vector3.UnitX, q);
-        Vector3 up = Vector3.Transform(Vector3.UnitY, q);
+        Vector3 up = Vector3.Transform(Axis.Up, q);
         // atan2 of the horizontal length rather than asin of the height: asin is too coarse near vertical.
         float horizontal = MathF.Sqrt(forward.X * forward.X + forward.Z * forward.Z);
         float pitch = MathF.Atan2(-forward.Y, horizontal);

@@ -1,3 +1,4 @@
+using Hushfall.Engine.Mathematics;
 using System.Numerics;
 
 namespace Hushfall.Engine.Runtime;
@@ -71,7 +72,7 @@ public sealed class Transform
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => Vector3.Transform(Axis.Up, Rotation);
 
     /// <summary>Row-vector matrix from this object's space to the world (System.Numerics layout).</summary>
     public Matrix4x4 LocalToWorld
@@ -91,7 +92,7 @@ public sealed class Transform
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     /// <summary>Turns the object so that its forward axis points at the target.</summary>
-    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+    public void LookAt(Vector3 target) => LookAt(target, Axis.Up);
 
     public void LookAt(Vector3 target, Vector3 worldUp)
     {
@@ -107,7 +108,7 @@ public sealed class Transform
         forward = Vector3.Normalize(forward);
         Vector3 right = Vector3.Cross(worldUp, forward);
         if (right.LengthSquared() < 1e-10f)
-            right = Vector3.Cross(MathF.Abs(forward.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX, forward);
+            right = Vector3.Cross(MathF.Abs(forward.Y) < 0.99f ? Axis.Up : Vector3.UnitX, forward);
         right = Vector3.Normalize(right);
         Vector3 up = Vector3.Cross(forward, right);
         var basis = new Matrix4x4(

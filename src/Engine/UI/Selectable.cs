@@ -17,8 +17,8 @@ public abstract class Selectable : Component
     public Image? target;
 
     public Color4 normalColor = new(0.02f, 0.02f, 0.03f, 0.62f);
-    public Color4 hoverColor = new(0.13f, 0.14f, 0.17f, 0.8f);
-    public Color4 pressedColor = new(0.22f, 0.23f, 0.27f, 0.9f);
+    public Color4 hoverColor = new(0.24f, 0.25f, 0.29f, 0.82f);
+    public Color4 pressedColor = new(0.34f, 0.35f, 0.4f, 0.9f);
     public Color4 disabledColor = new(0.02f, 0.02f, 0.03f, 0.3f);
 
     int pressedBy = -1;

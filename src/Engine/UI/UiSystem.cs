@@ -96,10 +96,9 @@ public sealed class UiSystem : WorldSystem
         return null;
     }
 
-    /// <summary>The rectangle of each entry of the open drop-down's list.</summary>
-    public PixelRect ItemRect(int index)
+    /// <summary>Where an entry of a drop-down's list lies while the list is open: below the box, one entry height each.</summary>
+    public PixelRect ItemRect(Dropdown dropdown, int index)
     {
-        var dropdown = OpenDropdown!;
         var rect = dropdown.SceneObject.Find<UiRect>()?.Rect ?? default;
         float height = dropdown.itemHeight * ScaleOf(dropdown.SceneObject);
         return new PixelRect(rect.X, rect.Y + rect.Height + index * height, rect.Width, height);
@@ -240,12 +239,12 @@ public sealed class UiSystem : WorldSystem
     void EmitOpenList(Dropdown open)
     {
         float scale = ScaleOf(open.SceneObject);
-        var first = ItemRect(0);
+        var first = ItemRect(open, 0);
         var all = new PixelRect(first.X, first.Y, first.Width, first.Height * open.options.Count);
         drawList.Add(new UiDrawCommand(UiDrawKind.RoundedRectangle, all, open.listColor, Radius: 4 * scale));
         for (int i = 0; i < open.options.Count; i++)
         {
-            var item = ItemRect(i);
+            var item = ItemRect(open, i);
             if (i == open.Highlighted)
                 drawList.Add(new UiDrawCommand(UiDrawKind.Rectangle, item, open.itemHoverColor));
             var label = new PixelRect(item.X + 12 * scale, item.Y, item.Width - 24 * scale, item.Height);
@@ -267,7 +266,7 @@ public sealed class UiSystem : WorldSystem
         if (OpenDropdown is not { } open)
             return -1;
         for (int i = 0; i < open.options.Count; i++)
-            if (ItemRect(i).Contains(position))
+            if (ItemRect(open, i).Contains(position))
                 return i;
         return -1;
     }

@@ -7,6 +7,15 @@ public sealed class ObjectSwitch : Component
 {
     public SceneObject? target;
 
+    /// <summary>When above 0, the target is shown for this many seconds from the level's first frame (a quest caption).</summary>
+    public float showAtStartFor;
+
+    protected override void OnFirstFrame()
+    {
+        if (showAtStartFor > 0)
+            ShowFor(showAtStartFor);
+    }
+
     public void Show() => target!.SetActive(true);
 
     public void Hide() => target!.SetActive(false);

@@ -97,7 +97,7 @@ public sealed class AI : Component
     {
         agent!.speed = chaseSpeed;
         agent.SetDestination(currentTarget!.Transform.Position);
-        if (!isHit && PhysicsSystem.Of(World).OverlapSphere(Transform.Position, radiusHit, found, targetMask, TriggerRule.Ignore) > 0)
+        if (!isHit && PhysicsSystem.Of(World).SphereOverlap(Transform.Position, radiusHit, found, targetMask, TriggerRule.Ignore) > 0)
         {
             Log.Info("permainan berakhir");
             isHit = true;
@@ -116,14 +116,14 @@ public sealed class AI : Component
     void FieldOfView()
     {
         var physics = PhysicsSystem.Of(World);
-        if (physics.OverlapSphere(Transform.Position, viewRadius, found, targetMask, TriggerRule.Ignore) > 0)
+        if (physics.SphereOverlap(Transform.Position, viewRadius, found, targetMask, TriggerRule.Ignore) > 0)
         {
             currentTarget = found[0].SceneObject;
             Vector3 toTarget = currentTarget.Transform.Position - Transform.Position;
             float distance = toTarget.Length();
             Vector3 direction = distance > 0f ? toTarget / distance : Vector3.Zero;
             if (Sight.AngleBetween(Transform.Forward, direction) < viewAngle / 2f
-                && !physics.Raycast(Transform.Position, direction, out _, distance, obstacleMask, TriggerRule.Ignore))
+                && !physics.RayCast(Transform.Position, direction, out _, distance, obstacleMask, TriggerRule.Ignore))
             {
                 isDetectTarget = true;
                 if (moveMode != MoveMode.chase)

@@ -1,3 +1,4 @@
+using Hushfall.Engine.Mathematics;
 using System.Numerics;
 using Hushfall.Engine.Animation;
 using Hushfall.Engine.Audio;
@@ -108,20 +109,20 @@ public sealed class AIEnemy : Component
     void FieldOfView()
     {
         var physics = PhysicsSystem.Of(World);
-        if (physics.OverlapSphere(Transform.Position, agent!.radius + ClosenessMargin, found, playerMask) > 0)
+        if (physics.SphereOverlap(Transform.Position, agent!.radius + ClosenessMargin, found, playerMask) > 0)
         {
             target = found[0].SceneObject;
             SwitchMoveCondition(MoveCondition.Chase);
         }
         Vector3 eye = PFOV!.Transform.Position;
-        if (physics.OverlapSphere(eye, range, found, playerMask) > 0)
+        if (physics.SphereOverlap(eye, range, found, playerMask) > 0)
         {
             target = found[0].SceneObject;
             Vector3 toTarget = target.Transform.Position - eye;
             float distance = toTarget.Length();
             Vector3 direction = distance > 0f ? toTarget / distance : Vector3.Zero;
             if (Sight.AngleBetween(Transform.Forward, direction) < angle / 2f
-                && !physics.Raycast(eye, direction, out _, distance, obstructionMask))
+                && !physics.RayCast(eye, direction, out _, distance, obstructionMask))
             {
                 SwitchMoveCondition(MoveCondition.Chase);
                 isSeePlayer = true;
@@ -234,7 +235,7 @@ public sealed class AIEnemy : Component
         {
             // Already facing it (to a hair): writing the same turn again would only make the physics
             // refit the enemy's collider for nothing.
-            var look = Transform.LookRotation(direction, Vector3.UnitY);
+            var look = Transform.LookRotation(direction, Axis.Up);
             if (MathF.Abs(Quaternion.Dot(Transform.Rotation, look)) < FacingDot)
                 Transform.Rotation = Transform.RotateTowards(Transform.Rotation, look, angularSpeed * Time.Delta);
         }

@@ -54,7 +54,7 @@ public abstract class WanderingEnemy : Component
         Vector3 local = Transform.InverseTransformPoint(sought.Transform.Position);
         bool seen = Sight.AngleBetween(Vector3.UnitZ, local) < fov / 2f
                     && Vector3.Distance(sought.Transform.Position, Transform.Position) < SightReach
-                    && PhysicsSystem.Of(World).Linecast(Transform.Position, sought.Transform.Position, out var hit)
+                    && PhysicsSystem.Of(World).LineCast(Transform.Position, sought.Transform.Position, out var hit)
                     && hit.Object.CompareTag(Tags.Player);
         if (seen)
         {

@@ -236,7 +236,7 @@ public sealed class Interactor : Component
     }
 
     bool Cast(out RayHit hit) =>
-        PhysicsSystem.Of(World).Raycast(rayOrigin, rayDirection, out hit, Jarak, interactableLayerMask);
+        PhysicsSystem.Of(World).RayCast(rayOrigin, rayDirection, out hit, Jarak, interactableLayerMask);
 
     bool UsePressed => Input.ButtonPressed(InputNames.Fire1);
 

@@ -1,3 +1,4 @@
+using Hushfall.Engine.Mathematics;
 using System.Numerics;
 using Hushfall.Engine.Audio;
 using Hushfall.Engine.Input;
@@ -110,7 +111,7 @@ public sealed class FirstPersonController : Component
 
         var physics = PhysicsSystem.Of(World);
         var mover = this.mover!;
-        if (physics.SphereCast(body.Position, mover.Radius, -Vector3.UnitY, out var ground, mover.Height / 2f, Layers.All, TriggerRule.Ignore))
+        if (physics.SphereCast(body.Position, mover.Radius, -Axis.Up, out var ground, mover.Height / 2f, Layers.All, TriggerRule.Ignore))
             desired -= ground.Normal * Vector3.Dot(desired, ground.Normal);
         // Only the direction is taken from the stick: any deflection moves at the full speed.
         desired = desired.LengthSquared() > 0f ? Vector3.Normalize(desired) : Vector3.Zero;

@@ -1,3 +1,4 @@
+using Hushfall.Engine.Mathematics;
 using System.Numerics;
 using Hushfall.Engine.Physics;
 using Hushfall.Engine.Runtime;
@@ -22,13 +23,13 @@ public sealed class BodyTests : IDisposable
 
         shelf.Enabled = false;
 
-        Assert.False(scene.Physics.Raycast(new Vector3(0, 1.55f, 3), -Vector3.UnitZ, out _));
+        Assert.False(scene.Physics.RayCast(new Vector3(0, 1.55f, 3), -Vector3.UnitZ, out _));
         Assert.Empty(Overlaps(new Vector3(0, 1.5f, 0), 0.05f));
         scene.Steps(100);
         Assert.Equal(0.5f, box.Transform.Position.Y, 1);
 
         shelf.Enabled = true;
-        Assert.True(scene.Physics.Raycast(new Vector3(0, 1.55f, 3), -Vector3.UnitZ, out var hit));
+        Assert.True(scene.Physics.RayCast(new Vector3(0, 1.55f, 3), -Vector3.UnitZ, out var hit));
         Assert.Same(shelf, hit.Collider);
     }
 
@@ -38,10 +39,10 @@ public sealed class BodyTests : IDisposable
         var wall = scene.Box("Wall", new Vector3(0, 1, 3), new Vector3(2, 2, 0.5f));
 
         wall.SceneObject.SetActive(false);
-        Assert.False(scene.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out _));
+        Assert.False(scene.Physics.RayCast(new Vector3(0, 1, 0), Vector3.UnitZ, out _));
 
         wall.SceneObject.SetActive(true);
-        Assert.True(scene.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out _));
+        Assert.True(scene.Physics.RayCast(new Vector3(0, 1, 0), Vector3.UnitZ, out _));
     }
 
     [Fact]
@@ -53,8 +54,8 @@ public sealed class BodyTests : IDisposable
         wall.Transform.Position = new Vector3(10, 1, 3);
         scene.Steps();
 
-        Assert.False(scene.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out _));
-        Assert.True(scene.Physics.Raycast(new Vector3(10, 1, 0), Vector3.UnitZ, out var hit));
+        Assert.False(scene.Physics.RayCast(new Vector3(0, 1, 0), Vector3.UnitZ, out _));
+        Assert.True(scene.Physics.RayCast(new Vector3(10, 1, 0), Vector3.UnitZ, out var hit));
         Assert.Equal(2.75f, hit.Distance, 3);
     }
 
@@ -77,7 +78,7 @@ public sealed class BodyTests : IDisposable
         Assert.Equal(2f, paddle.Transform.Position.X, 3);
         Assert.Equal(2f, paddle.Velocity.X, 3);
         Assert.True(box.Transform.Position.X > 2.9f, $"box at x = {box.Transform.Position.X}");
-        Assert.True(scene.Physics.Raycast(new Vector3(2, 3, 0), -Vector3.UnitY, out var hit));
+        Assert.True(scene.Physics.RayCast(new Vector3(2, 3, 0), -Axis.Up, out var hit));
         Assert.Same(paddle.SceneObject, hit.BodyObject);
 
         paddle.IsKinematic = false;
@@ -98,7 +99,7 @@ public sealed class BodyTests : IDisposable
         body.Mass = 2;
 
         Assert.Equal(new Vector3(0, 3, 0), body.WorldCenterOfMass, new Vector3Comparer(1e-4f));
-        Assert.True(scene.Physics.Raycast(new Vector3(1, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.True(scene.Physics.RayCast(new Vector3(1, 5, 0), -Axis.Up, out var hit));
         Assert.Equal("Right", hit.Object.Name);
         Assert.Same(bar, hit.BodyObject);
         Assert.Same(body, hit.RigidBody);
@@ -128,12 +129,12 @@ public sealed class BodyTests : IDisposable
         ground.AddComponent<MeshCollider>().SetHeightmap(heights, new Vector3(10, 2, 10));
         var box = scene.LooseBox("Crate", new Vector3(5, 3, 5), 0.5f);
         // Straight down onto a grid line, where two triangles share an edge.
-        Assert.True(scene.Physics.Raycast(new Vector3(2.5f, 5, 5), -Vector3.UnitY, out var hit));
+        Assert.True(scene.Physics.RayCast(new Vector3(2.5f, 5, 5), -Axis.Up, out var hit));
         Assert.Equal(0.5f, hit.Point.Y, 3);
-        Assert.True(scene.Physics.Raycast(new Vector3(3, 5, 4), -Vector3.UnitY, out hit));
+        Assert.True(scene.Physics.RayCast(new Vector3(3, 5, 4), -Axis.Up, out hit));
         Assert.Equal(0.6f, hit.Point.Y, 3);
         Assert.Equal(Vector3.Normalize(new Vector3(-0.2f, 1, 0)), hit.Normal, new Vector3Comparer(1e-3f));
-        Assert.False(scene.Physics.Raycast(new Vector3(2.5f, -1, 5), Vector3.UnitY, out _));
+        Assert.False(scene.Physics.RayCast(new Vector3(2.5f, -1, 5), Axis.Up, out _));
 
         scene.Steps(100);
         Assert.InRange(box.Transform.Position.Y, 1f, 1.5f);
@@ -142,7 +143,7 @@ public sealed class BodyTests : IDisposable
     List<Collider> Overlaps(Vector3 centre, float radius)
     {
         var list = new List<Collider>();
-        scene.Physics.OverlapSphere(centre, radius, list);
+        scene.Physics.SphereOverlap(centre, radius, list);
         return list;
     }
 }

@@ -188,10 +188,10 @@ public sealed class CharacterMoverTests : IDisposable
 
         Assert.Equal(CollisionFlags.None, flags);
         Assert.Equal(4f, mover.Transform.Position.Z, 4);
-        Assert.False(scene.Physics.Raycast(new Vector3(0, 1, 6), -Vector3.UnitZ, out var hit, 1.9f), hit.Collider?.SceneObject.Name);
+        Assert.False(scene.Physics.RayCast(new Vector3(0, 1, 6), -Vector3.UnitZ, out var hit, 1.9f), hit.Collider?.SceneObject.Name);
 
         mover.Enabled = true;
-        Assert.True(scene.Physics.Raycast(new Vector3(0, 1, 6), -Vector3.UnitZ, out hit, 1.9f));
+        Assert.True(scene.Physics.RayCast(new Vector3(0, 1, 6), -Vector3.UnitZ, out hit, 1.9f));
         Assert.Same(mover, hit.Collider);
     }
 }

@@ -1,3 +1,4 @@
+using Hushfall.Engine.Mathematics;
 using System.Numerics;
 using Hushfall.Engine.Physics;
 using Hushfall.Engine.Runtime;
@@ -26,10 +27,10 @@ public sealed class ContactEventTests : IDisposable
         Assert.Same(floor, contact.OtherCollider);
         Assert.Same(floor.SceneObject, contact.Other);
         Assert.Equal(0f, contact.Point.Y, 1);
-        Assert.Equal(Vector3.UnitY, contact.Normal, new Vector3Comparer(0.05f));
+        Assert.Equal(Axis.Up, contact.Normal, new Vector3Comparer(0.05f));
         var (_, fromBox) = Assert.Single(floorLog.Seen);
         Assert.Same(box.SceneObject, fromBox.OtherBody);
-        Assert.Equal(-Vector3.UnitY, fromBox.Normal, new Vector3Comparer(0.05f));
+        Assert.Equal(-Axis.Up, fromBox.Normal, new Vector3Comparer(0.05f));
 
         // Lifted and dropped again, the pair parts and touches anew.
         box.Transform.Position = new Vector3(0, 2, 0);

@@ -1,3 +1,4 @@
+using Hushfall.Engine.Mathematics;
 using System.Numerics;
 using Hushfall.Engine.Physics;
 
@@ -37,7 +38,7 @@ public sealed class QueryTests : IDisposable
     public void RayMeetsTheNearestColliderAllowed(float z, float dz, float max, int mask, TriggerRule rule, string? expected, float distance)
     {
         var origin = new Vector3(0, 1, z);
-        bool hit = scene.Physics.Raycast(origin, new Vector3(0, 0, dz), out var found, max, mask, rule);
+        bool hit = scene.Physics.RayCast(origin, new Vector3(0, 0, dz), out var found, max, mask, rule);
 
         Assert.Equal(expected, hit ? found.Object.Name : null);
         if (!hit)
@@ -53,7 +54,7 @@ public sealed class QueryTests : IDisposable
     [InlineData(4.4f, TriggerRule.Include, "Sensor")]
     public void LineMeetsWhatLiesBetweenItsEnds(float endZ, TriggerRule rule, string? expected)
     {
-        bool hit = scene.Physics.Linecast(new Vector3(0, 1, 0), new Vector3(0, 1, endZ), out var found, Layers.All, rule);
+        bool hit = scene.Physics.LineCast(new Vector3(0, 1, 0), new Vector3(0, 1, endZ), out var found, Layers.All, rule);
 
         Assert.Equal(expected, hit ? found.Object.Name : null);
     }
@@ -87,7 +88,7 @@ public sealed class QueryTests : IDisposable
     {
         var results = new List<Collider> { null! };
 
-        int count = scene.Physics.OverlapSphere(new Vector3(0, 1, z), radius, results, mask, rule);
+        int count = scene.Physics.SphereOverlap(new Vector3(0, 1, z), radius, results, mask, rule);
 
         Assert.Equal(expected, string.Join(",", results.Select(c => c.SceneObject.Name)));
         Assert.Equal(results.Count, count);
@@ -99,12 +100,19 @@ public sealed class QueryTests : IDisposable
         var mover = scene.Mover(new Vector3(0, 0, -2));
         scene.Steps();
 
-        Assert.True(scene.Physics.Raycast(new Vector3(3, 1, -2), -Vector3.UnitX, out var hit));
+        Assert.True(scene.Physics.RayCast(new Vector3(3, 1, -2), -Vector3.UnitX, out var hit));
         Assert.Same(mover, hit.Collider);
         Assert.Equal(2.5f, hit.Distance, 3);
         // An eye inside the player's capsule looks past it.
-        Assert.True(scene.Physics.Raycast(new Vector3(0, 1.7f, -2), Vector3.UnitZ, out hit, layerMask: Layers.All, triggers: TriggerRule.Ignore));
+        Assert.True(scene.Physics.RayCast(new Vector3(0, 1.7f, -2), Vector3.UnitZ, out hit, layerMask: Layers.All, triggers: TriggerRule.Ignore));
         Assert.Equal("Wall", hit.Object.Name);
+        // The controller's ground probe: a sphere of the mover's radius from its centre, straight down.
+        scene.Floor();
+        scene.Steps();
+        Assert.True(scene.Physics.SphereCast(new Vector3(0, 1, -2), 0.5f, -Axis.Up, out hit, 1f, Layers.All, TriggerRule.Ignore));
+        Assert.Equal("Floor", hit.Object.Name);
+        Assert.Equal(0.5f, hit.Distance, 3);
+        Assert.Equal(Axis.Up, hit.Normal, new Vector3Comparer(1e-3f));
     }
 }
 

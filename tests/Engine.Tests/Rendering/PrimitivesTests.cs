@@ -1,3 +1,4 @@
+using Hushfall.Engine.Mathematics;
 using System.Numerics;
 using Hushfall.Engine.Rendering;
 
@@ -23,7 +24,7 @@ public sealed class PrimitivesTests
         {
             var (a, b, c) = (mesh.Positions[mesh.Indices[3 * t]], mesh.Positions[mesh.Indices[3 * t + 1]], mesh.Positions[mesh.Indices[3 * t + 2]]);
             var centre = (a + b + c) / 3;
-            var outward = shape == MeshShape.Plane ? Vector3.UnitY : centre;
+            var outward = shape == MeshShape.Plane ? Axis.Up : centre;
             var facing = Vector3.Cross(b - a, c - a);
             if (facing.LengthSquared() < 1e-12f)
                 continue;
@@ -39,15 +40,17 @@ public sealed class PrimitivesTests
     }
 
     [Fact]
-    public void ATerrainFollowsItsHeightmapWithLayerWeightsAtEveryVertex()
+    public void ATerrainFollowsItsHeightsWithLayerWeightsAtEveryVertex()
     {
-        var map = Heightmap.FromFunction(17, new Vector3(32, 4, 32), (x, z) => (x + 16) / 32f, (x, z) => x < 0 ? new Vector4(2, 0, 0, 0) : new Vector4(0, 1, 1, 0));
+        var map = TerrainMap.FromFunction(17, new Vector3(32, 4, 32), (x, z) => x / 32f, (x, z) => x < 16 ? new Vector4(2, 0, 0, 0) : new Vector4(0, 1, 1, 0));
         var mesh = Primitives.Terrain(map);
 
         Assert.Equal(17 * 17, mesh.VertexCount);
         Assert.Equal(16 * 16 * 2, mesh.TriangleCount);
-        Assert.Equal(new Vector3(-16, 0, -16), mesh.Positions[0]);
-        Assert.Equal(new Vector3(16, 4, 16), mesh.Positions[^1]);
+        Assert.Equal(new Vector3(0, 0, 0), mesh.Positions[0]);
+        Assert.Equal(new Vector3(32, 4, 32), mesh.Positions[^1]);
+        var grid = map.ToGrid();
+        Assert.Equal((17, 17, 0.5f), (grid.GetLength(0), grid.GetLength(1), grid[3, 8]));
         Assert.Equal(new Vector4(1, 0, 0, 0), mesh.Weights[0]);
         Assert.Equal(new Vector4(0, 0.5f, 0.5f, 0), mesh.Weights[^1]);
         // A slope rising towards +x leans its normals towards -x.
@@ -60,22 +63,23 @@ public sealed class PrimitivesTests
     }
 
     [Theory]
-    [InlineData(-16f, -16f, 0f)]
-    [InlineData(0f, 5f, 2f)]
-    [InlineData(1f, 0f, 2.125f)]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(16f, 5f, 2f)]
+    [InlineData(17f, 0f, 2.125f)]
     [InlineData(99f, 0f, 4f)]
+    [InlineData(-5f, 40f, 0f)]
     public void HeightsAreInterpolatedBetweenGridPointsAndClampedOutside(float x, float z, float height)
     {
-        var map = Heightmap.FromFunction(17, new Vector3(32, 4, 32), (px, pz) => (px + 16) / 32f);
+        var map = TerrainMap.FromFunction(17, new Vector3(32, 4, 32), (px, pz) => px / 32f);
         Assert.Equal(height, map.HeightAt(x, z), 3);
     }
 
     [Fact]
     public void TheMainLayerIsTheOneThatWeighsMost()
     {
-        var map = Heightmap.FromFunction(9, new Vector3(8, 1, 8), (x, z) => 0, (x, z) => z > 0 ? new Vector4(0, 0, 1, 0) : new Vector4(1, 0.2f, 0, 0));
-        Assert.Equal(2, map.MainLayerAt(0, 3));
-        Assert.Equal(0, map.MainLayerAt(0, -3));
-        Assert.Equal(1f, Vector4.Dot(map.LayerWeightsAt(0.3f, 0.1f), Vector4.One), 4);
+        var map = TerrainMap.FromFunction(9, new Vector3(8, 1, 8), (x, z) => 0, (x, z) => z > 4 ? new Vector4(0, 0, 1, 0) : new Vector4(1, 0.2f, 0, 0));
+        Assert.Equal(2, map.MainLayerAt(4, 7));
+        Assert.Equal(0, map.MainLayerAt(4, 1));
+        Assert.Equal(1f, Vector4.Dot(map.LayerWeightsAt(4.3f, 4.1f), Vector4.One), 4);
     }
 }

@@ -1,3 +1,4 @@
+using Hushfall.Engine.Mathematics;
 using System.Numerics;
 using Hushfall.Engine.Runtime;
 using Hushfall.Engine.Tests.Support;
@@ -18,7 +19,7 @@ public sealed class TransformTests : IDisposable
     static void SameRotation(Quaternion expected, Quaternion actual, float tolerance = 1e-4f)
     {
         Near(Vector3.Transform(Vector3.UnitZ, expected), Vector3.Transform(Vector3.UnitZ, actual), tolerance);
-        Near(Vector3.Transform(Vector3.UnitY, expected), Vector3.Transform(Vector3.UnitY, actual), tolerance);
+        Near(Vector3.Transform(Axis.Up, expected), Vector3.Transform(Axis.Up, actual), tolerance);
     }
 
     /// <summary>Root at (1, 2, 3) turned 90° right and scaled 2; Arm at (1, 0, 0) turned 90° right and stretched 3 in y; Hand at (0, 0, 1).</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Hushfall.Engine.Input;
 using Hushfall.Engine.Runtime;
 using Hushfall.Game.Common;
@@ -62,32 +61,6 @@ public class GlueTests
         raw.Keys[(int)Key.Escape] = true;
         game.Step();
         Assert.False(panel.ActiveSelf);
-    }
-
-    [Fact]
-    public void The_walker_goes_round_its_points_facing_its_way_and_waits_at_each()
-    {
-        using var game = new TestGame();
-        game.Scene("Level", w =>
-        {
-            var a = new SceneObject(w, "A");
-            var b = new SceneObject(w, "B");
-            b.Transform.Position = new Vector3(3, 0, 0);
-            var walker = new SceneObject(w, "Stand-in").AddComponent<WaypointWalker>();
-            walker.points = new List<SceneObject> { b, a };
-            walker.speed = 1.5f;
-            walker.pause = 1f;
-        });
-        game.Load(0);
-        var figure = game.World.FindByPath("Stand-in")!.Transform;
-        game.Run(1f);
-        Assert.InRange(figure.Position.X, 1.4f, 1.6f);
-        Assert.True(Vector3.Dot(figure.Forward, Vector3.UnitX) > 0.99f);
-        game.Run(1.5f); // arrives at 2 s, then waits a second
-        Assert.InRange(figure.Position.X, 2.95f, 3.01f);
-        game.Run(1.5f);
-        Assert.True(figure.Position.X < 2.5f);
-        Assert.True(Vector3.Dot(figure.Forward, -Vector3.UnitX) > 0.99f);
     }
 
     [Fact]

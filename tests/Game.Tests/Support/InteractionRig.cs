@@ -162,7 +162,7 @@ public sealed class InteractionRig : IDisposable
 
     /// <summary>True when a ray from the camera along its view meets the object within a few metres.</summary>
     public bool RayMeets(SceneObject obj) =>
-        World.System<PhysicsSystem>()!.Raycast(View.Transform.Position, View.Transform.Forward, out var hit, 5f) && hit.Object == obj;
+        World.System<PhysicsSystem>()!.RayCast(View.Transform.Position, View.Transform.Forward, out var hit, 5f) && hit.Object == obj;
 
     public void Dispose() => Game.Dispose();
 }

@@ -27,7 +27,9 @@ internal readonly struct ColliderPair : IEquatable<ColliderPair>
 
     public override bool Equals(object? obj) => obj is ColliderPair other && Equals(other);
 
-    public override int GetHashCode() => HashCode.Combine(A.Id, B.Id);
+    // Not HashCode.Combine: its seed changes with every process, and the contact dictionaries are walked
+    // in hash order, so events would come in a different order from run to run.
+    public override int GetHashCode() => unchecked((int)((ulong)A.Id * 0x9E3779B97F4A7C15UL >> 32) ^ (int)B.Id);
 }
 
 /// <summary>Where a pair touched: a world point and the normal pointing from A to B.</summary>

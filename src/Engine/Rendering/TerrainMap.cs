@@ -3,22 +3,23 @@ using System.Numerics;
 namespace Hushfall.Engine.Rendering;
 
 /// <summary>
-/// A terrain's shape: a square grid of heights over a rectangle centred on its object, and for each grid
+/// A terrain's shape: a square grid of heights over a rectangle that starts at its object's origin and
+/// spans x and z (as the physics layer's height fields do, so one grid serves both), and for each grid
 /// point the weights of up to four texture layers (grass, dirt, gravel, ...). Named in scene files.
 /// </summary>
-public sealed class Heightmap
+public sealed class TerrainMap
 {
     readonly float[] heights;
     readonly Vector4[] weights;
 
     /// <param name="resolution">Grid points along each side (at least 2).</param>
     /// <param name="size">Width (x), greatest height (y) and depth (z) in metres.</param>
-    /// <param name="heights">resolution² heights from 0 to 1, row by row from -z to +z, -x to +x in each row.</param>
+    /// <param name="heights">resolution² heights from 0 to 1, row by row along z, along x in each row.</param>
     /// <param name="weights">resolution² layer weights (x first layer .. w fourth), or null for the first layer only.</param>
-    public Heightmap(int resolution, Vector3 size, float[] heights, Vector4[]? weights = null)
+    public TerrainMap(int resolution, Vector3 size, float[] heights, Vector4[]? weights = null)
     {
         if (resolution < 2 || resolution > 256)
-            throw new ArgumentOutOfRangeException(nameof(resolution), resolution, "A heightmap has 2 to 256 points a side.");
+            throw new ArgumentOutOfRangeException(nameof(resolution), resolution, "A terrain has 2 to 256 points a side.");
         if (heights.Length != resolution * resolution)
             throw new ArgumentException($"Expected {resolution * resolution} heights, got {heights.Length}.", nameof(heights));
         if (weights != null && weights.Length != heights.Length)
@@ -33,8 +34,8 @@ public sealed class Heightmap
 
     public Vector3 Size { get; }
 
-    /// <summary>Builds a heightmap from functions of the local position (x and z in metres from the centre).</summary>
-    public static Heightmap FromFunction(int resolution, Vector3 size, Func<float, float, float> height01, Func<float, float, Vector4>? layerWeights = null)
+    /// <summary>Builds a terrain from functions of the local position (x and z in metres from the origin corner).</summary>
+    public static TerrainMap FromFunction(int resolution, Vector3 size, Func<float, float, float> height01, Func<float, float, Vector4>? layerWeights = null)
     {
         var h = new float[resolution * resolution];
         var w = layerWeights is null ? null : new Vector4[h.Length];
@@ -46,7 +47,7 @@ public sealed class Heightmap
                 if (w != null)
                     w[row * resolution + col] = Normalise(layerWeights!(p.X, p.Y));
             }
-        return new Heightmap(resolution, size, h, w);
+        return new TerrainMap(resolution, size, h, w);
     }
 
     /// <summary>The local position (x, height, z) of a grid point.</summary>
@@ -57,6 +58,16 @@ public sealed class Heightmap
     }
 
     public Vector4 WeightsAt(int col, int row) => weights[row * Resolution + col];
+
+    /// <summary>The heights (0 to 1) as [row, column], the form the physics layer's height-field collider takes with <see cref="Size"/>.</summary>
+    public float[,] ToGrid()
+    {
+        var grid = new float[Resolution, Resolution];
+        for (int row = 0; row < Resolution; row++)
+            for (int col = 0; col < Resolution; col++)
+                grid[row, col] = heights[row * Resolution + col];
+        return grid;
+    }
 
     /// <summary>The surface height in metres at a local position, interpolated; clamped to the edges outside.</summary>
     public float HeightAt(float x, float z) => Sample(heights, x, z, static (a, b, t) => a + (b - a) * t) * Size.Y;
@@ -87,8 +98,8 @@ public sealed class Heightmap
 
     T Sample<T>(T[] grid, float x, float z, Func<T, T, float, T> lerp)
     {
-        float fx = Math.Clamp((x / Size.X + 0.5f) * (Resolution - 1), 0, Resolution - 1);
-        float fz = Math.Clamp((z / Size.Z + 0.5f) * (Resolution - 1), 0, Resolution - 1);
+        float fx = Math.Clamp(x / Size.X * (Resolution - 1), 0, Resolution - 1);
+        float fz = Math.Clamp(z / Size.Z * (Resolution - 1), 0, Resolution - 1);
         int c0 = Math.Min((int)fx, Resolution - 2), r0 = Math.Min((int)fz, Resolution - 2);
         float tx = fx - c0, tz = fz - r0;
         var near = lerp(grid[r0 * Resolution + c0], grid[r0 * Resolution + c0 + 1], tx);
@@ -97,7 +108,7 @@ public sealed class Heightmap
     }
 
     static Vector2 GridPoint(int resolution, Vector3 size, int col, int row) =>
-        new((col / (float)(resolution - 1) - 0.5f) * size.X, (row / (float)(resolution - 1) - 0.5f) * size.Z);
+        new(col / (float)(resolution - 1) * size.X, row / (float)(resolution - 1) * size.Z);
 
     static Vector4 Normalise(Vector4 w)
     {
