@@ -50,6 +50,8 @@ public sealed class CapsuleCollider : Collider
 
     internal override Vector3 LocalCentre => center;
 
+    internal override bool IsRoundAboutVertical => axis == CapsuleAxis.Y && center.X == 0 && center.Z == 0;
+
     internal override float Volume(Vector3 scale)
     {
         var (r, length) = Scaled(scale);

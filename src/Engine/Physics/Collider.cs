@@ -64,4 +64,7 @@ public abstract class Collider : Component
 
     /// <summary>The centre of the shape in its object's local space.</summary>
     internal abstract Vector3 LocalCentre { get; }
+
+    /// <summary>True when a turn of its object about the vertical leaves the shape where it was (an upright capsule or a sphere on the object's axis).</summary>
+    internal virtual bool IsRoundAboutVertical => false;
 }

@@ -23,13 +23,14 @@ public sealed partial class PhysicsSystem
                 continue;
             }
             // Moving a static body wakes what rests on it. Each write refits its bounds in the tree, so
-            // what did not change is not written (walkers mostly turn or only move).
+            // what did not change is not written (walkers mostly turn or only move), nor is a turn about
+            // the vertical that leaves an upright round shape as it was (an enemy's capsule).
             var own = c.OwnBody!;
             var position = t.Position.ToJitter();
             var orientation = t.Rotation.ToJitter();
             if (own.Position != position)
                 own.Position = position;
-            if (own.Orientation != orientation)
+            if (own.Orientation != orientation && !(c.IsRoundAboutVertical && Upright(t.Rotation) && Upright(own.Orientation.ToNumerics())))
                 own.Orientation = orientation;
             c.SyncedPose = pose;
         }
@@ -49,6 +50,9 @@ public sealed partial class PhysicsSystem
                 mover.OwnBody.Position = centre;
         }
     }
+
+    // Whether a rotation keeps the local up axis pointing up (a turn about the vertical only).
+    static bool Upright(Quaternion rotation) => Vector3.Transform(Vector3.UnitY, rotation).Y > 1f - 1e-6f;
 
     void SyncAfterStep()
     {

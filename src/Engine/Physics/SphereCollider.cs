@@ -26,6 +26,8 @@ public sealed class SphereCollider : Collider
 
     internal override Vector3 LocalCentre => center;
 
+    internal override bool IsRoundAboutVertical => center.X == 0 && center.Z == 0;
+
     internal override float Volume(Vector3 scale)
     {
         float r = Scaled(scale);
