@@ -1,3 +1,4 @@
+using Hushfall.Engine.Mathematics;
 using System.Numerics;
 using Hushfall.Engine.Physics.Parts;
 using Jitter2.LinearMath;
@@ -52,7 +53,7 @@ public sealed partial class PhysicsSystem
     }
 
     // Whether a rotation keeps the local up axis pointing up (a turn about the vertical only).
-    static bool Upright(Quaternion rotation) => Vector3.Transform(Vector3.UnitY, rotation).Y > 1f - 1e-6f;
+    static bool Upright(Quaternion rotation) => Vector3.Transform(Axis.Up, rotation).Y > 1f - 1e-6f;
 
     void SyncAfterStep()
     {

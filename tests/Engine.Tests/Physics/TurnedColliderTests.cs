@@ -1,3 +1,4 @@
+using Hushfall.Engine.Mathematics;
 using System.Numerics;
 using Hushfall.Engine.Physics;
 
@@ -30,7 +31,7 @@ public sealed class TurnedColliderTests : IDisposable
         obj.Transform.EulerAnglesWorld = new Vector3(x, y, z);
         scene.Steps();
 
-        Assert.True(scene.Physics.RayCast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.True(scene.Physics.RayCast(new Vector3(0f, 5f, 0f), -Axis.Up, out var hit));
         Assert.Equal(distance, hit.Distance, 0.01f);
     }
 }
