@@ -165,6 +165,12 @@ public sealed partial class NavAgent : Component
             travel = limit;
             currentSpeed = 0f;
         }
+        // An agent standing on its mark does nothing more: no ground to find, no turn, no move to write.
+        if (travel <= 0f)
+        {
+            Velocity = Vector3.Zero;
+            return;
+        }
         Vector3 there = Walk(here, travel);
         Velocity = (there - here) / dt;
         Transform.Position = there + new Vector3(0f, baseOffset, 0f);
