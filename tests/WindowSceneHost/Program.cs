@@ -1,9 +1,11 @@
 using Hushfall.Desktop.Window;
 using Hushfall.Engine.Audio;
+using Hushfall.Engine.Hosting;
 using Hushfall.Engine.Input;
 using Hushfall.Engine.Logging;
 using Hushfall.Engine.Rendering;
 using Hushfall.Engine.Runtime;
+using Hushfall.Engine.Scenes;
 using Hushfall.Engine.UI;
 
 namespace Hushfall.WindowSceneHost;
@@ -41,7 +43,7 @@ public static class Program
         var render = world.AddSystem(new RenderWorld { PostProcessing = post, ShowFrameRate = fps });
         world.AddSystem(new AudioSystem());
         world.AddSystem(new UiSystem());
-        AudioComponents.AddSynthesizedClips(world.Assets);
+        SoundAssets.AddTo(world.Assets, ContentFolder.Locate(), world.Log);
         Scenes.Build(world, args[0]);
         return WindowHost.Run(world, options);
     }

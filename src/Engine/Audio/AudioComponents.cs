@@ -1,4 +1,3 @@
-using Hushfall.Engine.Audio.Synthesis;
 using Hushfall.Engine.Scenes;
 
 namespace Hushfall.Engine.Audio;
@@ -14,11 +13,4 @@ public static class AudioComponents
 
     /// <summary>Makes fields of type <see cref="SoundClip"/> read as clip names, even before any clip is added.</summary>
     public static void DeclareAssets(AssetCatalog catalog) => catalog.DeclareType<SoundClip>();
-
-    /// <summary>Synthesizes every clip the game knows and adds each to the catalog under its name.</summary>
-    public static void AddSynthesizedClips(AssetCatalog catalog)
-    {
-        foreach (var clip in ClipSynthesizer.SynthesizeAll())
-            catalog.Add(clip.Name, new SoundClip(clip.Name, clip.SampleRate, clip.Samples, clip.Channels));
-    }
 }

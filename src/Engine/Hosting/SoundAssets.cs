@@ -18,7 +18,7 @@ public static class SoundAssets
 
     public static void AddTo(AssetCatalog assets, ContentFolder content, GameLog log)
     {
-        assets.DeclareType<SoundClip>();
+        AudioComponents.DeclareAssets(assets);
         var result = made.GetOrAdd(content.Root, root => new Lazy<Made>(() => Make(root))).Value;
         foreach (var clip in result.Clips)
             assets.Add(clip.Name, new SoundClip(clip.Name, clip.SampleRate, clip.Samples, clip.Channels));

@@ -104,20 +104,7 @@ public sealed partial class PhysicsSystem
         Prepare(layerMask, triggers);
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, ShapeLimits.MinExtent));
         var at = centre.ToJitter();
-        var extent = new JVector(radius);
-        Gather(new JBoundingBox(at - extent, at + extent));
-        int stamp = ++queryStamp;
-        foreach (var proxy in candidates)
-        {
-            if (Accepted(proxy) is not { } c || c.QueryStamp == stamp)
-                continue;
-            var shape = (RigidBodyShape)proxy;
-            var body = shape.RigidBody;
-            if (!NarrowPhase.Overlap(sphere, shape, JQuaternion.Identity, body.Orientation, at, body.Position))
-                continue;
-            c.QueryStamp = stamp;
-            results.Add(c);
-        }
+        CollectOverlaps(sphere, at, new JVector(radius), results);
         results.Sort(byId);
         return results.Count;
     }
@@ -182,7 +169,12 @@ public sealed partial class PhysicsSystem
         Prepare(Layers.All, Kinds.Triggers, self);
         var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
         var at = centre.ToJitter();
-        var extent = new JVector(radius, halfLength + radius, radius);
+        CollectOverlaps(capsule, at, new JVector(radius, halfLength + radius, radius), results);
+    }
+
+    // Every accepted collider whose shape overlaps the probe, each once; the caller has prepared the filter.
+    void CollectOverlaps<TProbe>(in TProbe probe, JVector at, JVector extent, List<Collider> results) where TProbe : struct, ISupportMappable
+    {
         Gather(new JBoundingBox(at - extent, at + extent));
         int stamp = ++queryStamp;
         foreach (var proxy in candidates)
@@ -191,7 +183,7 @@ public sealed partial class PhysicsSystem
                 continue;
             var shape = (RigidBodyShape)proxy;
             var body = shape.RigidBody;
-            if (!NarrowPhase.Overlap(capsule, shape, JQuaternion.Identity, body.Orientation, at, body.Position))
+            if (!NarrowPhase.Overlap(probe, shape, JQuaternion.Identity, body.Orientation, at, body.Position))
                 continue;
             c.QueryStamp = stamp;
             results.Add(c);
