@@ -15,6 +15,8 @@ public static class GameComponents
     {
         EngineComponents.Register(registry);
         registry.Add<SettingsMenu>().Add<Loading>().Add<LoadingAnimation>().Add<LoadLevel>().Add<StoryStart>();
+        registry.Add<LevelEnding>();
+        registry.Add<CountDownController>().Add<CountTimeDown>().Add<CountTimeSet>().Add<TimeLimit>();
         InteractionComponents.Register(registry);
         PlayerComponents.Register(registry);
         EnemyComponents.Register(registry);

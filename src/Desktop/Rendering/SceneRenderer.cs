@@ -22,6 +22,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly Material material;
     readonly MeshCache meshes = new();
     readonly TextureLibrary textures;
+    readonly ParticleDrawer particles = new();
     readonly List<Light> chosen = new();
     readonly float[] posRange = new float[QualitySettings.LightLimit * 4];
     readonly float[] dirOuter = new float[QualitySettings.LightLimit * 4];
@@ -104,6 +105,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             drawn++;
         }
         DrawnLastFrame = drawn;
+        particles.Draw(world, camera);
         if (overlay != null)
             DrawOverlay(overlay);
         Rlgl.DrawRenderBatchActive();
@@ -232,5 +234,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             maps[i].Texture = default;
         Raylib.UnloadMaterial(material);
         meshes.Dispose();
+        particles.Dispose();
     }
 }

@@ -14,6 +14,7 @@ public sealed class RenderWorld : WorldSystem
     readonly List<Camera> cameras = new();
     readonly List<MeshRenderer> meshes = new();
     readonly List<Light> lights = new();
+    readonly List<ParticleEmitter> emitters = new();
     readonly List<SceneError> settingsErrors = new();
     Scene? settingsScene;
     RenderSettings settings = new();
@@ -24,6 +25,9 @@ public sealed class RenderWorld : WorldSystem
     public IReadOnlyList<Light> Lights => lights;
 
     public IReadOnlyList<Camera> Cameras => cameras;
+
+    /// <summary>The live particle emitters.</summary>
+    public IReadOnlyList<ParticleEmitter> Emitters => emitters;
 
     /// <summary>The live camera with the highest priority (the first switched on among equals), or null.</summary>
     public Camera? MainCamera
@@ -148,6 +152,10 @@ public sealed class RenderWorld : WorldSystem
     internal void Add(Light light) => lights.Add(light);
 
     internal void Remove(Light light) => lights.Remove(light);
+
+    internal void Add(ParticleEmitter emitter) => emitters.Add(emitter);
+
+    internal void Remove(ParticleEmitter emitter) => emitters.Remove(emitter);
 
     void ReadSettings(Scene scene)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hushfall.Engine.Runtime;
 using Hushfall.Engine.Timing;
+using Hushfall.Game.Flow;
 
 namespace Hushfall.Game.Enemies;
 
@@ -87,6 +88,7 @@ public sealed class AIMusuh : WanderingEnemy
             kamera!.SetActive(false);
             Hantu!.SetActive(false);
             objectif.Invoke();
+            LevelEnd.GameOver(World);
             Animate(aware: false, walking: false, attack: true);
         }
     }

@@ -244,6 +244,7 @@ public sealed class WanderingEnemyTests
         Assert.Equal(!caughtExpected, hunter.kamera!.ActiveSelf);
         Assert.Equal(!caughtExpected, hunter.Hantu!.ActiveSelf);
         Assert.Equal(caughtExpected, hunter.animator!.GetBool("Attack"));
+        Assert.Equal(caughtExpected ? 1 : 0, r.Lines.Count(l => l.StartsWith("Game over: ")));
     }
 
     [Fact]
@@ -266,6 +267,7 @@ public sealed class WanderingEnemyTests
         r.Step(4);
 
         Assert.Equal(4, r.Lines.Count(l => l == "MODAR"));
+        Assert.Single(r.Lines, l => l.StartsWith("Game over: "));
         Assert.Equal(0f, ghost.agent!.speed);
         Assert.True(ghost.agent.IsStopped);
         Assert.True(ghost.animator!.GetBool("Attack"));

@@ -146,6 +146,32 @@ public class SettingsMenuTests
         Assert.Equal(1, game.Store.GetInt(StoredKeys.UI));
     }
 
+    // Every way out of a paused level: its menu button, a retry, the other scene operations.
+    [Theory]
+    [InlineData("ChangeScene", 0)]
+    [InlineData("LoadAgain", 2)]
+    [InlineData("LoadScene", 4)]
+    [InlineData("EndGame", 0)]
+    public void Leaving_a_paused_level_by_any_scene_operation_starts_the_next_scene_with_time_running(string operation, int arrives)
+    {
+        using var game = MenuAndLevels();
+        game.Load(2);
+        game.Step();
+        var menu = Menu(game);
+        menu.scene = 0;
+        menu.loadscene = 4;
+        menu.loadagain = 2;
+        menu.Paused();
+        Operations.Parameterless(typeof(SettingsMenu), operation)!(menu);
+        game.Step(5);
+
+        Assert.Equal(arrives, game.World.Scenes.Active.BuildIndex);
+        Assert.Equal(1, game.World.Clock.TimeScale);
+        double before = game.World.Clock.Time;
+        game.Run(1f);
+        Assert.InRange(game.World.Clock.Time - before, 0.99, 1.01);
+    }
+
     [Fact]
     public void Ending_the_game_keeps_only_the_unlocked_extras()
     {
