@@ -9,5 +9,7 @@ public static class InteractionComponents
         registry.Add<Interactor>().Add<Interactable>().Add<HoldObject>().Add<Score>()
             .Add<OutlineSelectionResponse>().Add<UIinspectscript>()
             .Add<TheDoor>().Add<DoorController>().Add<DoorAutoClose>().Add<TriggerHide>()
-            .Add<InteractorScore>().Add<QuestText>().Add<PanelQuest>().Add<CekPoint>();
+            .Add<InteractorScore>().Add<QuestText>().Add<PanelQuest>().Add<CekPoint>()
+            .Add<ReviewObject>().Add<UIInspectHint>().Add<Hint>()
+            .Add<Gamelan>().Add<Tombol>().Add<Gergaji>().Add<Merebus>().Add<MataBatin>();
 }

@@ -9,5 +9,6 @@ public static class PlayerComponents
         .Add<FirstPersonController>()
         .Add<StaminaPlayer>()
         .Add<CharacterMovement>()
-        .Add<HitDamage>();
+        .Add<HitDamage>()
+        .Add<SmootMove>().Add<LookAT>().Add<Lookatplayer>().Add<PlayerAim>().Add<Controller>().Add<HeadFPS>();
 }
