@@ -47,6 +47,7 @@ public sealed class GameSession : IDisposable
         world.AddSystem(new InputSystem());
         SoundAssets.AddTo(world.Assets, content, log);
         RenderingComponents.DeclareAssets(world.Assets);
+        RenderingComponents.DeclareTextures(world.Assets, content);
         game.Configure(world, headless);
         var assetErrors = AnimationLibrary.Load(content, world.Assets);
         foreach (var error in assetErrors)

@@ -97,7 +97,7 @@ public class SettingsMenuTests
     }
 
     [Fact]
-    public void Pausing_twice_runs_time_again_and_plays_every_source()
+    public void Pausing_twice_runs_time_again_and_resumes_only_what_was_playing()
     {
         using var game = MenuAndLevels();
         game.Load(1);
@@ -119,7 +119,11 @@ public class SettingsMenuTests
         Assert.False(Menu(game).IsPaused);
         Assert.True(radio.IsPlaying);
         Assert.InRange(radio.PlaybackTime, heard - 0.05f, heard + 0.05f);
-        Assert.True(idle.IsPlaying); // a source that was not playing starts its clip
+        // A source that was silent when the game paused stays silent: no chime or rattle on every unpause.
+        Assert.False(idle.IsPlaying);
+        var started = ((SilentAudioBackend)game.World.System<AudioSystem>()!.Backend).Started;
+        Assert.Equal(1, started.Count(n => n == "knock"));
+        Assert.Equal(1, started.Count(n => n == "hum"));
     }
 
     [Fact]
