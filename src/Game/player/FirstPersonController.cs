@@ -182,7 +182,8 @@ public sealed class FirstPersonController : Component
 
         bool wasWalking = isWalking;
         bool wasRunning = isRunning;
-        bool sprintHeld = input.KeyHeld(Key.LeftShift);
+        // A crouch locks the sprint out whatever asks for it: the key, the gamepad or the on-screen button.
+        bool sprintHeld = input.KeyHeld(Key.LeftShift) && !isCrouching;
         isWalking = !sprintHeld;
         isRunning = sprintHeld;
 

@@ -102,6 +102,34 @@ public class FirstPersonControllerTests
         Assert.True(raw.PointerLocked);
     }
 
+    [Theory]
+    [InlineData("keyboard")]
+    [InlineData("gamepad")]
+    public void Crouched_no_input_sprints(string device)
+    {
+        using var rig = new PlayerRig();
+        var input = rig.World.System<InputSystem>()!;
+        input.AddFeed(new DesktopBindings(input.Raw));
+        rig.Input.Tap(InputNames.Crouch);
+        rig.Step();
+        Assert.True(rig.Controller.isCrouching);
+        rig.Input.SetAxis(InputNames.Vertical, 1);
+        if (device == "keyboard")
+            input.Raw.Keys[(int)Key.LeftShift] = true;
+        else
+        {
+            input.Raw.GamepadConnected = true;
+            input.Raw.GamepadButtons[(int)GamepadButton.LeftStickPress] = true;
+        }
+        var start = rig.Feet;
+        rig.Run(1);
+
+        Assert.False(rig.Controller.isRunning);
+        Assert.False(rig.Stamina.weAreSprinting);
+        Assert.Equal(100f, rig.Stamina.Stamina, 0.01);
+        Assert.True(rig.Feet.Z - start.Z < 0.2f, "a creep, not a sprint");
+    }
+
     [Fact]
     public void Sprinting_runs_at_the_run_speed_charges_stamina_and_kicks_the_field_of_view_up_and_back()
     {
