@@ -54,6 +54,8 @@ public sealed class FirstPersonController : Component
     CollisionFlags m_CollisionFlags;
     bool m_PreviouslyGrounded;
     Vector3 m_OriginalCameraPosition;
+    // Where the bob last put the camera.
+    Vector3 m_BobPosition;
     bool m_Jumping;
     AudioSource? m_AudioSource;
     StaminaPlayer? _Staminaplayer;
@@ -67,6 +69,7 @@ public sealed class FirstPersonController : Component
         characterMove = SceneObject.Find<CharacterMovement>();
         m_Camera = World.FindByTag(Tags.MainCamera)?.Find<Camera>();
         m_OriginalCameraPosition = m_Camera!.Transform.LocalPosition;
+        m_BobPosition = m_OriginalCameraPosition;
         m_FovKick.Setup(m_Camera);
         m_HeadBob.Setup(m_Camera, m_StepInterval);
         m_Jumping = false;
@@ -244,10 +247,13 @@ public sealed class FirstPersonController : Component
         }
         else
         {
-            position = camera.LocalPosition;
+            position = m_BobPosition;
             position.Y = m_OriginalCameraPosition.Y - m_JumpBob.Offset;
         }
-        camera.LocalPosition = position;
+        // By the change only, so that a camera shake running at the same time adds to the bob and both
+        // take back exactly their own share.
+        camera.LocalPosition += position - m_BobPosition;
+        m_BobPosition = position;
     }
 
     void ToggleCrouch()
