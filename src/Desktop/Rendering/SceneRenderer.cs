@@ -93,8 +93,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float aspect = size.X / size.Y;
         var settings = world.Settings;
         var pipeline = world.Pipeline;
-        var eye = camera.Transform.Position;
-        var view = camera.ViewMatrix;
+        var eye = world.DrawnEye(camera);
+        var view = world.DrawnView(camera);
         // As the library's own 3D mode does: keep the 2D projection on the stack and restore it after.
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -119,7 +119,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int drawn = 0;
         foreach (var mesh in world.Meshes)
         {
-            var model = mesh.Transform.LocalToWorld;
+            var model = world.DrawnMatrix(mesh);
             if (!Visible(mesh, model, view, tanH, tanV, camera.nearPlane, far))
                 continue;
             DrawOne(mesh, model, pipeline);

@@ -38,11 +38,13 @@ public sealed class FirstPersonController : Component
     public float m_StepInterval;
     public SoundClip? m_JumpSound;
     public SoundClip? m_LandSound;
+    /// <summary>How far the eye sinks while crouched; 0 where the body's crouch animation lowers the head.</summary>
+    public float m_CrouchEyeDrop;
 
-    // Crouching slows both gaits to a creep; standing up gives these, whatever the designers had set.
+    // Crouching slows both gaits to a creep; standing up gives back the speeds the player had before.
     const float CrouchSpeed = 0.05f;
-    const float StandingWalkSpeed = 0.6f;
-    const float StandingRunSpeed = 0.7f;
+    // The eye follows the crouch at this many metres a second, down and up.
+    const float EyeDropRate = 4f;
     const float LandingDelay = 0.5f;
     const float PushShare = 0.1f;
 
@@ -59,6 +61,9 @@ public sealed class FirstPersonController : Component
     bool m_Jumping;
     AudioSource? m_AudioSource;
     StaminaPlayer? _Staminaplayer;
+    float standingWalkSpeed;
+    float standingRunSpeed;
+    float eyeDrop;
 
     InputSystem Input => World.System<InputSystem>()!;
 
@@ -234,25 +239,37 @@ public sealed class FirstPersonController : Component
 
     void UpdateCameraPosition(float speed)
     {
+        float dropGoal = isCrouching ? m_CrouchEyeDrop : 0f;
+        if (eyeDrop != dropGoal)
+        {
+            float change = EyeDropRate * Time.Delta;
+            eyeDrop = MathF.Abs(dropGoal - eyeDrop) <= change ? dropGoal : eyeDrop + MathF.Sign(dropGoal - eyeDrop) * change;
+            if (!m_UseHeadBob)
+                MoveCamera(m_OriginalCameraPosition with { Y = m_OriginalCameraPosition.Y - eyeDrop });
+        }
         if (!m_UseHeadBob)
             return;
-        var camera = m_Camera!.Transform;
         var mover = this.mover!;
         float velocity = mover.Velocity.Length();
         Vector3 position;
         if (velocity > 0f && mover.IsGrounded)
         {
             position = m_HeadBob.Bob(velocity + speed * (isWalking ? 1f : m_RunstepLenghten), Time.Delta);
-            position.Y -= m_JumpBob.Offset;
+            position.Y -= m_JumpBob.Offset + eyeDrop;
         }
         else
         {
             position = m_BobPosition;
-            position.Y = m_OriginalCameraPosition.Y - m_JumpBob.Offset;
+            position.Y = m_OriginalCameraPosition.Y - m_JumpBob.Offset - eyeDrop;
         }
-        // By the change only, so that a camera shake running at the same time adds to the bob and both
-        // take back exactly their own share.
-        camera.LocalPosition += position - m_BobPosition;
+        MoveCamera(position);
+    }
+
+    // By the change only, so that a camera shake running at the same time adds to the bob and both take
+    // back exactly their own share.
+    void MoveCamera(Vector3 position)
+    {
+        m_Camera!.Transform.LocalPosition += position - m_BobPosition;
         m_BobPosition = position;
     }
 
@@ -260,8 +277,10 @@ public sealed class FirstPersonController : Component
     {
         if (isCrouching)
         {
-            m_WalkSpeed = StandingWalkSpeed;
-            m_RunSpeed = StandingRunSpeed;
+            m_WalkSpeed = standingWalkSpeed;
+            // Stamina may have set the run speed meanwhile (exhausted or recovered); that one stands.
+            if (m_RunSpeed == CrouchSpeed)
+                m_RunSpeed = standingRunSpeed;
             _Staminaplayer!.button!.Enabled = true;
             isCrouching = false;
         }
@@ -269,6 +288,8 @@ public sealed class FirstPersonController : Component
         {
             isWalking = false;
             isRunning = false;
+            standingWalkSpeed = m_WalkSpeed;
+            standingRunSpeed = m_RunSpeed;
             m_WalkSpeed = CrouchSpeed;
             m_RunSpeed = CrouchSpeed;
             _Staminaplayer!.button!.Enabled = false;
