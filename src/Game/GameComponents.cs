@@ -1,6 +1,7 @@
 using Hushfall.Engine.Hosting;
 using Hushfall.Engine.Scenes;
 using Hushfall.Game.Common;
+using Hushfall.Game.Effects;
 using Hushfall.Game.Enemies;
 using Hushfall.Game.Flow;
 using Hushfall.Game.Interaction;
@@ -27,6 +28,8 @@ public static class GameComponents
         InteractionComponents.Register(registry);
         PlayerComponents.Register(registry);
         EnemyComponents.Register(registry);
+        EffectComponents.Register(registry);
+        registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<FreePointer>();
         registry.Add<ObjectSwitch>();
         registry.Add<CallbackGate>();
         registry.Add<KeyShortcut>();

@@ -50,6 +50,7 @@ public sealed class GameSession : IDisposable
         RenderingComponents.DeclareTextures(world.Assets, content);
         game.Configure(world, headless);
         var assetErrors = AnimationLibrary.Load(content, world.Assets);
+        assetErrors.AddRange(Terrains.TerrainLibrary.Load(content, world.Assets));
         foreach (var error in assetErrors)
             log.Error(error.ToString());
         var source = new SceneFileSource(content, game.CreateRegistry(), world.Assets);
