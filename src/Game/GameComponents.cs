@@ -30,6 +30,8 @@ public static class GameComponents
         EnemyComponents.Register(registry);
         EffectComponents.Register(registry);
         registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<FreePointer>();
+        registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<FreePointer>();
+        registry.Add<Caption>();
         registry.Add<ObjectSwitch>();
         registry.Add<CallbackGate>();
         registry.Add<KeyShortcut>();
