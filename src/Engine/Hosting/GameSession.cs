@@ -41,6 +41,8 @@ public sealed class GameSession : IDisposable
         var log = new GameLog(logToConsole);
         var folders = DataFolders.ForThisProcess(options.DataDir);
         log.AttachFile(folders.StateFolder);
+        if (options.Mode == LaunchMode.Play)
+            log.Info($"Random seed {options.Seed} (--seed {options.Seed} plays the same numbers again)");
         var content = ContentFolder.Locate(options.ContentDir);
         var world = new GameWorld(log, options.Seed) { IsDevelopment = options.Development };
         world.Settings = SettingsStore.Open(folders.ConfigFolder, log.Warning);
