@@ -49,8 +49,10 @@ public sealed class GameSession : IDisposable
         world.AddSystem(new InputSystem());
         SoundAssets.AddTo(world.Assets, content, log);
         RenderingComponents.DeclareAssets(world.Assets);
+        RenderingComponents.DeclareTextures(world.Assets, content);
         game.Configure(world, headless);
         var assetErrors = AnimationLibrary.Load(content, world.Assets);
+        assetErrors.AddRange(Terrains.TerrainLibrary.Load(content, world.Assets));
         foreach (var error in assetErrors)
             log.Error(error.ToString());
         var source = new SceneFileSource(content, game.CreateRegistry(), world.Assets);
