@@ -1,7 +1,7 @@
 using Hushfall.Engine.Logging;
 using Hushfall.Engine.Tests.Storage;
 
-namespace Hushfall.Engine.Tests.Logging;
+namespace Hushfall.Engine.Tests.Hosting;
 
 public sealed class GameLogTests : IDisposable
 {
