@@ -16,6 +16,7 @@ public static class GameComponents
         EngineComponents.Register(registry);
         registry.Add<SettingsMenu>().Add<Loading>().Add<LoadingAnimation>().Add<LoadLevel>().Add<StoryStart>();
         registry.Add<CheckInternet>().Add<Link>();
+        registry.Add<OptionsSetting>().Add<SetGrapik>().Add<ScreenON>().Add<SwitchToggle>().Add<OnPaused>().Add<DisplaySwitches>();
         InteractionComponents.Register(registry);
         PlayerComponents.Register(registry);
         EnemyComponents.Register(registry);

@@ -34,6 +34,7 @@ public sealed class HushfallGame : IGameDefinition
         world.AddSystem(new UiSystem());
         world.AddSystem(new RenderWorld());
         world.AddSystem(new Links());
+        world.AddSystem(new WindowRequests());
     }
 
     public IReadOnlyList<SceneError> LoadBuildSettings(GameWorld world, ContentFolder content)

@@ -1,6 +1,7 @@
 using Hushfall.Desktop.Audio;
 using Hushfall.Desktop.Rendering;
 using Hushfall.Engine.Audio;
+using Hushfall.Engine.Hosting;
 using Hushfall.Engine.Input;
 using Hushfall.Engine.Rendering;
 using Hushfall.Engine.Runtime;
@@ -33,8 +34,21 @@ public static class WindowHost
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.VSync ? 0 : Math.Max(options.FrameCap, 0));
+        var requests = world.System<WindowRequests>();
+        using var window = new WindowRequestsApplier(log);
+        if (requests != null)
+        {
+            // The window's own start values; the game's stored choices replace them on its first frame.
+            requests.VSync = options.VSync;
+            requests.FrameCap = options.FrameCap;
+        }
         if (options.Fullscreen)
-            Raylib.ToggleBorderlessWindowed();
+        {
+            if (requests != null)
+                requests.Mode = WindowMode.Borderless;
+            else
+                window.ToggleByKey(null);
+        }
 
         var audio = world.System<AudioSystem>();
         DeviceAudioBackend? device = OpenAudio(audio, log);
@@ -52,7 +66,8 @@ public static class WindowHost
             while (!Raylib.WindowShouldClose() && !world.QuitRequested)
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
-                    Raylib.ToggleBorderlessWindowed();
+                    window.ToggleByKey(requests);
+                window.Apply(requests);
                 if (input != null)
                     desktopInput.Write(input.Raw);
                 world.Tick(Raylib.GetFrameTime());

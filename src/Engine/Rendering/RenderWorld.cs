@@ -71,6 +71,12 @@ public sealed class RenderWorld : WorldSystem
 
     public bool PostEffectsActive => PostProcessing && pipeline.postEffects;
 
+    /// <summary>The player's shadow switch; shadows are drawn only while it is on.</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>The player's brightness, multiplying every scene's exposure (1 leaves it as designed).</summary>
+    public float Brightness { get; set; } = 1f;
+
     /// <summary>Switches to a quality level (clamped to 0..2) and its render settings.</summary>
     public void SetQualityLevel(int level)
     {
