@@ -16,10 +16,11 @@ public static class GameComponents
         EngineComponents.Register(registry);
         registry.Add<SettingsMenu>().Add<Loading>().Add<LoadingAnimation>().Add<LoadLevel>().Add<StoryStart>();
         registry.Add<CheckInternet>().Add<Link>();
-        registry.Add<OptionsSetting>().Add<SetGrapik>().Add<ScreenON>().Add<SwitchToggle>().Add<OnPaused>().Add<DisplaySwitches>();
+        registry.Add<OptionsSetting>().Add<SetGrapik>().Add<ScreenON>().Add<SwitchToggle>().Add<OnPaused>().Add<DisplaySwitches>().Add<OptionsScreen>();
         InteractionComponents.Register(registry);
         PlayerComponents.Register(registry);
         EnemyComponents.Register(registry);
         registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<FreePointer>();
+        registry.Add<FirstFocus>().Add<BuildIndexGate>().Add<StackLayout>();
     }
 }

@@ -35,6 +35,7 @@ public sealed class HushfallGame : IGameDefinition
         world.AddSystem(new RenderWorld());
         world.AddSystem(new Links());
         world.AddSystem(new WindowRequests());
+        world.AddSystem(new GameOptions());
     }
 
     public IReadOnlyList<SceneError> LoadBuildSettings(GameWorld world, ContentFolder content)

@@ -95,6 +95,23 @@ public sealed class KeyBindings
         return null;
     }
 
+    /// <summary>
+    /// Binds several actions at once (the others keep their keys), so that keys may change places; all
+    /// or nothing: returns why not, or null when bound.
+    /// </summary>
+    public string? TryBindAll(IReadOnlyDictionary<InputAction, Key> chosen)
+    {
+        var trial = new KeyBindings();
+        keys.CopyTo(trial.keys, 0);
+        foreach (var (action, key) in chosen)
+            trial.keys[(int)action] = Key.None;
+        foreach (var (action, key) in chosen)
+            if (trial.TryBind(action, key) is { } why)
+                return why;
+        trial.keys.CopyTo(keys, 0);
+        return null;
+    }
+
     /// <summary>Every action back on its first key, sprint held, crouch toggled, look not inverted.</summary>
     public void Reset()
     {

@@ -54,7 +54,7 @@ public sealed class LoopbackServer : IDisposable
                 {
                     var stream = client.GetStream();
                     await ReadRequestHead(stream);
-                    byte[] body = Encoding.ASCII.GetBytes("hello");
+                    byte[] body = status is 204 or 304 ? [] : Encoding.ASCII.GetBytes("hello");
                     byte[] head = Encoding.ASCII.GetBytes($"HTTP/1.1 {status} Status\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n");
                     await stream.WriteAsync(head, stop.Token);
                     await stream.WriteAsync(body, stop.Token);
