@@ -23,6 +23,9 @@ public sealed class OptionsScreen : Component
     /// <summary>The calibration view (a camera over a dark test corner); none hides the calibrate button.</summary>
     public SceneObject? calibrationView;
 
+    /// <summary>Hidden while calibrating, so that nothing but the test view and its slider is on the screen (a menu's title).</summary>
+    public SceneObject? hideWhileCalibrating;
+
     static readonly string[] PageNames = { "Display", "Sound", "Controls", "Keys" };
     const float RowHeight = 44, LabelX = 48, ControlX = 430, FirstRow = 150;
 
@@ -92,6 +95,7 @@ public sealed class OptionsScreen : Component
         panel!.SetActive(false);
         calibration!.SetActive(true);
         calibrationView.SetActive(true);
+        hideWhileCalibrating?.SetActive(false);
         calibrationSlider!.SetWithoutNotify(Options?.Current.Brightness ?? 1f);
         World.System<UiSystem>()?.Focus(calibrationSlider);
     }
@@ -104,6 +108,7 @@ public sealed class OptionsScreen : Component
             return;
         calibration!.SetActive(false);
         calibrationView?.SetActive(false);
+        hideWhileCalibrating?.SetActive(true);
         if (reopen)
         {
             Open();
@@ -262,8 +267,8 @@ public sealed class OptionsScreen : Component
         var quality = new Toggle[3];
         for (int i = 0; i < 3; i++)
         {
-            quality[i] = Switch(page, names[i], ControlX + i * 150, 150 + Row(0) + 3, group);
-            Label(page, names[i] + " Label", names[i], ControlX + i * 150 + 72, 150 + Row(0), 80, 36, size: 20, color: DimText);
+            quality[i] = Switch(page, names[i], ControlX + i * 175, 150 + Row(0) + 3, group);
+            Label(page, names[i] + " Label", names[i], ControlX + i * 175 + 72, 150 + Row(0), 100, 36, size: 20, color: DimText);
         }
         setting.toggel1 = quality[0];
         setting.toggel2 = quality[1];
