@@ -22,6 +22,10 @@ public sealed class CheckInternet : Component
     readonly List<AudioSource> sources = new();
     CancellationTokenSource? cancel;
 
+    // A scene starts with time running; the gate freezes it as soon as it exists, so that not one frame
+    // of the scene behind it moves before its first frame pauses everything.
+    protected override void OnCreated() => Time.TimeScale = 0;
+
     protected override void OnFirstFrame()
     {
         CheckInternetConnection();
