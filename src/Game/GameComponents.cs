@@ -1,5 +1,6 @@
 using Hushfall.Engine.Hosting;
 using Hushfall.Engine.Scenes;
+using Hushfall.Game.Ads;
 using Hushfall.Game.Common;
 using Hushfall.Game.Enemies;
 using Hushfall.Game.Flow;
@@ -19,6 +20,7 @@ public static class GameComponents
         InteractionComponents.Register(registry);
         PlayerComponents.Register(registry);
         EnemyComponents.Register(registry);
+        AdvertComponents.Register(registry);
         registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<FreePointer>();
     }
 }
