@@ -15,12 +15,24 @@ public static class GameComponents
     public static void Register(ComponentRegistry registry)
     {
         EngineComponents.Register(registry);
-        registry.Add<SettingsMenu>().Add<Loading>().Add<LoadingAnimation>().Add<LoadLevel>().Add<StoryStart>();
-        registry.Add<CountDownController>().Add<CountTimeDown>().Add<CountTimeSet>().Add<TimeLimit>();
+        registry.Add<SettingsMenu>();
+        registry.Add<Loading>();
+        registry.Add<LoadingAnimation>();
+        registry.Add<LoadLevel>();
+        registry.Add<StoryStart>();
+        registry.Add<LevelEnding>();
+        registry.Add<CountDownController>();
+        registry.Add<CountTimeDown>();
+        registry.Add<CountTimeSet>();
+        registry.Add<TimeLimit>();
         InteractionComponents.Register(registry);
         PlayerComponents.Register(registry);
         EnemyComponents.Register(registry);
         AdvertComponents.Register(registry);
         registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<FreePointer>();
+        registry.Add<ObjectSwitch>();
+        registry.Add<CallbackGate>();
+        registry.Add<KeyShortcut>();
+        registry.Add<FreePointer>();
     }
 }

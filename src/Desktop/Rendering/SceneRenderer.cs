@@ -22,6 +22,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly Material material;
     readonly MeshCache meshes = new();
     readonly TextureLibrary textures;
+    readonly ParticleDrawer particles = new();
     readonly List<Light> chosen = new();
     readonly float[] posRange = new float[QualitySettings.LightLimit * 4];
     readonly float[] dirOuter = new float[QualitySettings.LightLimit * 4];
@@ -71,8 +72,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float aspect = size.X / size.Y;
         var settings = world.Settings;
         var pipeline = world.Pipeline;
-        var eye = camera.Transform.Position;
-        var view = camera.ViewMatrix;
+        var eye = world.DrawnEye(camera);
+        var view = world.DrawnView(camera);
         // As the library's own 3D mode does: keep the 2D projection on the stack and restore it after.
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -97,13 +98,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int drawn = 0;
         foreach (var mesh in world.Meshes)
         {
-            var model = mesh.Transform.LocalToWorld;
+            var model = world.DrawnMatrix(mesh);
             if (!Visible(mesh, model, view, tanH, tanV, camera.nearPlane, far))
                 continue;
             DrawOne(mesh, model, pipeline);
             drawn++;
         }
         DrawnLastFrame = drawn;
+        particles.Draw(world, camera);
         if (overlay != null)
             DrawOverlay(overlay);
         Rlgl.DrawRenderBatchActive();
@@ -232,5 +234,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             maps[i].Texture = default;
         Raylib.UnloadMaterial(material);
         meshes.Dispose();
+        particles.Dispose();
     }
 }

@@ -41,5 +41,21 @@ public sealed class MeshRenderer : Component
         world?.Add(this);
     }
 
-    protected internal override void OnSwitchedOff() => world?.Remove(this);
+    protected internal override void OnSwitchedOff()
+    {
+        world?.Remove(this);
+        HasFrames = false;
+    }
+
+    internal bool HasFrames { get; private set; }
+    internal Matrix4x4 MatrixBefore { get; private set; }
+    internal Matrix4x4 MatrixNow { get; private set; }
+
+    internal void KeepFrame()
+    {
+        var now = Transform.LocalToWorld;
+        MatrixBefore = HasFrames ? MatrixNow : now;
+        MatrixNow = now;
+        HasFrames = true;
+    }
 }

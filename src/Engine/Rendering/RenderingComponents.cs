@@ -10,6 +10,7 @@ public static class RenderingComponents
         registry.Add<Camera>();
         registry.Add<MeshRenderer>();
         registry.Add<Light>();
+        registry.Add<ParticleEmitter>();
     }
 
     /// <summary>Makes fields of type <see cref="TerrainMap"/> read as names of terrains the level code adds.</summary>

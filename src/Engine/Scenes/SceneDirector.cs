@@ -154,6 +154,9 @@ public sealed class SceneDirector
     {
         var prepared = op.Prepared!;
         Unload(active);
+        // A pause belongs to the scene that paused: whatever way a paused level is left (its menu, a
+        // retry, a shortcut), the next scene starts with time running.
+        world.Clock.TimeScale = 1f;
         var scene = new Scene(prepared.Name, prepared.BuildIndex) { Settings = prepared.Settings };
         active = scene;
         constructing = scene;

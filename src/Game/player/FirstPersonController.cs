@@ -38,11 +38,13 @@ public sealed class FirstPersonController : Component
     public float m_StepInterval;
     public SoundClip? m_JumpSound;
     public SoundClip? m_LandSound;
+    /// <summary>How far the eye sinks while crouched; 0 where the body's crouch animation lowers the head.</summary>
+    public float m_CrouchEyeDrop;
 
-    // Crouching slows both gaits to a creep; standing up gives these, whatever the designers had set.
+    // Crouching slows both gaits to a creep; standing up gives back the speeds the player had before.
     const float CrouchSpeed = 0.05f;
-    const float StandingWalkSpeed = 0.6f;
-    const float StandingRunSpeed = 0.7f;
+    // The eye follows the crouch at this many metres a second, down and up.
+    const float EyeDropRate = 4f;
     const float LandingDelay = 0.5f;
     const float PushShare = 0.1f;
 
@@ -57,6 +59,9 @@ public sealed class FirstPersonController : Component
     bool m_Jumping;
     AudioSource? m_AudioSource;
     StaminaPlayer? _Staminaplayer;
+    float standingWalkSpeed;
+    float standingRunSpeed;
+    float eyeDrop;
 
     InputSystem Input => World.System<InputSystem>()!;
 
@@ -231,6 +236,14 @@ public sealed class FirstPersonController : Component
 
     void UpdateCameraPosition(float speed)
     {
+        float dropGoal = isCrouching ? m_CrouchEyeDrop : 0f;
+        if (eyeDrop != dropGoal)
+        {
+            float change = EyeDropRate * Time.Delta;
+            eyeDrop = MathF.Abs(dropGoal - eyeDrop) <= change ? dropGoal : eyeDrop + MathF.Sign(dropGoal - eyeDrop) * change;
+            if (!m_UseHeadBob)
+                m_Camera!.Transform.LocalPosition = m_OriginalCameraPosition with { Y = m_OriginalCameraPosition.Y - eyeDrop };
+        }
         if (!m_UseHeadBob)
             return;
         var camera = m_Camera!.Transform;
@@ -240,12 +253,12 @@ public sealed class FirstPersonController : Component
         if (velocity > 0f && mover.IsGrounded)
         {
             position = m_HeadBob.Bob(velocity + speed * (isWalking ? 1f : m_RunstepLenghten), Time.Delta);
-            position.Y -= m_JumpBob.Offset;
+            position.Y -= m_JumpBob.Offset + eyeDrop;
         }
         else
         {
             position = camera.LocalPosition;
-            position.Y = m_OriginalCameraPosition.Y - m_JumpBob.Offset;
+            position.Y = m_OriginalCameraPosition.Y - m_JumpBob.Offset - eyeDrop;
         }
         camera.LocalPosition = position;
     }
@@ -254,8 +267,10 @@ public sealed class FirstPersonController : Component
     {
         if (isCrouching)
         {
-            m_WalkSpeed = StandingWalkSpeed;
-            m_RunSpeed = StandingRunSpeed;
+            m_WalkSpeed = standingWalkSpeed;
+            // Stamina may have set the run speed meanwhile (exhausted or recovered); that one stands.
+            if (m_RunSpeed == CrouchSpeed)
+                m_RunSpeed = standingRunSpeed;
             _Staminaplayer!.button!.Enabled = true;
             isCrouching = false;
         }
@@ -263,6 +278,8 @@ public sealed class FirstPersonController : Component
         {
             isWalking = false;
             isRunning = false;
+            standingWalkSpeed = m_WalkSpeed;
+            standingRunSpeed = m_RunSpeed;
             m_WalkSpeed = CrouchSpeed;
             m_RunSpeed = CrouchSpeed;
             _Staminaplayer!.button!.Enabled = false;

@@ -6,7 +6,7 @@ namespace Hushfall.Game.Player;
 
 /// <summary>
 /// A dangerous object: it hits the player on every frame the player is within reach, and once more when
-/// the player enters its trigger.
+/// the player enters its trigger. A dead player is not hit any more.
 /// </summary>
 public sealed class HitDamage : Component
 {
@@ -23,6 +23,8 @@ public sealed class HitDamage : Component
 
     protected override void OnFrame()
     {
+        if (stm!.IsDead)
+            return;
         if (Vector3.Distance(Transform.Position, player!.Transform.Position) < Reach)
         {
             stm!.Damage();
@@ -32,7 +34,7 @@ public sealed class HitDamage : Component
 
     protected override void OnTriggerEntered(in Contact contact)
     {
-        if (contact.Other.CompareTag(Tags.Player))
-            stm!.Damage();
+        if (contact.Other.CompareTag(Tags.Player) && !stm!.IsDead)
+            stm.Damage();
     }
 }

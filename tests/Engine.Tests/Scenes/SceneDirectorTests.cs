@@ -70,6 +70,29 @@ public sealed class SceneDirectorTests : IDisposable
         Assert.Equal("House", world.Scenes.Active.Name);
     }
 
+    [Theory]
+    [InlineData("load")]
+    [InlineData("async")]
+    [InlineData("reload")]
+    public void AStoppedClockRunsAgainInTheNextSceneButAFailedLoadLeavesItStopped(string how)
+    {
+        world.Clock.TimeScale = 0;
+        if (how == "load")
+            world.Scenes.Load(1);
+        else if (how == "async")
+            world.Scenes.LoadAsync(1);
+        else
+            world.Scenes.ReloadActive();
+        world.Tick(0.1f);
+        world.Tick(0.1f);
+        Assert.Equal(1, world.Clock.TimeScale);
+
+        world.Clock.TimeScale = 0;
+        world.Scenes.Load(2);
+        world.Tick(0.1f);
+        Assert.Equal(0, world.Clock.TimeScale);
+    }
+
     [Fact]
     public void ReloadingTheActiveSceneByNameBuildsItAfresh()
     {
