@@ -29,7 +29,6 @@ public static class GameComponents
         PlayerComponents.Register(registry);
         EnemyComponents.Register(registry);
         AdvertComponents.Register(registry);
-        registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<FreePointer>();
         registry.Add<ObjectSwitch>();
         registry.Add<CallbackGate>();
         registry.Add<KeyShortcut>();
