@@ -42,6 +42,7 @@ public sealed class HouseAdvertScreen : Component
     Transform figure = null!;
     string[] captions = InterstitialCaptions;
     int shownSecond = -1;
+    readonly List<Canvas> hidden = new();
 
     public AdvertInfo Info { get; private set; } = null!;
 
@@ -74,6 +75,7 @@ public sealed class HouseAdvertScreen : Component
         screen.BuildSet(root);
         screen.BuildOverlay(root);
         world.Scenes.KeepAcrossLoads(root);
+        screen.HideTheGamesCanvases();
         screen.Show(0f);
         return screen;
     }
@@ -100,7 +102,24 @@ public sealed class HouseAdvertScreen : Component
     internal void Dismiss()
     {
         IsClosed = true;
+        foreach (var canvas in hidden)
+            if (canvas.OwnerOrNull is { IsDestroyed: false })
+                canvas.Enabled = true;
+        hidden.Clear();
         SceneObject.Destroy();
+    }
+
+    // The advert fills the screen: the game's own interface goes while it is up and comes back after.
+    void HideTheGamesCanvases()
+    {
+        var all = new List<Canvas>();
+        World.FindAll(all);
+        foreach (var canvas in all)
+            if (canvas.Enabled && canvas.SceneObject.FindInParents<HouseAdvertScreen>() is null && canvas.SceneObject.FindInParents<ConsentDialog>() is null)
+            {
+                canvas.Enabled = false;
+                hidden.Add(canvas);
+            }
     }
 
     protected internal override void OnLateFrame()
@@ -111,10 +130,10 @@ public sealed class HouseAdvertScreen : Component
 
     void Show(float t)
     {
-        camera.Position = SetOrigin + new Vector3(0.25f * MathF.Sin(t * 0.9f), 1.65f + 0.03f * MathF.Sin(t * 7f), -2f + t * WalkSpeed);
+        camera.Position = SetOrigin + new Vector3(0.25f * MathF.Sin(t * 0.9f), 1.65f + 0.03f * MathF.Sin(t * 7f), 0.5f + t * WalkSpeed * 0.35f);
         camera.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.05f * MathF.Sin(t * 0.6f), 0, 0);
         float approach = Math.Max(0, t - Duration * 0.6f);
-        figure.Position = SetOrigin + new Vector3(0, 0, 16f - approach * 2.2f);
+        figure.Position = SetOrigin + new Vector3(0, 0, Math.Max(4.5f + t * WalkSpeed * 0.35f, 11f - approach * 1.6f));
         caption.text = captions[Math.Min(captions.Length - 1, (int)(t / Math.Max(0.5f, Duration / captions.Length)))];
         int left = (int)MathF.Ceiling(Duration - t);
         if (left == shownSecond)
@@ -148,7 +167,7 @@ public sealed class HouseAdvertScreen : Component
             lamp.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -2.2f : 2.2f, 2.5f, z + 2);
             var light = lamp.AddComponent<Light>();
             light.color = new Color4(0.78f, 0.83f, 1f);
-            light.intensity = 1.1f;
+            light.intensity = 1.6f;
             light.range = 8f;
         }
         var fig = new SceneObject(World, "Figure", set);
@@ -170,8 +189,8 @@ public sealed class HouseAdvertScreen : Component
         glow.Transform.LocalPosition = new Vector3(0, 2.2f, -1.2f);
         var g = glow.AddComponent<Light>();
         g.color = new Color4(0.8f, 0.85f, 0.95f);
-        g.intensity = 0.9f;
-        g.range = 4f;
+        g.intensity = 1.4f;
+        g.range = 5f;
         var cam = new SceneObject(World, "Advert Camera", root);
         camera = cam.Transform;
         var c = cam.AddComponent<Camera>();
