@@ -2,6 +2,7 @@ using Hushfall.Engine.Hosting;
 using Hushfall.Engine.Scenes;
 using Hushfall.Game.Ads;
 using Hushfall.Game.Common;
+using Hushfall.Game.Effects;
 using Hushfall.Game.Enemies;
 using Hushfall.Game.Flow;
 using Hushfall.Game.Interaction;
@@ -29,6 +30,10 @@ public static class GameComponents
         PlayerComponents.Register(registry);
         EnemyComponents.Register(registry);
         AdvertComponents.Register(registry);
+        EffectComponents.Register(registry);
+        registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<FreePointer>();
+        registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<FreePointer>();
+        registry.Add<Caption>();
         registry.Add<ObjectSwitch>();
         registry.Add<CallbackGate>();
         registry.Add<KeyShortcut>();

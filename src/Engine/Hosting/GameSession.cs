@@ -50,8 +50,11 @@ public sealed class GameSession : IDisposable
         world.AddSystem(AdvertService.ForRun(options.Adverts, folders.ConfigFolder, content, advertErrors, log.Warning));
         SoundAssets.AddTo(world.Assets, content, log);
         RenderingComponents.DeclareAssets(world.Assets);
+        RenderingComponents.DeclareTextures(world.Assets, content);
         game.Configure(world, headless);
-        IReadOnlyList<SceneError> assetErrors = [.. AnimationLibrary.Load(content, world.Assets), .. advertErrors];
+        var assetErrors = AnimationLibrary.Load(content, world.Assets);
+        assetErrors.AddRange(Terrains.TerrainLibrary.Load(content, world.Assets));
+        assetErrors.AddRange(advertErrors);
         foreach (var error in assetErrors)
             log.Error(error.ToString());
         var source = new SceneFileSource(content, game.CreateRegistry(), world.Assets);
