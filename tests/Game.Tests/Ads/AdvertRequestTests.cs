@@ -208,6 +208,38 @@ public class AdvertRequestTests
     }
 
     [Fact]
+    public void The_games_interface_steps_aside_while_an_advert_fills_the_screen()
+    {
+        Interstitial ad = null!;
+        Hushfall.Engine.UI.Canvas hud = null!, hiddenByDesign = null!;
+        using var game = NewGame(new AdvertBehaviour { LoadDelay = 0.2f, InterstitialSeconds = 1f });
+        game.Scene("Run", w =>
+        {
+            ad = On<Interstitial>(w, "Advert");
+            hud = On<Hushfall.Engine.UI.Canvas>(w, "HUD");
+            hiddenByDesign = On<Hushfall.Engine.UI.Canvas>(w, "Unused");
+            hiddenByDesign.Enabled = false;
+        });
+        game.Load(0);
+        StartService(game);
+        game.Step();
+        ad.ShowAds();
+        game.Run(0.6f);
+        var screen = game.Service().Screen!;
+        Assert.False(hud.Enabled);
+        Assert.False(screen.Close.SceneObject.ActiveSelf); // an interstitial's close waits for its countdown
+        screen.CloseAdvert();
+        Assert.NotNull(game.Service().Screen);
+        game.Run(1.2f);
+        Assert.True(screen.Close.SceneObject.ActiveSelf);
+        screen.Close.Click();
+        game.Step(2);
+        Assert.Null(game.Service().Screen);
+        Assert.True(hud.Enabled);
+        Assert.False(hiddenByDesign.Enabled);
+    }
+
+    [Fact]
     public void Events_wait_for_the_start_of_a_frame()
     {
         using var game = NewGame(new AdvertBehaviour { LoadDelay = 0 });
