@@ -55,11 +55,14 @@ public sealed class GameSession : IDisposable
         assetErrors.AddRange(Terrains.TerrainLibrary.Load(content, world.Assets));
         foreach (var error in assetErrors)
             log.Error(error.ToString());
+        var settingsErrors = game.LoadBuildSettings(world, content);
+        foreach (var error in settingsErrors)
+            log.Error(error.ToString());
         var source = new SceneFileSource(content, game.CreateRegistry(), world.Assets);
         foreach (var error in source.ListErrors)
             log.Error(error.ToString());
         world.Scenes.Source = source;
-        return new GameSession(world, source, log, folders) { AssetErrors = assetErrors };
+        return new GameSession(world, source, log, folders) { AssetErrors = [.. assetErrors, .. settingsErrors] };
     }
 
     /// <summary>Loads the first scene; false (with the reasons logged) when it has mistakes.</summary>
