@@ -16,6 +16,9 @@ public static class GameComponents
     public static void Register(ComponentRegistry registry)
     {
         EngineComponents.Register(registry);
+        registry.Add<SettingsMenu>().Add<Loading>().Add<LoadingAnimation>().Add<LoadLevel>().Add<StoryStart>();
+        registry.Add<CheckInternet>().Add<Link>();
+        registry.Add<OptionsSetting>().Add<SetGrapik>().Add<ScreenON>().Add<SwitchToggle>().Add<OnPaused>().Add<DisplaySwitches>().Add<OptionsScreen>();
         registry.Add<SettingsMenu>();
         registry.Add<Loading>();
         registry.Add<LoadingAnimation>();
@@ -32,6 +35,7 @@ public static class GameComponents
         AdvertComponents.Register(registry);
         EffectComponents.Register(registry);
         registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<FreePointer>();
+        registry.Add<FirstFocus>().Add<BuildIndexGate>().Add<StackLayout>();
         registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<FreePointer>();
         registry.Add<Caption>();
         registry.Add<ObjectSwitch>();
