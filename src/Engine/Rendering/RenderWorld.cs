@@ -75,6 +75,27 @@ public sealed class RenderWorld : WorldSystem
 
     public bool PostEffectsActive => PostProcessing && pipeline.postEffects;
 
+    /// <summary>The player's brightness, multiplying every scene's exposure (1 leaves it as designed).</summary>
+    public float Brightness { get; set; } = 1f;
+
+    /// <summary>The player's shadow switch; shadows are drawn only when the quality level allows some too.</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>
+    /// Fills the list with the lights among those chosen to shade a frame that draw shadows: spots that
+    /// cast them, in the chosen order (the nearest first, so the flashlight wins), at most the pipeline's
+    /// shadow count; none while the switch is off.
+    /// </summary>
+    public void ChooseShadowCasters(IReadOnlyList<Light> chosenLights, List<Light> casters)
+    {
+        casters.Clear();
+        if (!Shadows)
+            return;
+        foreach (var light in chosenLights)
+            if (casters.Count < pipeline.maxShadows && light.castShadows && light.kind == LightKind.Spot)
+                casters.Add(light);
+    }
+
     /// <summary>Switches to a quality level (clamped to 0..2) and its render settings.</summary>
     public void SetQualityLevel(int level)
     {

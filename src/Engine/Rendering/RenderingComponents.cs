@@ -12,6 +12,7 @@ public static class RenderingComponents
         registry.Add<MeshRenderer>();
         registry.Add<Light>();
         registry.Add<ParticleEmitter>();
+        registry.Add<Terrains.Terrain>();
     }
 
     /// <summary>Makes fields of type <see cref="TerrainMap"/> read as names of terrains the level code adds.</summary>

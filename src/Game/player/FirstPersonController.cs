@@ -56,6 +56,8 @@ public sealed class FirstPersonController : Component
     CollisionFlags m_CollisionFlags;
     bool m_PreviouslyGrounded;
     Vector3 m_OriginalCameraPosition;
+    // Where the bob last put the camera.
+    Vector3 m_BobPosition;
     bool m_Jumping;
     AudioSource? m_AudioSource;
     StaminaPlayer? _Staminaplayer;
@@ -72,6 +74,7 @@ public sealed class FirstPersonController : Component
         characterMove = SceneObject.Find<CharacterMovement>();
         m_Camera = World.FindByTag(Tags.MainCamera)?.Find<Camera>();
         m_OriginalCameraPosition = m_Camera!.Transform.LocalPosition;
+        m_BobPosition = m_OriginalCameraPosition;
         m_FovKick.Setup(m_Camera);
         m_HeadBob.Setup(m_Camera, m_StepInterval);
         m_Jumping = false;
@@ -116,7 +119,9 @@ public sealed class FirstPersonController : Component
 
         var physics = PhysicsSystem.Of(World);
         var mover = this.mover!;
-        if (physics.SphereCast(body.Position, mover.Radius, -Axis.Up, out var ground, mover.Height / 2f, Layers.All, TriggerRule.Ignore))
+        // From the capsule's middle: a cast from the feet starts inside the floor and never finds it.
+        Vector3 middle = body.Position + body.TransformDirection(mover.Center);
+        if (physics.SphereCast(middle, mover.Radius, -Axis.Up, out var ground, mover.Height / 2f, Layers.All, TriggerRule.Ignore))
             desired -= ground.Normal * Vector3.Dot(desired, ground.Normal);
         // Only the direction is taken from the stick: any deflection moves at the full speed.
         desired = desired.LengthSquared() > 0f ? Vector3.Normalize(desired) : Vector3.Zero;
@@ -187,7 +192,8 @@ public sealed class FirstPersonController : Component
 
         bool wasWalking = isWalking;
         bool wasRunning = isRunning;
-        bool sprintHeld = input.KeyHeld(Key.LeftShift);
+        // A crouch locks the sprint out whatever asks for it: the key, the gamepad or the on-screen button.
+        bool sprintHeld = input.KeyHeld(Key.LeftShift) && !isCrouching;
         isWalking = !sprintHeld;
         isRunning = sprintHeld;
 
@@ -242,11 +248,10 @@ public sealed class FirstPersonController : Component
             float change = EyeDropRate * Time.Delta;
             eyeDrop = MathF.Abs(dropGoal - eyeDrop) <= change ? dropGoal : eyeDrop + MathF.Sign(dropGoal - eyeDrop) * change;
             if (!m_UseHeadBob)
-                m_Camera!.Transform.LocalPosition = m_OriginalCameraPosition with { Y = m_OriginalCameraPosition.Y - eyeDrop };
+                MoveCamera(m_OriginalCameraPosition with { Y = m_OriginalCameraPosition.Y - eyeDrop });
         }
         if (!m_UseHeadBob)
             return;
-        var camera = m_Camera!.Transform;
         var mover = this.mover!;
         float velocity = mover.Velocity.Length();
         Vector3 position;
@@ -257,10 +262,18 @@ public sealed class FirstPersonController : Component
         }
         else
         {
-            position = camera.LocalPosition;
+            position = m_BobPosition;
             position.Y = m_OriginalCameraPosition.Y - m_JumpBob.Offset - eyeDrop;
         }
-        camera.LocalPosition = position;
+        MoveCamera(position);
+    }
+
+    // By the change only, so that a camera shake running at the same time adds to the bob and both take
+    // back exactly their own share.
+    void MoveCamera(Vector3 position)
+    {
+        m_Camera!.Transform.LocalPosition += position - m_BobPosition;
+        m_BobPosition = position;
     }
 
     void ToggleCrouch()
