@@ -1,5 +1,6 @@
 using Hushfall.Engine.Hosting;
 using Hushfall.Engine.Scenes;
+using Hushfall.Game.Ads;
 using Hushfall.Game.Common;
 using Hushfall.Game.Effects;
 using Hushfall.Game.Enemies;
@@ -31,6 +32,7 @@ public static class GameComponents
         InteractionComponents.Register(registry);
         PlayerComponents.Register(registry);
         EnemyComponents.Register(registry);
+        AdvertComponents.Register(registry);
         EffectComponents.Register(registry);
         registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<FreePointer>();
         registry.Add<FirstFocus>().Add<BuildIndexGate>().Add<StackLayout>();
