@@ -246,6 +246,21 @@ public sealed class MenuRunTests : IDisposable
     }
 
     [Fact]
+    public void Back_to_the_menu_from_dawn_opens_the_chase_runs_and_keeps_the_save()
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "settings.json"), """{ "ints": { "SavedScene": 2, "UI": 1 }, "floats": {} }""");
+        Run(Dawn, 2, Clicks((0.5, 470, 617)), session =>
+        {
+            var world = session.World;
+            Assert.Equal(Menu, world.Scenes.Active.BuildIndex);
+            Assert.Equal(1, world.Settings.GetInt(StoredKeys.UnlockMode));
+            Assert.Equal(2, world.Settings.GetInt(StoredKeys.SavedScene));
+            Assert.True(world.FindByPath("Menu Canvas/Front/Entries/Continue Row/Continue")!.ActiveSelf);
+        });
+    }
+
+    [Fact]
     public void A_saved_game_shows_continue_beside_new_game_and_new_game_has_the_first_focus()
     {
         Directory.CreateDirectory(dataDir);
