@@ -11,5 +11,5 @@ public static class InteractionComponents
             .Add<TheDoor>().Add<DoorController>().Add<DoorAutoClose>().Add<TriggerHide>()
             .Add<InteractorScore>().Add<QuestText>().Add<PanelQuest>().Add<CekPoint>()
             .Add<ReviewObject>().Add<UIInspectHint>().Add<Hint>()
-            .Add<Gamelan>().Add<Tombol>().Add<Gergaji>().Add<Merebus>().Add<MataBatin>();
+            .Add<Gamelan>().Add<Tombol>().Add<Gergaji>().Add<Merebus>().Add<MataBatin>().Add<ScoreCounter>();
 }
