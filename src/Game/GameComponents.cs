@@ -1,6 +1,8 @@
 using Hushfall.Engine.Hosting;
 using Hushfall.Engine.Scenes;
+using Hushfall.Game.Ads;
 using Hushfall.Game.Common;
+using Hushfall.Game.Effects;
 using Hushfall.Game.Enemies;
 using Hushfall.Game.Flow;
 using Hushfall.Game.Interaction;
@@ -15,9 +17,30 @@ public static class GameComponents
     {
         EngineComponents.Register(registry);
         registry.Add<SettingsMenu>().Add<Loading>().Add<LoadingAnimation>().Add<LoadLevel>().Add<StoryStart>();
+        registry.Add<CheckInternet>().Add<Link>();
+        registry.Add<OptionsSetting>().Add<SetGrapik>().Add<ScreenON>().Add<SwitchToggle>().Add<OnPaused>().Add<DisplaySwitches>().Add<OptionsScreen>();
+        registry.Add<SettingsMenu>();
+        registry.Add<Loading>();
+        registry.Add<LoadingAnimation>();
+        registry.Add<LoadLevel>();
+        registry.Add<StoryStart>();
+        registry.Add<LevelEnding>();
+        registry.Add<CountDownController>();
+        registry.Add<CountTimeDown>();
+        registry.Add<CountTimeSet>();
+        registry.Add<TimeLimit>();
         InteractionComponents.Register(registry);
         PlayerComponents.Register(registry);
         EnemyComponents.Register(registry);
+        AdvertComponents.Register(registry);
+        EffectComponents.Register(registry);
         registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<FreePointer>();
+        registry.Add<FirstFocus>().Add<BuildIndexGate>().Add<StackLayout>();
+        registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<FreePointer>();
+        registry.Add<Caption>();
+        registry.Add<ObjectSwitch>();
+        registry.Add<CallbackGate>();
+        registry.Add<KeyShortcut>();
+        registry.Add<FreePointer>();
     }
 }

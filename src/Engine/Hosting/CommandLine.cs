@@ -21,9 +21,13 @@ public static class CommandLine
           --report FILE    JSON report of a headless run (see docs/run-reports.md)
           --dump FIELD     a field to write into the report, e.g. Player:StaminaPlayer.stamina
           --data-dir DIR   keep settings and logs in DIR (also HUSHFALL_DATA_DIR)
-          --seed N         seed of the random numbers
+          --seed N         seed of the random numbers (play mode draws a fresh one
+                           unless given, and logs it; headless runs use 0)
           --content DIR    the content folder (default: found beside the program)
           --dev            development mode (debug drawing)
+          --adverts LIST   how the local advert service behaves, for testing: offline, fill=R,
+                           delay=S, load-fail=R, display-fail=R, early-close[=S],
+                           consent-error[=MESSAGE], seed=N, interstitial=S, rewarded=S
         """;
 
     /// <summary>The options, or an error message.</summary>
@@ -79,7 +83,7 @@ public static class CommandLine
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
                         return Fail("--seed needs a whole number");
-                    options = options with { Seed = seed };
+                    options = options with { Seed = seed, SeedGiven = true };
                     break;
                 case "--input" or "--report" or "--data-dir" or "--screenshot" or "--content":
                     string? value = Next();
@@ -93,6 +97,14 @@ public static class CommandLine
                         "--content" => options with { ContentDir = value },
                         _ => options with { ScreenshotFile = value },
                     };
+                    break;
+                case "--adverts":
+                    string? adverts = Next();
+                    if (adverts is null)
+                        return Fail("--adverts needs a list of advert settings, e.g. offline or fill=0.5,delay=2");
+                    if (new Adverts.AdvertBehaviour().With(adverts, out string? advertError) is null)
+                        return Fail("--adverts: " + advertError);
+                    options = options with { Adverts = adverts };
                     break;
                 case "--dump":
                     string? field = Next();

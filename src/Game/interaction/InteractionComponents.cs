@@ -12,4 +12,29 @@ public static class InteractionComponents
             .Add<InteractorScore>().Add<QuestText>().Add<PanelQuest>().Add<CekPoint>()
             .Add<ReviewObject>().Add<UIInspectHint>().Add<Hint>()
             .Add<Gamelan>().Add<Tombol>().Add<Gergaji>().Add<Merebus>().Add<MataBatin>().Add<ScoreCounter>();
+    public static void Register(ComponentRegistry registry)
+    {
+        registry.Add<Interactor>();
+        registry.Add<Interactable>();
+        registry.Add<HoldObject>();
+        registry.Add<Score>();
+        registry.Add<OutlineSelectionResponse>();
+        registry.Add<UIinspectscript>();
+        registry.Add<TheDoor>();
+        registry.Add<DoorController>();
+        registry.Add<DoorAutoClose>();
+        registry.Add<TriggerHide>();
+        registry.Add<InteractorScore>();
+        registry.Add<QuestText>();
+        registry.Add<PanelQuest>();
+        registry.Add<CekPoint>();
+        registry.Add<ReviewObject>();
+        registry.Add<UIInspectHint>();
+        registry.Add<Hint>();
+        registry.Add<Gamelan>();
+        registry.Add<Tombol>();
+        registry.Add<Gergaji>();
+        registry.Add<Merebus>();
+        registry.Add<MataBatin>();
+    }
 }

@@ -5,10 +5,17 @@ namespace Hushfall.Game.Player;
 /// <summary>The player's component types that scene files may name.</summary>
 public static class PlayerComponents
 {
-    public static void Register(ComponentRegistry registry) => registry
-        .Add<FirstPersonController>()
-        .Add<StaminaPlayer>()
-        .Add<CharacterMovement>()
-        .Add<HitDamage>()
-        .Add<SmootMove>().Add<LookAT>().Add<Lookatplayer>().Add<PlayerAim>().Add<Controller>().Add<HeadFPS>();
+    public static void Register(ComponentRegistry registry)
+    {
+        registry.Add<FirstPersonController>();
+        registry.Add<StaminaPlayer>();
+        registry.Add<CharacterMovement>();
+        registry.Add<HitDamage>();
+        registry.Add<SmootMove>();
+        registry.Add<LookAT>();
+        registry.Add<Lookatplayer>();
+        registry.Add<PlayerAim>();
+        registry.Add<Controller>();
+        registry.Add<HeadFPS>();
+    }
 }
