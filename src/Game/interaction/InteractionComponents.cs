@@ -5,13 +5,6 @@ namespace Hushfall.Game.Interaction;
 /// <summary>The interaction component types that scene files may name: the interactor, its targets and the doors.</summary>
 public static class InteractionComponents
 {
-    public static void Register(ComponentRegistry registry) =>
-        registry.Add<Interactor>().Add<Interactable>().Add<HoldObject>().Add<Score>()
-            .Add<OutlineSelectionResponse>().Add<UIinspectscript>()
-            .Add<TheDoor>().Add<DoorController>().Add<DoorAutoClose>().Add<TriggerHide>()
-            .Add<InteractorScore>().Add<QuestText>().Add<PanelQuest>().Add<CekPoint>()
-            .Add<ReviewObject>().Add<UIInspectHint>().Add<Hint>()
-            .Add<Gamelan>().Add<Tombol>().Add<Gergaji>().Add<Merebus>().Add<MataBatin>().Add<ScoreCounter>();
     public static void Register(ComponentRegistry registry)
     {
         registry.Add<Interactor>();
@@ -36,5 +29,6 @@ public static class InteractionComponents
         registry.Add<Gergaji>();
         registry.Add<Merebus>();
         registry.Add<MataBatin>();
+        registry.Add<ScoreCounter>();
     }
 }

@@ -35,6 +35,8 @@ public sealed class HousePlayThroughTests
         Assert.Empty(Lines(report, "Error"));
         var lines = Lines(report);
         Assert.Single(lines, "Win");
+        Assert.Single(lines, "Level complete: House");
+        Assert.DoesNotContain(lines, l => l.StartsWith("Game over", StringComparison.Ordinal));
         Assert.Single(lines, "Jadi");          // the pot boiled and was done once
         Assert.DoesNotContain("JUMPSCARE", lines);
         Assert.DoesNotContain("Hit", lines);   // not one hit on the way
@@ -75,12 +77,14 @@ public sealed class HousePlayThroughTests
     {
         using (var dead = new LevelRun())
         using (var report = dead.Run(MainMenu, 16f, Script("house_death.json"),
-                   "Player:StaminaPlayer.Health", "Panels/Game Over Panel:SceneObject.activeSelf", "Player/Eye:SceneObject.activeSelf"))
+                   "Player:StaminaPlayer.Health", "Panels/Game Over Panel:SceneObject.activeSelf", "Panels/Game Over Panel/Title:Text.text"))
         {
             Assert.True(Dump(report, "Player:StaminaPlayer.Health").GetSingle() <= 0f);
             Assert.True(Dump(report, "Panels/Game Over Panel:SceneObject.activeSelf").GetBoolean());
             Assert.Contains("Hit", Lines(report));
+            Assert.Single(Lines(report), "Game over: House");
             Assert.DoesNotContain("Win", Lines(report));
+            Assert.Equal("The trap bit deep", Dump(report, "Panels/Game Over Panel/Title:Text.text").GetString());
         }
 
         using var again = new LevelRun();
