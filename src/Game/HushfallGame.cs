@@ -32,5 +32,6 @@ public sealed class HushfallGame : IGameDefinition
         world.AddSystem(new AudioSystem());
         world.AddSystem(new UiSystem());
         world.AddSystem(new RenderWorld());
+        world.AddSystem(new DebugDrawing());
     }
 }
