@@ -19,5 +19,6 @@ public static class GameComponents
         PlayerComponents.Register(registry);
         EnemyComponents.Register(registry);
         registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<FreePointer>();
+        registry.Add<Checklist>();
     }
 }

@@ -8,5 +8,6 @@ public static class InteractionComponents
     public static void Register(ComponentRegistry registry) =>
         registry.Add<Interactor>().Add<Interactable>().Add<HoldObject>().Add<Score>()
             .Add<OutlineSelectionResponse>().Add<UIinspectscript>()
-            .Add<TheDoor>().Add<DoorController>().Add<DoorAutoClose>().Add<TriggerHide>();
+            .Add<TheDoor>().Add<DoorController>().Add<DoorAutoClose>().Add<TriggerHide>()
+            .Add<TrainingDummy>();
 }

@@ -9,5 +9,11 @@ public static class PlayerComponents
         .Add<FirstPersonController>()
         .Add<StaminaPlayer>()
         .Add<CharacterMovement>()
-        .Add<HitDamage>();
+        .Add<HitDamage>()
+        .Add<Movement>()
+        .Add<MovementFPS>()
+        .Add<LeftHandGrab>()
+        .Add<PlayerAttackController>()
+        .Add<PlayerSetPosition>()
+        .Add<StrikeReach>();
 }
