@@ -179,14 +179,14 @@ public sealed class KeyboardControllerTests
     [InlineData(true, 30f, 180f)]
     public void WalkingDownARampAtFullSpeedNeverLeavesTheGround(bool second, float degrees, float yaw)
     {
-        // Gravity alone (4 a second) is slower than the ramp drops at a sprint, and the mover's own hold
+        // Gravity alone (1.5 a second) is slower than the ramp drops at a sprint, and the mover's own hold
         // on the ground is off: only the slope adjustment keeps the walk on the ramp.
         using var rig = new KeyboardRig(second, (r, w) =>
         {
             w.FindByPath("Floor")!.SetActive(false);
             Ramp(w, degrees, yaw);
             r.Player.Transform.Position = new Vector3(0, 0.4f, 0);
-        }, stepOffset: 0f);
+        }, gravity: 1.5f, stepOffset: 0f);
         rig.Run(1f);
         if (second)
             rig.Second.Transform.EulerAnglesWorld = new Vector3(0, yaw, 0);
