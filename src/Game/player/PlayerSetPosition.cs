@@ -8,11 +8,15 @@ namespace Hushfall.Game.Player;
 /// <summary>
 /// An interaction spot: E (anywhere in the level) holds the player at the target spot, E again lets go
 /// and puts the player back where the level started. While held, the player's position is written every
-/// frame, so walking away is not possible.
+/// frame, so walking away is not possible. The level hears of both through its callbacks.
 /// </summary>
 public sealed class PlayerSetPosition : Component
 {
     public SceneObject? targetPosition;
+    /// <summary>Fired when an interaction starts (the player is moved to the spot on the next frame).</summary>
+    public SceneEvent onStart = new();
+    /// <summary>Fired when the interaction ends and the player is put back.</summary>
+    public SceneEvent onStop = new();
 
     public Transform? playerTransform { get; private set; }
     public Vector3 initialPlayerPosition { get; private set; }
@@ -36,14 +40,23 @@ public sealed class PlayerSetPosition : Component
         }
         // The player is moved there on the next frame.
         else if (pressed)
-            isInteracting = true;
+            StartInteraction();
     }
 
-    public void StartInteraction() => isInteracting = true;
+    public void StartInteraction()
+    {
+        bool was = isInteracting;
+        isInteracting = true;
+        if (!was)
+            onStart.Invoke();
+    }
 
     public void StopInteraction()
     {
+        bool was = isInteracting;
         isInteracting = false;
         playerTransform!.Position = initialPlayerPosition;
+        if (was)
+            onStop.Invoke();
     }
 }

@@ -107,8 +107,13 @@ public sealed class PlayerActionTests : IDisposable
     public void EHoldsThePlayerAtTheSpotFromTheNextFrameAndEAgainPutsItBackWhereTheLevelStarted()
     {
         LoadSpots(1);
+        var started = new SceneObject(game.World, "Started").AddComponent<CallCounter>();
+        var stopped = new SceneObject(game.World, "Stopped").AddComponent<CallCounter>();
+        spots[0].onStart.Add(started, nameof(CallCounter.Hit));
+        spots[0].onStop.Add(stopped, nameof(CallCounter.Hit));
         player.Transform.Position = new Vector3(-4, 0, 7);
         PressE();
+        Assert.Equal((1, 0), (started.Count, stopped.Count));
         Assert.True(spots[0].isInteracting);
         Assert.Equal(new Vector3(-4, 0, 7), player.Transform.Position);
         game.Step();
@@ -121,6 +126,7 @@ public sealed class PlayerActionTests : IDisposable
 
         PressE();
         Assert.False(spots[0].isInteracting);
+        Assert.Equal((1, 1), (started.Count, stopped.Count));
         Assert.Equal(new Vector3(1, 0, 2), player.Transform.Position);
         game.Step(5);
         Assert.Equal(new Vector3(1, 0, 2), player.Transform.Position);
