@@ -1,6 +1,7 @@
 using Hushfall.Engine.Hosting;
 using Hushfall.Engine.Scenes;
 using Hushfall.Game.Common;
+using Hushfall.Game.Effects;
 using Hushfall.Game.Enemies;
 using Hushfall.Game.Flow;
 using Hushfall.Game.Interaction;
@@ -14,11 +15,27 @@ public static class GameComponents
     public static void Register(ComponentRegistry registry)
     {
         EngineComponents.Register(registry);
-        registry.Add<SettingsMenu>().Add<Loading>().Add<LoadingAnimation>().Add<LoadLevel>().Add<StoryStart>();
+        registry.Add<SettingsMenu>();
+        registry.Add<Loading>();
+        registry.Add<LoadingAnimation>();
+        registry.Add<LoadLevel>();
+        registry.Add<StoryStart>();
+        registry.Add<LevelEnding>();
+        registry.Add<CountDownController>();
+        registry.Add<CountTimeDown>();
+        registry.Add<CountTimeSet>();
+        registry.Add<TimeLimit>();
         InteractionComponents.Register(registry);
         PlayerComponents.Register(registry);
         EnemyComponents.Register(registry);
+        EffectComponents.Register(registry);
         registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<FreePointer>();
+        registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<FreePointer>();
+        registry.Add<Caption>();
+        registry.Add<ObjectSwitch>();
+        registry.Add<CallbackGate>();
+        registry.Add<KeyShortcut>();
+        registry.Add<FreePointer>();
         registry.Add<Checklist>();
     }
 }

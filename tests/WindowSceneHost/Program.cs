@@ -12,7 +12,7 @@ namespace Hushfall.WindowSceneHost;
 
 /// <summary>
 /// Shows one of the window tests' scenes, built in code, in the real window:
-/// <c>WindowSceneHost SCENE [--screenshot FILE] [--after S] [--quality Q] [--no-post] [--fps] [--seconds S]</c>.
+/// <c>WindowSceneHost SCENE [--screenshot FILE] [--after S] [--quality Q] [--no-post] [--fps] [--seconds S] [--cap N]</c>.
 /// </summary>
 public static class Program
 {
@@ -20,7 +20,7 @@ public static class Program
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: WindowSceneHost widgets|room|menu [--screenshot FILE] [--after S] [--quality Q] [--no-post] [--fps] [--seconds S]");
+            Console.Error.WriteLine("usage: WindowSceneHost widgets|room|menu [--screenshot FILE] [--after S] [--quality Q] [--no-post] [--fps] [--seconds S] [--cap N]");
             return 2;
         }
         var options = new WindowOptions { VSync = false, FrameCap = 60, QuitAfterScreenshot = true };
@@ -35,6 +35,7 @@ public static class Program
                 case "--seconds": options = options with { QuitAfter = float.Parse(args[++i]) }; break;
                 case "--no-post": post = false; break;
                 case "--fps": fps = true; break;
+                case "--cap": options = options with { FrameCap = int.Parse(args[++i]) }; break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }

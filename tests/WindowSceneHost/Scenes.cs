@@ -24,8 +24,32 @@ internal static class Scenes
             case "menu": Menu(world); break;
             case "touch": Room(world, hud: true); TouchControls(world); break;
             case "garden": Garden(world); break;
-            default: throw new ArgumentException($"No scene '{name}' (widgets, room, menu, touch, garden)");
+            case "swing": Swing(world); break;
+            default: throw new ArgumentException($"No scene '{name}' (widgets, room, menu, touch, garden, swing)");
         }
+    }
+
+    /// <summary>A hand out for 0.03 s of game time from the first second, hitting on every frame it is out, as a swing's hand does.</summary>
+    sealed class SwingHand : Component
+    {
+        public int hits;
+
+        protected override void OnFrame()
+        {
+            bool out_ = Time.Time >= 1.0 && Time.Time < 1.03;
+            if (out_)
+            {
+                hits++;
+                Log.Info($"Hit {hits}: health {100 - 40 * hits}");
+            }
+            SceneObject.Transform.LocalPosition = new Vector3(out_ ? 0.6f : -0.6f, 1.2f, 2.5f);
+        }
+    }
+
+    static void Swing(GameWorld world)
+    {
+        Widgets(world);
+        Box(world, "Hand", new Vector3(0, 1.2f, 2.5f), new Vector3(0.3f), "", Hex("#C8A888")).SceneObject.AddComponent<SwingHand>();
     }
 
     static void Widgets(GameWorld world)

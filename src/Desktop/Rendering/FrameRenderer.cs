@@ -67,6 +67,8 @@ internal sealed class FrameRenderer : IDisposable
         bool direct = pipeline.resolutionScale >= 0.999f;
         float time = (float)world.Clock.UnscaledTime;
         var overlayLines = DevelopmentOverlay(world);
+        if (render != null && camera != null)
+            scene.PrepareShadows(render, camera);
         if (!direct)
         {
             EnsureTarget((int)MathF.Max(1, width * pipeline.resolutionScale), (int)MathF.Max(1, height * pipeline.resolutionScale));

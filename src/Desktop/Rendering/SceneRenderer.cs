@@ -22,6 +22,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly Material material;
     readonly MeshCache meshes = new();
     readonly TextureLibrary textures;
+    readonly ParticleDrawer particles = new();
+    readonly ShadowMaps shadows;
+    readonly int[] lightShadow = new int[QualitySettings.LightLimit];
+    readonly int lightShadowLoc, shadowMatrixLoc0, shadowMatrixLoc1, shadowTexelLoc;
+    const int FirstShadowMap = 4;
     readonly List<Light> chosen = new();
     readonly float[] posRange = new float[QualitySettings.LightLimit * 4];
     readonly float[] dirOuter = new float[QualitySettings.LightLimit * 4];
@@ -58,8 +63,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         screenEffectsLoc = Raylib.GetShaderLocation(shader, "screenEffects");
         screenSizeLoc = Raylib.GetShaderLocation(shader, "screenSize");
         timeLoc = Raylib.GetShaderLocation(shader, "time");
+        for (int i = 0; i < QualitySettings.ShadowLimit; i++)
+            shader.Locs[MapDiffuse + FirstShadowMap + i] = Raylib.GetShaderLocation(shader, $"texture{FirstShadowMap + i}");
+        lightShadowLoc = Raylib.GetShaderLocation(shader, "lightShadow");
+        shadowMatrixLoc0 = Raylib.GetShaderLocation(shader, "shadowMatrix0");
+        shadowMatrixLoc1 = Raylib.GetShaderLocation(shader, "shadowMatrix1");
+        shadowTexelLoc = Raylib.GetShaderLocation(shader, "shadowTexel");
+        shadows = new ShadowMaps(log);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
+    }
+
+    /// <summary>Shadow maps drawn in the last frame.</summary>
+    public int ShadowsLastFrame => shadows.Casters.Count;
+
+    /// <summary>Draws this frame's shadow maps; call before any render target of the frame is begun.</summary>
+    public void PrepareShadows(RenderWorld world, Camera camera)
+    {
+        world.ChooseLights(camera.Transform.Position, chosen);
+        shadows.Render(world, chosen, meshes);
     }
 
     /// <summary>Meshes drawn in the last frame (after culling).</summary>
@@ -71,8 +93,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float aspect = size.X / size.Y;
         var settings = world.Settings;
         var pipeline = world.Pipeline;
-        var eye = camera.Transform.Position;
-        var view = camera.ViewMatrix;
+        var eye = world.DrawnEye(camera);
+        var view = world.DrawnView(camera);
         // As the library's own 3D mode does: keep the 2D projection on the stack and restore it after.
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -97,13 +119,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int drawn = 0;
         foreach (var mesh in world.Meshes)
         {
-            var model = mesh.Transform.LocalToWorld;
+            var model = world.DrawnMatrix(mesh);
             if (!Visible(mesh, model, view, tanH, tanV, camera.nearPlane, far))
                 continue;
             DrawOne(mesh, model, pipeline);
             drawn++;
         }
         DrawnLastFrame = drawn;
+        particles.Draw(world, camera);
         if (overlay != null)
             DrawOverlay(overlay);
         Rlgl.DrawRenderBatchActive();
@@ -155,6 +178,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             colorInner[4 * i + 3] = spot ? MathF.Cos(inner) : 1f;
         }
         int count = chosen.Count;
+        SetShadowUniforms();
         Raylib.SetShaderValue(shader, lightCountLoc, count, ShaderUniformDataType.Int);
         if (count > 0)
         {
@@ -168,6 +192,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(shader, fogRangeLoc, new Vector2(settings.FogStart, settings.HasFog ? settings.FogEnd : 0f), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(shader, exposureLoc, settings.Exposure, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, blendedLoc, pipeline.blendedTextures ? 1 : 0, ShaderUniformDataType.Int);
+    }
+
+    // Which chosen light has which map; the maps ride in material slots 4 and 5 for every mesh.
+    void SetShadowUniforms()
+    {
+        var casters = shadows.Casters;
+        var maps = material.Maps;
+        for (int i = 0; i < lightShadow.Length; i++)
+            lightShadow[i] = -1;
+        var texel = Vector2.Zero;
+        for (int slot = 0; slot < QualitySettings.ShadowLimit; slot++)
+        {
+            bool used = slot < casters.Count;
+            maps[FirstShadowMap + slot].Texture = used ? shadows.Texture(slot) : default;
+            if (!used)
+                continue;
+            int index = chosen.IndexOf(casters[slot]);
+            if (index >= 0)
+                lightShadow[index] = slot;
+            Raylib.SetShaderValueMatrix(shader, slot == 0 ? shadowMatrixLoc0 : shadowMatrixLoc1, Matrix4x4.Transpose(shadows.Matrix(slot)));
+            texel[slot] = 1f / shadows.Size(slot);
+        }
+        Raylib.SetShaderValueV(shader, lightShadowLoc, lightShadow, ShaderUniformDataType.Int, lightShadow.Length);
+        Raylib.SetShaderValue(shader, shadowTexelLoc, texel, ShaderUniformDataType.Vec2);
     }
 
     void DrawOne(MeshRenderer mesh, Matrix4x4 model, QualitySettings pipeline)
@@ -228,9 +276,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         var maps = material.Maps;
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < FirstShadowMap + QualitySettings.ShadowLimit; i++)
             maps[i].Texture = default;
         Raylib.UnloadMaterial(material);
+        shadows.Dispose();
         meshes.Dispose();
+        particles.Dispose();
     }
 }

@@ -76,8 +76,43 @@ internal static class Shaders
         uniform int screenEffects;
         uniform vec2 screenSize;
         uniform float time;
+        uniform int lightShadow[MAX_LIGHTS];
+        uniform mat4 shadowMatrix0;
+        uniform mat4 shadowMatrix1;
+        uniform sampler2D texture4;
+        uniform sampler2D texture5;
+        uniform vec2 shadowTexel;
         out vec4 finalColor;
         """ + Film + """
+
+        float shadowTap(int slot, vec2 uv)
+        {
+            return slot == 0 ? texture(texture4, uv).r : texture(texture5, uv).r;
+        }
+
+        // The share of a spot's light that reaches the point: twelve taps on two rings around it, each
+        // comparing the point's distance from the lamp with the nearest surface the lamp saw there, so the
+        // shadow's edge fades over a few texels instead of stepping.
+        float shadowAt(int slot, vec3 p, vec3 n, vec3 l, vec3 lamp, float range)
+        {
+            vec4 clip = (slot == 0 ? shadowMatrix0 : shadowMatrix1) * vec4(p + n * 0.03, 1.0);
+            if (clip.w <= 0.0)
+                return 1.0;
+            vec2 uv = clip.xy / clip.w * 0.5 + 0.5;
+            if (uv.x <= 0.0 || uv.y <= 0.0 || uv.x >= 1.0 || uv.y >= 1.0)
+                return 1.0;
+            float d = length(p - lamp) / range;
+            float bias = 0.002 + 0.006 * (1.0 - clamp(dot(n, l), 0.0, 1.0));
+            float texel = slot == 0 ? shadowTexel.x : shadowTexel.y;
+            float lit = 0.0;
+            for (int i = 0; i < 12; i++)
+            {
+                float a = float(i) * 2.3999632;
+                float r = (i < 4 ? 0.9 : 2.1) * texel;
+                lit += d - bias > shadowTap(slot, uv + vec2(cos(a), sin(a)) * r) ? 0.0 : 1.0;
+            }
+            return lit / 12.0;
+        }
 
         vec3 project(sampler2D t, vec3 p, vec3 n)
         {
@@ -133,7 +168,10 @@ internal static class Shaders
                 }
                 float diffuse = max((dot(n, l) + 0.08) / 1.08, 0.0);
                 float specular = pow(max(dot(n, normalize(l + v)), 0.0), gloss) * shininess;
-                lit += (albedo * diffuse + specular) * lightColorInner[i].rgb * fall * cone;
+                float shade = 1.0;
+                if (lightShadow[i] >= 0 && fall * cone > 0.0)
+                    shade = shadowAt(lightShadow[i], fragPosition, n, l, lightPosRange[i].xyz, range);
+                lit += (albedo * diffuse + specular) * lightColorInner[i].rgb * fall * cone * shade;
             }
             lit = lit * exposure + emission;
             if (fogRange.y > fogRange.x)
@@ -144,6 +182,32 @@ internal static class Shaders
             if (screenEffects == 1)
                 lit = film(lit, gl_FragCoord.xy, screenSize, time);
             finalColor = vec4(lit, 1.0);
+        }
+        """;
+
+    /// <summary>A shadow map's texel: the surface's distance from the lamp as a share of its range.</summary>
+    public const string ShadowVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 fragPosition;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ShadowFragment = """
+        #version 330
+        in vec3 fragPosition;
+        uniform vec3 lightPos;
+        uniform float lightRange;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(length(fragPosition - lightPos) / lightRange, 0.0, 0.0, 1.0);
         }
         """;
 

@@ -49,7 +49,22 @@ internal sealed class UiPainter(Font font, TextureLibrary textures)
             case UiDrawKind.Text:
                 DrawText(c.Content ?? "", c.Rect, c.FontSize, c.Alignment, color);
                 break;
+            case UiDrawKind.Arrow:
+                DrawArrow(c.Rect.Center, shorter / 2, c.Angle, color);
+                break;
         }
+    }
+
+    // Tip along the angle, two barbs behind it; drawn in both windings, as raylib culls one of them.
+    static void DrawArrow(Vector2 centre, float half, float angle, Color color)
+    {
+        var along = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        var across = new Vector2(-along.Y, along.X);
+        var tip = centre + along * half;
+        var left = centre - along * half * 0.6f - across * half * 0.8f;
+        var right = centre - along * half * 0.6f + across * half * 0.8f;
+        Raylib.DrawTriangle(tip, left, right, color);
+        Raylib.DrawTriangle(tip, right, left, color);
     }
 
     public void DrawText(string text, PixelRect rect, float size, TextAlignment alignment, Color color)

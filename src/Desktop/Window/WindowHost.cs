@@ -1,6 +1,7 @@
 using Hushfall.Desktop.Audio;
 using Hushfall.Desktop.Rendering;
 using Hushfall.Engine.Audio;
+using Hushfall.Engine.Hosting;
 using Hushfall.Engine.Input;
 using Hushfall.Engine.Rendering;
 using Hushfall.Engine.Runtime;
@@ -10,9 +11,10 @@ namespace Hushfall.Desktop.Window;
 
 /// <summary>
 /// Runs a world in a window: opens it (resizable, vsync or a frame cap, F11 and Alt+Enter for full
-/// screen, Escape never closes it), then every frame writes the device input, ticks the world by the
-/// frame's time, draws it and feeds the sound device, until the window is closed or the world asks to
-/// quit. The caller keeps the world and disposes it afterwards.
+/// screen, Escape never closes it), then before every draw writes the device input, runs the game frames
+/// that are due (fixed frames of game time, see <see cref="FrameLoop"/>), draws the world blended between
+/// its last two frames and feeds the sound device, until the window is closed or the world asks to quit.
+/// The caller keeps the world and disposes it afterwards.
 /// </summary>
 public static class WindowHost
 {
@@ -44,6 +46,8 @@ public static class WindowHost
             world.System<RenderWorld>()?.SetQualityLevel(quality);
 
         var input = world.System<InputSystem>();
+        var render = world.System<RenderWorld>();
+        var loop = new FrameLoop(world);
         var desktopInput = new DesktopInput();
         int exitCode = 0;
         bool screenshotTaken = false;
@@ -55,7 +59,10 @@ public static class WindowHost
                     Raylib.ToggleBorderlessWindowed();
                 if (input != null)
                     desktopInput.Write(input.Raw);
-                world.Tick(Raylib.GetFrameTime());
+                // Mouse movement adds up over draws that run no frame, and the first frame due takes it all.
+                loop.Advance(Raylib.GetFrameTime());
+                if (render != null)
+                    render.Blend = loop.Blend;
                 // The world's own real-time clock: start-up frames that took long count as long as the world let them.
                 double elapsed = world.Clock.UnscaledTime;
                 device?.Pump();

@@ -52,7 +52,7 @@ public sealed partial class StateAnimator
             }
         }
         if (!reached && FirstTime(Topic.Event, e.Operation))
-            Warn($"event '{e.Operation}' of state '{state.Name}' reaches no component: none here has a public operation '{e.Operation}'"
+            Warn($"event '{e.Operation}' of state '{state.Name}' reaches no component: none here has a public operation '{e.Operation}' (or one marked as reachable by events)"
             + (e.Argument is null ? " without parameters" : " that takes its argument"));
     }
 
@@ -71,7 +71,7 @@ public sealed partial class StateAnimator
                     call = Operations.WithArgument(type, method, value);
                     break;
                 }
-        call ??= Operations.Parameterless(type, e.Operation);
+        call ??= Operations.ForEvent(type, e.Operation);
         calls[(type, e)] = call;
         return call;
     }

@@ -5,6 +5,8 @@ namespace Hushfall.Engine.Audio;
 /// <summary>
 /// Plays sounds from its object: its own clip (from the start, paused and resumed, looped or not) and
 /// one-shots laid over it. Switching the source off silences it; it may play its clip when switched on.
+/// What is heard follows the source's state at the end of a frame: switched off and on again within one
+/// frame, it goes on playing as it was.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -32,9 +34,12 @@ public sealed class AudioSource : Component
     internal AudioVoice? MainVoice;
 
     /// <summary>True while the source's own clip plays (not while it is paused).</summary>
-    public bool IsPlaying => MainVoice is { Paused: false };
+    public bool IsPlaying => MainVoice is { Paused: false, Leaving: false };
 
-    public bool IsPaused => MainVoice is { Paused: true };
+    public bool IsPaused => MainVoice is { Paused: true, Leaving: false };
+
+    /// <summary>True while anything of the source is heard: its clip or a one-shot, not paused.</summary>
+    public bool IsSounding => IsActiveAndEnabled && System?.IsSounding(this) == true;
 
     /// <summary>Seconds into the source's own clip; 0 when it is stopped.</summary>
     public float PlaybackTime => MainVoice is { } v ? (float)v.Position : 0f;
@@ -43,11 +48,14 @@ public sealed class AudioSource : Component
 
     protected internal override void OnSwitchedOn()
     {
+        // Back on in the frame it went off: its voices were only going to end at the frame's end.
+        if (System?.KeepLeaving(this) == true && MainVoice != null)
+            return;
         if (playWhenSwitchedOn && clip != null)
             Play();
     }
 
-    protected internal override void OnSwitchedOff() => System?.Stop(this, main: true, oneShots: true);
+    protected internal override void OnSwitchedOff() => System?.Leave(this);
 
     /// <summary>
     /// Plays the clip from the start, cutting off what the clip was playing; a paused source resumes

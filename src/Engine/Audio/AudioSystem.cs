@@ -6,7 +6,9 @@ namespace Hushfall.Engine.Audio;
 /// <summary>
 /// The voices of every audio source: starts, pauses and stops them on the back end, moves their clocks
 /// on in real time at the end of each frame, ends the ones that ran out and works out each voice's gain
-/// and pan from where its source is heard by the listener.
+/// and pan from where its source is heard by the listener. What is heard follows the sources at the end
+/// of a frame: a voice started during a frame reaches the back end at its end, and one whose source was
+/// switched off ends there unless the source came back on; between frames both happen at once.
 /// </summary>
 public sealed class AudioSystem : WorldSystem
 {
@@ -14,6 +16,7 @@ public sealed class AudioSystem : WorldSystem
     readonly Stack<AudioVoice> spare = new();
     readonly List<AudioListener> listeners = new();
     int nextId = 1;
+    bool inFrame;
 
     public AudioSystem(IAudioBackend? backend = null) => Backend = backend ?? new SilentAudioBackend();
 
@@ -32,7 +35,9 @@ public sealed class AudioSystem : WorldSystem
         Backend = backend;
         foreach (var v in voices)
         {
-            old.Stop(v.Id);
+            if (!v.Pending)
+                old.Stop(v.Id);
+            v.Pending = false;
             var (gain, pan) = Mix(v);
             backend.Start(v.Id, v.Clip, v.Loop, gain, pan, v.Source.pitch);
             if (v.Paused)
@@ -49,12 +54,14 @@ public sealed class AudioSystem : WorldSystem
         v.IsMain = main;
         v.Loop = loop;
         v.Paused = false;
+        v.Leaving = false;
         v.VolumeScale = volumeScale;
         v.Position = 0;
         v.StartFrame = World.Clock.FrameCount;
+        v.Pending = true;
         voices.Add(v);
-        var (gain, pan) = Mix(v);
-        Backend.Start(v.Id, clip, loop, gain, pan, source.pitch);
+        if (!inFrame)
+            Hear(v);
         return v;
     }
 
@@ -64,6 +71,8 @@ public sealed class AudioSystem : WorldSystem
             if (v.Source == source && v.Paused != paused)
             {
                 v.Paused = paused;
+                if (v.Pending)
+                    continue;
                 if (paused)
                     Backend.Pause(v.Id);
                 else
@@ -82,17 +91,71 @@ public sealed class AudioSystem : WorldSystem
         }
     }
 
+    internal bool IsSounding(AudioSource source)
+    {
+        foreach (var v in voices)
+            if (v.Source == source && !v.Paused && !v.Leaving)
+                return true;
+        return false;
+    }
+
+    /// <summary>The source was switched off: its voices end at the end of the frame unless it is switched on again first.</summary>
+    internal void Leave(AudioSource source)
+    {
+        if (!inFrame)
+        {
+            Stop(source, main: true, oneShots: true);
+            return;
+        }
+        foreach (var v in voices)
+            if (v.Source == source)
+                v.Leaving = true;
+    }
+
+    protected internal override void OnFrameStart() => inFrame = true;
+
+    void Hear(AudioVoice v)
+    {
+        v.Pending = false;
+        var (gain, pan) = Mix(v);
+        Backend.Start(v.Id, v.Clip, v.Loop, gain, pan, v.Source.pitch);
+        if (v.Paused)
+            Backend.Pause(v.Id);
+    }
+
+    /// <summary>The source came back within the frame it left in: true when it had voices, which now go on.</summary>
+    internal bool KeepLeaving(AudioSource source)
+    {
+        bool kept = false;
+        foreach (var v in voices)
+            if (v.Source == source && v.Leaving)
+            {
+                v.Leaving = false;
+                kept = true;
+            }
+        return kept;
+    }
+
     internal void Add(AudioListener listener) => listeners.Add(listener);
 
     internal void Remove(AudioListener listener) => listeners.Remove(listener);
 
     protected internal override void OnFrameEnd()
     {
+        inFrame = false;
         double delta = World.Clock.UnscaledDelta;
         long frame = World.Clock.FrameCount;
         for (int i = voices.Count - 1; i >= 0; i--)
         {
             var v = voices[i];
+            if (v.Leaving)
+            {
+                End(i);
+                continue;
+            }
+            // Heard from the end of the frame it was started in, if its source still wants it.
+            if (v.Pending)
+                Hear(v);
             if (v.Paused)
                 continue;
             if (v.StartFrame != frame)
@@ -122,7 +185,8 @@ public sealed class AudioSystem : WorldSystem
     void End(int index)
     {
         var v = voices[index];
-        Backend.Stop(v.Id);
+        if (!v.Pending)
+            Backend.Stop(v.Id);
         if (v.IsMain)
             v.Source.MainVoice = null;
         voices.RemoveAt(index);

@@ -9,6 +9,10 @@ internal sealed class AudioVoice
     public bool IsMain;
     public bool Loop;
     public bool Paused;
+    /// <summary>Its source was switched off this frame: it ends at the frame's end unless the source comes back.</summary>
+    public bool Leaving;
+    /// <summary>Started this frame: the back end hears of it at the frame's end, if it is still wanted then.</summary>
+    public bool Pending;
     public float VolumeScale = 1f;
 
     /// <summary>Seconds into the clip.</summary>

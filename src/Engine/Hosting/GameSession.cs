@@ -41,14 +41,18 @@ public sealed class GameSession : IDisposable
         var log = new GameLog(logToConsole);
         var folders = DataFolders.ForThisProcess(options.DataDir);
         log.AttachFile(folders.StateFolder);
+        if (options.Mode == LaunchMode.Play)
+            log.Info($"Random seed {options.Seed} (--seed {options.Seed} plays the same numbers again)");
         var content = ContentFolder.Locate(options.ContentDir);
         var world = new GameWorld(log, options.Seed) { IsDevelopment = options.Development };
         world.Settings = SettingsStore.Open(folders.ConfigFolder, log.Warning);
         world.AddSystem(new InputSystem());
         SoundAssets.AddTo(world.Assets, content, log);
         RenderingComponents.DeclareAssets(world.Assets);
+        RenderingComponents.DeclareTextures(world.Assets, content);
         game.Configure(world, headless);
         var assetErrors = AnimationLibrary.Load(content, world.Assets);
+        assetErrors.AddRange(Terrains.TerrainLibrary.Load(content, world.Assets));
         foreach (var error in assetErrors)
             log.Error(error.ToString());
         var source = new SceneFileSource(content, game.CreateRegistry(), world.Assets);

@@ -10,7 +10,7 @@ namespace Hushfall.Engine.Hosting;
 public static class HeadlessHost
 {
     /// <summary>The frame step of headless runs: 60 frames a second.</summary>
-    public const float FrameStep = 1f / 60f;
+    public const float FrameStep = FrameLoop.FrameStep;
 
     /// <summary>What a run produced: the report's JSON text and the exit code.</summary>
     public sealed record Result(int ExitCode, string ReportJson, string? Error);
@@ -43,8 +43,12 @@ public static class HeadlessHost
         return result;
     }
 
-    /// <summary>Runs a session for the options' scene and seconds with a script; exit code 1 when the scene did not load.</summary>
-    public static Result Run(GameSession session, ScriptedInput script, LaunchOptions options)
+    /// <summary>
+    /// Runs a session for the options' scene and seconds with a script; exit code 1 when the scene did not
+    /// load. <paramref name="drawSeconds"/> plays a window drawing at that interval: the frames, and so
+    /// the run, must come out the same whatever it is.
+    /// </summary>
+    public static Result Run(GameSession session, ScriptedInput script, LaunchOptions options, float drawSeconds = FrameStep)
     {
         var world = session.World;
         var input = session.Input;
@@ -53,12 +57,11 @@ public static class HeadlessHost
         int frames = 0;
         if (started)
         {
+            // The window's frames, due draw by draw.
+            var loop = new FrameLoop(world) { BeforeFrame = time => script.Advance(time, input.Raw) };
             int total = (int)Math.Ceiling(options.Seconds / FrameStep - 1e-6);
-            for (; frames < total && !world.QuitRequested; frames++)
-            {
-                script.Advance((frames + 1) * (double)FrameStep, input.Raw);
-                world.Tick(FrameStep);
-            }
+            while (frames < total && !world.QuitRequested)
+                frames += loop.Advance(drawSeconds, total - frames);
         }
         string report = WriteReport(session, options, frames);
         return new Result(started ? 0 : 1, report, started ? null : "the first scene did not load (see the log)");

@@ -12,9 +12,13 @@ namespace Hushfall.Engine.Physics;
 // Contact events. After every step the pairs of colliders in contact are gathered: pairs with a Jitter
 // contact (bodies at rest keep theirs while they sleep), trigger pairs noted by the narrow phase, and the
 // triggers each mover overlaps. A pair that was not in contact at the end of the step before is new and
-// is told to both sides; a pair that parts and touches again is new again.
+// is told to both sides; a pair that parts and touches again is new again. New pairs are told in the
+// order of their colliders' switch-on, not in Jitter's storage order, which differs from run to run.
 public sealed partial class PhysicsSystem
 {
+    static readonly Comparison<(ColliderPair Pair, Touch Touch)> bySwitchOn = static (x, y) =>
+        x.Pair.A.Id != y.Pair.A.Id ? x.Pair.A.Id.CompareTo(y.Pair.A.Id) : x.Pair.B.Id.CompareTo(y.Pair.B.Id);
+
     Dictionary<ColliderPair, Touch> touching = new();
     Dictionary<ColliderPair, Touch> touched = new();
     readonly Dictionary<ColliderPair, Touch> triggerContacts = new();
@@ -70,6 +74,8 @@ public sealed partial class PhysicsSystem
         foreach (var (pair, touch) in touching)
             if (!touched.ContainsKey(pair))
                 started.Add((pair, touch));
+        if (started.Count > 1)
+            started.Sort(bySwitchOn);
         (touched, touching) = (touching, touched);
         touching.Clear();
     }

@@ -27,6 +27,10 @@ public sealed partial class PhysicsSystem : WorldSystem
     public PhysicsSystem()
     {
         world.SubstepCount = 2;
+        // Jitter keys its pair sets by the process's randomised hash, so in its regular mode contacts are
+        // found, stored and solved in an order that changes from one run of the game to the next; the
+        // same seed and input must play the same game.
+        world.SolveMode = SolveMode.Deterministic;
         world.Gravity = new JVector(0, -9.81f, 0);
         // Chained so that triangle meshes keep their edge smoothing.
         world.NarrowPhaseFilter = new ContactFilter(this, world.NarrowPhaseFilter);

@@ -31,7 +31,23 @@ public sealed class Camera : Component
         world?.Add(this);
     }
 
-    protected internal override void OnSwitchedOff() => world?.Remove(this);
+    protected internal override void OnSwitchedOff()
+    {
+        world?.Remove(this);
+        HasFrames = false;
+    }
+
+    internal bool HasFrames { get; private set; }
+    internal Vector3 EyeBefore { get; private set; }
+    internal Vector3 EyeNow { get; private set; }
+
+    internal void KeepFrame()
+    {
+        var now = Transform.Position;
+        EyeBefore = HasFrames ? EyeNow : now;
+        EyeNow = now;
+        HasFrames = true;
+    }
 
     /// <summary>From world space to this camera's view space (x right, y up, z forward, still left-handed).</summary>
     public Matrix4x4 ViewMatrix

@@ -24,6 +24,9 @@ public sealed class Light : Component
     /// <summary>Share of the cone, from its edge inwards, over which a spot fades (0 hard edge, 1 all soft).</summary>
     public float softness = 0.4f;
 
+    /// <summary>A spot that casts shadows (the flashlight, a few chosen lamps a scene); point lights never do.</summary>
+    public bool castShadows;
+
     RenderWorld? world;
 
     protected internal override void OnSwitchedOn()

@@ -18,14 +18,23 @@ public sealed class QualitySettings
     /// <summary>Blend textures over curved surfaces (three samples) rather than take the nearest face's.</summary>
     public bool blendedTextures = true;
 
+    /// <summary>How many shadow-casting spots draw their shadows at once (0 to <see cref="ShadowLimit"/>).</summary>
+    public int maxShadows = ShadowLimit;
+
+    /// <summary>Texels along each side of a shadow map (128 to 2048); larger is sharper and dearer.</summary>
+    public int shadowMapSize = 1024;
+
+    /// <summary>The most shadow maps a renderer needs room for.</summary>
+    public const int ShadowLimit = 2;
+
     /// <summary>The largest number of lights a renderer needs room for.</summary>
     public const int LightLimit = 8;
 
     /// <summary>The settings of the built-in levels: 0 lowest, 2 highest.</summary>
     public static QualitySettings ForLevel(int level) => level switch
     {
-        <= 0 => new QualitySettings { resolutionScale = 0.6f, maxLights = 3, postEffects = false, blendedTextures = false },
-        1 => new QualitySettings { resolutionScale = 0.8f, maxLights = 5, postEffects = true, blendedTextures = false },
+        <= 0 => new QualitySettings { resolutionScale = 0.6f, maxLights = 3, postEffects = false, blendedTextures = false, maxShadows = 0, shadowMapSize = 256 },
+        1 => new QualitySettings { resolutionScale = 0.8f, maxLights = 5, postEffects = true, blendedTextures = false, maxShadows = 1, shadowMapSize = 512 },
         _ => new QualitySettings(),
     };
 
@@ -38,5 +47,7 @@ public sealed class QualitySettings
         maxLights = Math.Clamp(maxLights, 1, LightLimit),
         postEffects = postEffects,
         blendedTextures = blendedTextures,
+        maxShadows = Math.Clamp(maxShadows, 0, ShadowLimit),
+        shadowMapSize = Math.Clamp(shadowMapSize, 128, 2048),
     };
 }

@@ -14,6 +14,7 @@ public sealed class RenderWorld : WorldSystem
     readonly List<Camera> cameras = new();
     readonly List<MeshRenderer> meshes = new();
     readonly List<Light> lights = new();
+    readonly List<ParticleEmitter> emitters = new();
     readonly List<SceneError> settingsErrors = new();
     Scene? settingsScene;
     RenderSettings settings = new();
@@ -24,6 +25,9 @@ public sealed class RenderWorld : WorldSystem
     public IReadOnlyList<Light> Lights => lights;
 
     public IReadOnlyList<Camera> Cameras => cameras;
+
+    /// <summary>The live particle emitters.</summary>
+    public IReadOnlyList<ParticleEmitter> Emitters => emitters;
 
     /// <summary>The live camera with the highest priority (the first switched on among equals), or null.</summary>
     public Camera? MainCamera
@@ -71,6 +75,24 @@ public sealed class RenderWorld : WorldSystem
 
     public bool PostEffectsActive => PostProcessing && pipeline.postEffects;
 
+    /// <summary>The player's shadow switch; shadows are drawn only when the quality level allows some too.</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>
+    /// Fills the list with the lights among those chosen to shade a frame that draw shadows: spots that
+    /// cast them, in the chosen order (the nearest first, so the flashlight wins), at most the pipeline's
+    /// shadow count; none while the switch is off.
+    /// </summary>
+    public void ChooseShadowCasters(IReadOnlyList<Light> chosenLights, List<Light> casters)
+    {
+        casters.Clear();
+        if (!Shadows)
+            return;
+        foreach (var light in chosenLights)
+            if (casters.Count < pipeline.maxShadows && light.castShadows && light.kind == LightKind.Spot)
+                casters.Add(light);
+    }
+
     /// <summary>Switches to a quality level (clamped to 0..2) and its render settings.</summary>
     public void SetQualityLevel(int level)
     {
@@ -106,6 +128,37 @@ public sealed class RenderWorld : WorldSystem
         }
     }
 
+    /// <summary>
+    /// Where the next draw lies between the frame before last (0) and the last frame (1). The window sets
+    /// it before each draw, so motion stays smooth on displays faster than the game's frames; 1 draws
+    /// the last frame as it is.
+    /// </summary>
+    public float Blend { get; set; } = 1f;
+
+    /// <summary>The world matrix to draw a mesh with: blended between its last two frames.</summary>
+    public Matrix4x4 DrawnMatrix(MeshRenderer mesh) =>
+        mesh.HasFrames ? Matrix4x4.Lerp(mesh.MatrixBefore, mesh.MatrixNow, Blend) : mesh.Transform.LocalToWorld;
+
+    /// <summary>Where to draw a camera's eye from: blended between its last two frames.</summary>
+    public Vector3 DrawnEye(Camera camera) =>
+        camera.HasFrames ? Vector3.Lerp(camera.EyeBefore, camera.EyeNow, Blend) : camera.Transform.Position;
+
+    /// <summary>
+    /// The view to draw a camera with: the blended eye, turned as the last frame turned it (a turn is not
+    /// held back a frame, so looking around answers the hand at once).
+    /// </summary>
+    public Matrix4x4 DrawnView(Camera camera) =>
+        Matrix4x4.CreateTranslation(-DrawnEye(camera)) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(camera.Transform.Rotation));
+
+    // Keeps the last two frames' transforms of what is drawn; a mesh or camera switched on since starts from where it is.
+    protected internal override void OnFrameEnd()
+    {
+        foreach (var mesh in meshes)
+            mesh.KeepFrame();
+        foreach (var camera in cameras)
+            camera.KeepFrame();
+    }
+
     internal void Add(Camera camera) => cameras.Add(camera);
 
     internal void Remove(Camera camera) => cameras.Remove(camera);
@@ -117,6 +170,10 @@ public sealed class RenderWorld : WorldSystem
     internal void Add(Light light) => lights.Add(light);
 
     internal void Remove(Light light) => lights.Remove(light);
+
+    internal void Add(ParticleEmitter emitter) => emitters.Add(emitter);
+
+    internal void Remove(ParticleEmitter emitter) => emitters.Remove(emitter);
 
     void ReadSettings(Scene scene)
     {

@@ -16,8 +16,14 @@ public sealed class TerrainMap
     /// <param name="size">Width (x), greatest height (y) and depth (z) in metres.</param>
     /// <param name="heights">resolution² heights from 0 to 1, row by row along z, along x in each row.</param>
     /// <param name="weights">resolution² layer weights (x first layer .. w fourth), or null for the first layer only.</param>
-    public TerrainMap(int resolution, Vector3 size, float[] heights, Vector4[]? weights = null)
+    /// <param name="layers">The texture names of the layers, in layer order (at most four).</param>
+    /// <param name="tiling">Texture repeats per metre of the layers.</param>
+    public TerrainMap(int resolution, Vector3 size, float[] heights, Vector4[]? weights = null, IReadOnlyList<string>? layers = null, Vector2? tiling = null)
     {
+        if (layers is { Count: > 4 })
+            throw new ArgumentException($"A terrain has at most four layers, got {layers.Count}.", nameof(layers));
+        Layers = layers ?? [];
+        Tiling = tiling ?? Vector2.One;
         if (resolution < 2 || resolution > 256)
             throw new ArgumentOutOfRangeException(nameof(resolution), resolution, "A terrain has 2 to 256 points a side.");
         if (heights.Length != resolution * resolution)
@@ -31,6 +37,12 @@ public sealed class TerrainMap
     }
 
     public int Resolution { get; }
+
+    /// <summary>The texture names of the layers in layer order; empty for a terrain made in code without them.</summary>
+    public IReadOnlyList<string> Layers { get; }
+
+    /// <summary>Texture repeats per metre of the layers.</summary>
+    public Vector2 Tiling { get; }
 
     public Vector3 Size { get; }
 

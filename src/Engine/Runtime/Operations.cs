@@ -32,6 +32,23 @@ public static class Operations
         return call;
     }
 
+    /// <summary>
+    /// A call for an animation event: the public parameterless operation of that name, else a non-public
+    /// parameterless one the type marks with <see cref="ReachableByEventsAttribute"/>; null when neither exists.
+    /// </summary>
+    public static Action<Component>? ForEvent(Type componentType, string name)
+    {
+        if (Parameterless(componentType, name) is { } call)
+            return call;
+        for (var type = componentType; type != null && type != typeof(Component); type = type.BaseType)
+        {
+            var method = type.GetMethod(name, BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (method != null && method.IsDefined(typeof(ReachableByEventsAttribute), inherit: false))
+                return Compile(componentType, method);
+        }
+        return null;
+    }
+
     /// <summary>The public operations of that name taking at most one argument.</summary>
     public static IEnumerable<MethodInfo> Named(Type componentType, string name) =>
         Methods(componentType).Where(m => m.Name == name && m.GetParameters().Length <= 1);

@@ -17,5 +17,6 @@ public static class UiComponents
         registry.Add<ToggleGroup>();
         registry.Add<Slider>();
         registry.Add<Dropdown>();
+        registry.Add<ScreenMarker>();
     }
 }

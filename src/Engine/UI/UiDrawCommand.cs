@@ -7,6 +7,7 @@ namespace Hushfall.Engine.UI;
 /// <param name="LineWidth">Thickness of outlines and rings in pixels.</param>
 /// <param name="Content">The text of a text command, the texture name of a texture command.</param>
 /// <param name="FontSize">Letter height of a text command in pixels.</param>
+/// <param name="Angle">Direction of an arrow in radians on the screen: 0 points right, π/2 down.</param>
 public readonly record struct UiDrawCommand(
     UiDrawKind Kind,
     PixelRect Rect,
@@ -15,4 +16,5 @@ public readonly record struct UiDrawCommand(
     float LineWidth = 0,
     string? Content = null,
     float FontSize = 0,
-    TextAlignment Alignment = TextAlignment.Center);
+    TextAlignment Alignment = TextAlignment.Center,
+    float Angle = 0);

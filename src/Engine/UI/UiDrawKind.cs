@@ -14,4 +14,6 @@ public enum UiDrawKind
     Texture,
     /// <summary>Text placed in the rectangle by its alignment.</summary>
     Text,
+    /// <summary>A solid arrowhead filling the rectangle, pointing along the command's angle.</summary>
+    Arrow,
 }

@@ -22,6 +22,7 @@ public sealed class UiSystem : WorldSystem
     readonly List<Canvas> ordered = new();
     readonly List<(Canvas Canvas, PixelRect Rect, float Scale, float Depth)> roots = new();
     readonly List<Selectable> selectables = new();
+    readonly List<ScreenMarker> markers = new();
     readonly List<(PixelRect Rect, SceneObject Object)> hits = new();
     readonly List<PointerState> pointers = new();
     readonly UiDrawList drawList = new();
@@ -56,6 +57,10 @@ public sealed class UiSystem : WorldSystem
     internal void Remove(Canvas canvas) => canvases.Remove(canvas);
 
     internal void Add(Selectable selectable) => selectables.Add(selectable);
+
+    internal void Add(ScreenMarker marker) => markers.Add(marker);
+
+    internal void Remove(ScreenMarker marker) => markers.Remove(marker);
 
     internal void Remove(Selectable selectable)
     {
@@ -165,8 +170,25 @@ public sealed class UiSystem : WorldSystem
                 own.Rect = rect;
             Walk(canvas.SceneObject, rect, scale, 1f, true, draw, root: true);
         }
+        if (draw && camera != null)
+            EmitMarkers(camera);
         if (OpenDropdown is { } open && draw)
             EmitOpenList(open);
+    }
+
+    // Markers lie over the world canvases and under the screen's panels' texts only by order of drawing: last, on top.
+    void EmitMarkers(Camera camera)
+    {
+        float unit = screenSize.Y / 720f;
+        foreach (var marker in markers)
+        {
+            var at = ScreenMarker.Place(camera, marker.Transform.Position, screenSize, marker.edgeMargin * unit, out bool onScreen, out float angle);
+            float size = (onScreen ? marker.markerSize : marker.arrowSize) * unit;
+            var rect = new PixelRect(at.X - size / 2, at.Y - size / 2, size, size);
+            drawList.Add(onScreen
+                ? new UiDrawCommand(UiDrawKind.Ring, rect, marker.color, LineWidth: 3 * unit)
+                : new UiDrawCommand(UiDrawKind.Arrow, rect, marker.color, Angle: angle));
+        }
     }
 
     void Walk(SceneObject obj, PixelRect parent, float scale, float alpha, bool blocks, bool draw, bool root)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hushfall.Engine.Runtime;
 using Hushfall.Engine.Timing;
+using Hushfall.Game.Flow;
 
 namespace Hushfall.Game.Enemies;
 
@@ -34,6 +35,7 @@ public sealed class AIMusuh : WanderingEnemy
     public SceneObject? Scream;
     public SceneEvent objectif = new();
     public SceneObject? objeklooktarget;
+    DelayedRepeats? awareEchoes;
 
     protected override bool FollowsWaypoints => wanderType == WanderType.Waypoint;
 
@@ -62,11 +64,10 @@ public sealed class AIMusuh : WanderingEnemy
             Animate(aware: true, walking: false, attack: false);
             agent!.speed = chaseSpeed;
             StopEnemy();
-            // Every aware frame begins its own three: the enemy stands for two seconds, then each
-            // frame's release from two seconds before sends it after the target.
-            RunSequence(GoToTarget());
-            RunSequence(PlayScream());
-            RunSequence(StopScream());
+            // Every aware frame asks for its own three: two seconds later the release that sends the
+            // enemy after the target, one second later the scream on, five seconds later off again.
+            awareEchoes ??= new DelayedRepeats(this, (2f, GoToTarget), (1f, () => Scream!.SetActive(true)), (5f, () => Scream!.SetActive(false)));
+            awareEchoes.Ask();
             objeklooktarget!.SetActive(false);
             if (CountLoss())
                 ChaseThemeMusic!.FadeSound();
@@ -87,26 +88,14 @@ public sealed class AIMusuh : WanderingEnemy
             kamera!.SetActive(false);
             Hantu!.SetActive(false);
             objectif.Invoke();
+            LevelEnd.GameOver(World);
             Animate(aware: false, walking: false, attack: true);
         }
     }
 
-    IEnumerator<Wait> GoToTarget()
+    void GoToTarget()
     {
-        yield return 2f;
         agent!.Resume();
         agent.SetDestination(Target!.Transform.Position);
-    }
-
-    IEnumerator<Wait> PlayScream()
-    {
-        yield return 1f;
-        Scream!.SetActive(true);
-    }
-
-    IEnumerator<Wait> StopScream()
-    {
-        yield return 5f;
-        Scream!.SetActive(false);
     }
 }

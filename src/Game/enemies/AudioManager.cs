@@ -20,13 +20,14 @@ public sealed class AudioManager : Component
 
     const float StingLength = 7f;
     const float ThemeDelay = 1f;
+    DelayedRepeats? chaseEchoes;
 
     /// <summary>The sting on now and off seven seconds later; the theme on one second from now.</summary>
     public void PlayChaseSound()
     {
         Chase!.SetActive(true);
-        RunSequence(StingOff());
-        RunSequence(ThemeOn());
+        chaseEchoes ??= new DelayedRepeats(this, (StingLength, () => Chase!.SetActive(false)), (ThemeDelay, () => ChaseThame!.SetActive(true)));
+        chaseEchoes.Ask();
     }
 
     /// <summary>Fades the chase song down to the lowest volume, then switches the theme off and restores full volume.</summary>
@@ -36,18 +37,6 @@ public sealed class AudioManager : Component
     {
         Chase!.SetActive(false);
         ChaseThame!.SetActive(false);
-    }
-
-    IEnumerator<Wait> StingOff()
-    {
-        yield return StingLength;
-        Chase!.SetActive(false);
-    }
-
-    IEnumerator<Wait> ThemeOn()
-    {
-        yield return ThemeDelay;
-        ChaseThame!.SetActive(true);
     }
 
     IEnumerator<Wait> FadeOutsound(AudioSource aSource, float duration, float targetVolume)

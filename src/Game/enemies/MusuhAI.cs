@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hushfall.Engine.Runtime;
+using Hushfall.Game.Flow;
 
 namespace Hushfall.Game.Enemies;
 
@@ -63,6 +64,7 @@ public sealed class MusuhAI : WanderingEnemy
             soundIdle.SetActive(false);
             hantu!.SetActive(true);
             Log.Info("MODAR");
+            LevelEnd.GameOver(World);
         }
         else
             agent.Resume();

@@ -1,34 +1,55 @@
+using System.Runtime.CompilerServices;
 using Hushfall.Engine.Audio;
 using Hushfall.Engine.Media;
 using Hushfall.Engine.Runtime;
 
 namespace Hushfall.Game.Flow;
 
-/// <summary>Pauses and resumes every sound source and film player of the loaded scenes, found afresh each time.</summary>
+/// <summary>
+/// Pauses every sound source and film player of the loaded scenes, found afresh each time, and resumes
+/// exactly those that were playing when the game paused: a source that was silent stays silent.
+/// </summary>
 internal static class MediaPause
 {
-    public static void PauseAll(GameWorld world)
+    sealed class Held
     {
-        var sources = new List<AudioSource>();
-        world.FindAll(sources);
-        foreach (var s in sources)
-            s.Pause();
-        var films = new List<FilmPlayer>();
-        world.FindAll(films);
-        foreach (var f in films)
-            f.Pause();
+        public readonly List<AudioSource> Sources = new();
+        public readonly List<FilmPlayer> Films = new();
     }
 
-    /// <summary>A paused source continues where it stopped; one that was not playing starts its clip.</summary>
-    public static void ResumeAll(GameWorld world)
+    static readonly ConditionalWeakTable<GameWorld, Held> held = new();
+
+    public static void PauseAll(GameWorld world)
     {
+        var paused = held.GetOrCreateValue(world);
         var sources = new List<AudioSource>();
         world.FindAll(sources);
         foreach (var s in sources)
-            s.Play();
+        {
+            if (s.IsSounding && !paused.Sources.Contains(s))
+                paused.Sources.Add(s);
+            s.Pause();
+        }
         var films = new List<FilmPlayer>();
         world.FindAll(films);
         foreach (var f in films)
+        {
+            if (f.IsPlaying && !paused.Films.Contains(f))
+                paused.Films.Add(f);
+            f.Pause();
+        }
+    }
+
+    /// <summary>What was playing when the game paused continues where it stopped; nothing else starts.</summary>
+    public static void ResumeAll(GameWorld world)
+    {
+        if (!held.TryGetValue(world, out var paused))
+            return;
+        foreach (var s in paused.Sources)
+            s.UnPause();
+        foreach (var f in paused.Films)
             f.Play();
+        paused.Sources.Clear();
+        paused.Films.Clear();
     }
 }

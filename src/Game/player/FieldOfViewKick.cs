@@ -18,13 +18,15 @@ public sealed class FieldOfViewKick
     public Curve increaseCurve = Curve.Linear(0, 0, 1, 1);
 
     Camera? camera;
-    float originalFieldOfView;
+    // Degrees the kick has added so far: it changes the view by differences, so that a shake's own
+    // widening adds to it instead of being overwritten.
+    float added;
 
-    /// <summary>Remembers the camera and its field of view as the one to return to.</summary>
+    /// <summary>Remembers the camera; its field of view now is the one the kick returns to.</summary>
     public void Setup(Camera camera)
     {
         this.camera = camera;
-        originalFieldOfView = camera.fieldOfView;
+        added = 0f;
     }
 
     /// <summary>Raises the field of view to the top of the kick, from wherever it stands now.</summary>
@@ -34,11 +36,11 @@ public sealed class FieldOfViewKick
         float t = Progress(cam) * timeToIncrease;
         while (t < timeToIncrease)
         {
-            cam.fieldOfView = originalFieldOfView + increaseCurve.Evaluate(t / timeToIncrease) * increase;
+            Set(cam, increaseCurve.Evaluate(t / timeToIncrease) * increase);
             t += clock.Delta;
             yield return Wait.Frame;
         }
-        cam.fieldOfView = originalFieldOfView + increaseCurve.Evaluate(1f) * increase;
+        Set(cam, increaseCurve.Evaluate(1f) * increase);
     }
 
     /// <summary>Brings the field of view back to the remembered one, from wherever it stands now.</summary>
@@ -48,13 +50,19 @@ public sealed class FieldOfViewKick
         float t = Progress(cam) * timeToDecrease;
         while (t > 0)
         {
-            cam.fieldOfView = originalFieldOfView + increaseCurve.Evaluate(t / timeToDecrease) * increase;
+            Set(cam, increaseCurve.Evaluate(t / timeToDecrease) * increase);
             t -= clock.Delta;
             yield return Wait.Frame;
         }
-        cam.fieldOfView = originalFieldOfView;
+        Set(cam, 0f);
+    }
+
+    void Set(Camera cam, float degrees)
+    {
+        cam.fieldOfView += degrees - added;
+        added = degrees;
     }
 
     // How far into the kick the camera stands, so that a kick turned round midway goes on from there.
-    float Progress(Camera cam) => increase != 0 ? Math.Clamp(MathF.Abs((cam.fieldOfView - originalFieldOfView) / increase), 0f, 1f) : 0f;
+    float Progress(Camera cam) => increase != 0 ? Math.Clamp(MathF.Abs(added / increase), 0f, 1f) : 0f;
 }

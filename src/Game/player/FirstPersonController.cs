@@ -38,11 +38,13 @@ public sealed class FirstPersonController : Component
     public float m_StepInterval;
     public SoundClip? m_JumpSound;
     public SoundClip? m_LandSound;
+    /// <summary>How far the eye sinks while crouched; 0 where the body's crouch animation lowers the head.</summary>
+    public float m_CrouchEyeDrop;
 
-    // Crouching slows both gaits to a creep; standing up gives these, whatever the designers had set.
+    // Crouching slows both gaits to a creep; standing up gives back the speeds the player had before.
     const float CrouchSpeed = 0.05f;
-    const float StandingWalkSpeed = 0.6f;
-    const float StandingRunSpeed = 0.7f;
+    // The eye follows the crouch at this many metres a second, down and up.
+    const float EyeDropRate = 4f;
     const float LandingDelay = 0.5f;
     const float PushShare = 0.1f;
 
@@ -54,9 +56,14 @@ public sealed class FirstPersonController : Component
     CollisionFlags m_CollisionFlags;
     bool m_PreviouslyGrounded;
     Vector3 m_OriginalCameraPosition;
+    // Where the bob last put the camera.
+    Vector3 m_BobPosition;
     bool m_Jumping;
     AudioSource? m_AudioSource;
     StaminaPlayer? _Staminaplayer;
+    float standingWalkSpeed;
+    float standingRunSpeed;
+    float eyeDrop;
 
     InputSystem Input => World.System<InputSystem>()!;
 
@@ -67,6 +74,7 @@ public sealed class FirstPersonController : Component
         characterMove = SceneObject.Find<CharacterMovement>();
         m_Camera = World.FindByTag(Tags.MainCamera)?.Find<Camera>();
         m_OriginalCameraPosition = m_Camera!.Transform.LocalPosition;
+        m_BobPosition = m_OriginalCameraPosition;
         m_FovKick.Setup(m_Camera);
         m_HeadBob.Setup(m_Camera, m_StepInterval);
         m_Jumping = false;
@@ -111,7 +119,9 @@ public sealed class FirstPersonController : Component
 
         var physics = PhysicsSystem.Of(World);
         var mover = this.mover!;
-        if (physics.SphereCast(body.Position, mover.Radius, -Axis.Up, out var ground, mover.Height / 2f, Layers.All, TriggerRule.Ignore))
+        // From the capsule's middle: a cast from the feet starts inside the floor and never finds it.
+        Vector3 middle = body.Position + body.TransformDirection(mover.Center);
+        if (physics.SphereCast(middle, mover.Radius, -Axis.Up, out var ground, mover.Height / 2f, Layers.All, TriggerRule.Ignore))
             desired -= ground.Normal * Vector3.Dot(desired, ground.Normal);
         // Only the direction is taken from the stick: any deflection moves at the full speed.
         desired = desired.LengthSquared() > 0f ? Vector3.Normalize(desired) : Vector3.Zero;
@@ -182,7 +192,8 @@ public sealed class FirstPersonController : Component
 
         bool wasWalking = isWalking;
         bool wasRunning = isRunning;
-        bool sprintHeld = input.KeyHeld(Key.LeftShift);
+        // A crouch locks the sprint out whatever asks for it: the key, the gamepad or the on-screen button.
+        bool sprintHeld = input.KeyHeld(Key.LeftShift) && !isCrouching;
         isWalking = !sprintHeld;
         isRunning = sprintHeld;
 
@@ -231,31 +242,48 @@ public sealed class FirstPersonController : Component
 
     void UpdateCameraPosition(float speed)
     {
+        float dropGoal = isCrouching ? m_CrouchEyeDrop : 0f;
+        if (eyeDrop != dropGoal)
+        {
+            float change = EyeDropRate * Time.Delta;
+            eyeDrop = MathF.Abs(dropGoal - eyeDrop) <= change ? dropGoal : eyeDrop + MathF.Sign(dropGoal - eyeDrop) * change;
+            if (!m_UseHeadBob)
+                MoveCamera(m_OriginalCameraPosition with { Y = m_OriginalCameraPosition.Y - eyeDrop });
+        }
         if (!m_UseHeadBob)
             return;
-        var camera = m_Camera!.Transform;
         var mover = this.mover!;
         float velocity = mover.Velocity.Length();
         Vector3 position;
         if (velocity > 0f && mover.IsGrounded)
         {
             position = m_HeadBob.Bob(velocity + speed * (isWalking ? 1f : m_RunstepLenghten), Time.Delta);
-            position.Y -= m_JumpBob.Offset;
+            position.Y -= m_JumpBob.Offset + eyeDrop;
         }
         else
         {
-            position = camera.LocalPosition;
-            position.Y = m_OriginalCameraPosition.Y - m_JumpBob.Offset;
+            position = m_BobPosition;
+            position.Y = m_OriginalCameraPosition.Y - m_JumpBob.Offset - eyeDrop;
         }
-        camera.LocalPosition = position;
+        MoveCamera(position);
+    }
+
+    // By the change only, so that a camera shake running at the same time adds to the bob and both take
+    // back exactly their own share.
+    void MoveCamera(Vector3 position)
+    {
+        m_Camera!.Transform.LocalPosition += position - m_BobPosition;
+        m_BobPosition = position;
     }
 
     void ToggleCrouch()
     {
         if (isCrouching)
         {
-            m_WalkSpeed = StandingWalkSpeed;
-            m_RunSpeed = StandingRunSpeed;
+            m_WalkSpeed = standingWalkSpeed;
+            // Stamina may have set the run speed meanwhile (exhausted or recovered); that one stands.
+            if (m_RunSpeed == CrouchSpeed)
+                m_RunSpeed = standingRunSpeed;
             _Staminaplayer!.button!.Enabled = true;
             isCrouching = false;
         }
@@ -263,6 +291,8 @@ public sealed class FirstPersonController : Component
         {
             isWalking = false;
             isRunning = false;
+            standingWalkSpeed = m_WalkSpeed;
+            standingRunSpeed = m_RunSpeed;
             m_WalkSpeed = CrouchSpeed;
             m_RunSpeed = CrouchSpeed;
             _Staminaplayer!.button!.Enabled = false;

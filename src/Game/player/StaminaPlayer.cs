@@ -5,13 +5,15 @@ using Hushfall.Engine.Mathematics;
 using Hushfall.Engine.Physics;
 using Hushfall.Engine.Runtime;
 using Hushfall.Engine.UI;
+using Hushfall.Game.Flow;
 
 namespace Hushfall.Game.Player;
 
 /// <summary>
 /// The player's stamina and health and their widgets. Sprinting and jumping cost stamina, which comes
 /// back while not sprinting; running out cuts the sprint to a slow run until it is back to 95. Every hit
-/// takes 40 health; at zero or below the body dies and the death callbacks fire, again at every hit.
+/// takes 40 health; at zero or below the body dies once: one death sound, and the level's ending line.
+/// Later hits take no more health, but the death callbacks fire again at each of them.
 /// </summary>
 public sealed class StaminaPlayer : Component
 {
@@ -41,6 +43,10 @@ public sealed class StaminaPlayer : Component
     public SoundClip? soundCapek;
     public SoundClip? deadSound;
     public SceneEvent Event = new();
+    /// <summary>Heard at every hit the player survives; none when left empty.</summary>
+    public SoundClip? hitSound;
+    /// <summary>A red flash over the view at every hit, fading out; none when left empty.</summary>
+    public Image? hitFlash;
     public FirstPersonController? playercontrol { get; private set; }
     public CharacterMover? cr { get; private set; }
 
@@ -52,6 +58,10 @@ public sealed class StaminaPlayer : Component
     const float HitDamage = 40f;
     const float HealAmount = 20f;
     static readonly Color4 Red = new(1f, 0f, 0f);
+    const float FlashAlpha = 0.6f;
+    const float FlashFade = 0.5f;
+
+    float flash;
 
     protected override void OnFirstFrame()
     {
@@ -60,8 +70,21 @@ public sealed class StaminaPlayer : Component
         cr = SceneObject.Find<CharacterMover>();
     }
 
-    // Regeneration.
     protected override void OnFrame()
+    {
+        FadeFlash();
+        Regenerate();
+    }
+
+    void FadeFlash()
+    {
+        if (flash <= 0f || hitFlash is null)
+            return;
+        flash = MathF.Max(0f, flash - FlashAlpha * Time.Delta / FlashFade);
+        hitFlash.color = hitFlash.color.WithAlpha(flash);
+    }
+
+    void Regenerate()
     {
         if (weAreSprinting)
             return;
@@ -119,17 +142,38 @@ public sealed class StaminaPlayer : Component
         }
     }
 
-    /// <summary>One hit; at zero health or below, the whole death handling, as often as it is hit.</summary>
+    /// <summary>True from the first death of this level on.</summary>
+    public bool IsDead { get; private set; }
+
+    /// <summary>One hit; at zero health or below, the death handling.</summary>
     public void Damage()
     {
+        if (IsDead)
+        {
+            // Deliberate: a hit on the dead body runs the death handling's switches and callbacks again
+            // (designers' game-over panels rely on being shown again), but the body takes no more health,
+            // the death sound is not stacked and the ending is not written twice.
+            Dead();
+            Event.Invoke();
+            return;
+        }
         Health -= HitDamage;
         HealthUI!.value = Health / maxHealth;
         UpdateHealth();
+        if (hitFlash is not null)
+        {
+            flash = FlashAlpha;
+            hitFlash.color = hitFlash.color.WithAlpha(flash);
+        }
+        if (Health > 0 && hitSound is not null)
+            audios!.PlayOneShot(hitSound);
         if (Health <= 0)
         {
+            IsDead = true;
             Dead();
             audios!.PlayOneShot(deadSound!);
             cr!.Enabled = false;
+            LevelEnd.GameOver(World);
             Event.Invoke();
         }
     }

@@ -22,6 +22,19 @@ public sealed class StateAnimatorEventTests
         public void Louder(float amount) => Heard.Add($"Louder {amount}");
     }
 
+    /// <summary>A walker whose step is its own: one operation marked for events, one private helper that is not.</summary>
+    public sealed class PrivateStepper : Component
+    {
+        public readonly List<string> Heard = new();
+
+        [ReachableByEvents]
+        void PlayFootstepSound() => Heard.Add("Step");
+
+        void DamageOff() => Heard.Add("DamageOff");
+
+        public void Touch() => DamageOff();
+    }
+
     /// <summary>An event receiver that always fails.</summary>
     public sealed class Broken : Component
     {
@@ -95,5 +108,15 @@ public sealed class StateAnimatorEventTests
         var warnings = rig.Lines(LogLevel.Warning);
         Assert.Equal(2, warnings.Count);
         Assert.Contains(warnings, w => w.Contains("event 'PlayFootstepSound' of state 'Walk' reaches no component"));
+    }
+
+    [Fact]
+    public void AnEventReachesAnOperationMarkedForEventsButNoOtherPrivateOne()
+    {
+        using var rig = new AnimatorRig(Walk(loop: true));
+        var walker = rig.Body.AddComponent<PrivateStepper>();
+        rig.Run(1.2f);
+        Assert.Equal(["Step", "Step", "Step"], walker.Heard);
+        Assert.Contains(rig.Lines(LogLevel.Warning), w => w.Contains("event 'DamageOff' of state 'Walk' reaches no component"));
     }
 }

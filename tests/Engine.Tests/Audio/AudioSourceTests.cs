@@ -174,4 +174,56 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Empty(backend.Voices);
         Assert.True(device.Voices.Values.Single().Paused);
     }
+
+    /// <summary>Switches its target through the states given, all within one frame hook, once.</summary>
+    sealed class Flicker : Component
+    {
+        public SceneObject? target;
+        public bool[] states = [];
+
+        protected internal override void OnFrame()
+        {
+            foreach (bool on in states)
+                target!.SetActive(on);
+            Enabled = false;
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 2)]
+    public void WhatIsHeardFollowsTheSourceAtTheEndOfTheFrame(bool backOnWithinTheFrame, int starts)
+    {
+        var source = Source(playWhenSwitchedOn: true);
+        source.loop = true;
+        source.SceneObject.SetActive(false);
+        source.SceneObject.SetActive(true);
+        Tick(3);
+        source.PlayOneShot(click);
+        var flicker = new SceneObject(world, "Switch").AddComponent<Flicker>();
+        flicker.target = source.SceneObject;
+        flicker.states = [false, backOnWithinTheFrame];
+        Tick();
+        source.SceneObject.SetActive(true);
+        Tick();
+
+        Assert.Equal(starts, backend.Started.Count(n => n == "door_open"));
+        Assert.True(source.IsPlaying);
+        // Kept, the clip goes on where it was and the one-shot with it; ended, the clip starts over.
+        Assert.Equal(backOnWithinTheFrame ? 0.5f : 0.1f, source.PlaybackTime, 3);
+        Assert.Equal(backOnWithinTheFrame ? 2 : 1, backend.Voices.Count);
+    }
+
+    [Fact]
+    public void AVoiceStartedAndCutWithinAFrameIsNeverHeard()
+    {
+        var source = Source(playWhenSwitchedOn: true);
+        source.SceneObject.SetActive(false);
+        var flicker = new SceneObject(world, "Switch").AddComponent<Flicker>();
+        flicker.target = source.SceneObject;
+        flicker.states = [true, false];
+        Tick();
+        Assert.Empty(backend.Started);
+        Assert.Equal(0, audio.VoiceCount);
+    }
 }

@@ -41,6 +41,22 @@ public sealed class ContactEventTests : IDisposable
     }
 
     [Fact]
+    public void ContactsStartingOnOneStepAreToldInTheOrderTheCollidersWereSwitchedOn()
+    {
+        // Jitter stores new contacts in an order that changes with every process; replays need the
+        // events in one order. Twelve boxes land on the same step, spread so no two touch.
+        var floor = scene.Floor();
+        var floorLog = floor.SceneObject.AddComponent<ContactLog>();
+        var names = Enumerable.Range(0, 12).Select(i => $"Box {i}").ToArray();
+        for (int i = 0; i < names.Length; i++)
+            scene.LooseBox(names[i], new Vector3((i % 4) * 3 - 4.5f, 1, (i / 4) * 3 - 3f));
+
+        scene.Steps(120);
+
+        Assert.Equal(names, floorLog.Seen.Select(s => s.Contact.Other.Name));
+    }
+
+    [Fact]
     public void ABodyThatComesToRestInATriggerEntersItOnce()
     {
         scene.Floor();

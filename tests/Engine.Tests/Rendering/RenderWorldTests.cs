@@ -52,6 +52,31 @@ public sealed class RenderWorldTests : IDisposable
         Assert.Equal(["Hall", "Garden", "Kitchen"], chosen.Select(l => l.SceneObject.Name));
     }
 
+    [Theory]
+    // quality level, the player's switch, the shadow maps drawn
+    [InlineData(2, true, new[] { "Flashlight", "Hall Spot" })]
+    [InlineData(1, true, new[] { "Flashlight" })]
+    [InlineData(0, true, new string[0])]
+    [InlineData(2, false, new string[0])]
+    public void ShadowsGoToTheNearestCastingSpotsAsTheQualityAndTheSwitchAllow(int level, bool switchedOn, string[] casters)
+    {
+        var flashlight = Lamp("Flashlight", Vector3.Zero, 12);
+        var hallSpot = Lamp("Hall Spot", new Vector3(3, 2, 0), 6);
+        var farSpot = Lamp("Far Spot", new Vector3(9, 2, 0), 3);
+        var plain = Lamp("Plain Spot", new Vector3(1, 2, 0), 6);
+        var bulb = Lamp("Bulb", new Vector3(0, 2, 1), 6);
+        foreach (var spot in new[] { flashlight, hallSpot, farSpot, plain })
+            spot.kind = LightKind.Spot;
+        flashlight.castShadows = hallSpot.castShadows = farSpot.castShadows = bulb.castShadows = true;
+        render.SetQualityLevel(level);
+        render.Shadows = switchedOn;
+        var chosen = new List<Light>();
+        var drawn = new List<Light>();
+        render.ChooseLights(Vector3.Zero, chosen);
+        render.ChooseShadowCasters(chosen, drawn);
+        Assert.Equal(casters, drawn.Select(l => l.SceneObject.Name));
+    }
+
     [Fact]
     public void QualityLevelsSpendMoreAsTheyRise()
     {

@@ -171,6 +171,36 @@ public sealed class WanderingEnemyTests
     }
 
     [Fact]
+    public void Aware_for_long_its_scream_and_sting_sound_on_unbroken_and_it_keeps_few_sequences()
+    {
+        using var r = HunterRig(new Vector3(6f, 0f, 6f));
+        var scream = hunter.Scream!.AddComponent<AudioSource>();
+        scream.clip = new SoundClip("scream", 8000, new float[8000 * 3]);
+        scream.loop = true;
+        var sting = music.Chase!.AddComponent<AudioSource>();
+        sting.clip = new SoundClip("sting", 8000, new float[8000 * 3]);
+        sting.loop = true;
+        hunter.Scream.SetActive(false);
+        music.Chase.SetActive(false);
+        int most = 0;
+        for (int i = 0; i < 12 * 60; i++)
+        {
+            r.Step();
+            most = Math.Max(most, r.World.Scheduler.RunningSequences);
+        }
+
+        Assert.True(hunter.isAware);
+        Assert.True(scream.IsPlaying, "scream");
+        // The sting's seven seconds are up: on and off again within each frame, it is not heard at all.
+        Assert.False(sting.IsPlaying, "sting");
+        var started = ((SilentAudioBackend)r.World.System<AudioSystem>()!.Backend).Started;
+        // Each started once, never cut and restarted: off and on again within a frame is no restart.
+        Assert.Equal(1, started.Count(n => n == "scream"));
+        Assert.Equal(1, started.Count(n => n == "sting"));
+        Assert.True(most <= 4, $"{most} sequences alive at once");
+    }
+
+    [Fact]
     public void Out_of_sight_for_ten_seconds_it_forgets_and_fades_the_theme_once_and_a_sighting_restarts_the_count()
     {
         using var r = HunterRig(new Vector3(0f, 0f, 6f), w => w.Wall(-20f, 12f, 20f, 12.3f));
@@ -214,6 +244,7 @@ public sealed class WanderingEnemyTests
         Assert.Equal(!caughtExpected, hunter.kamera!.ActiveSelf);
         Assert.Equal(!caughtExpected, hunter.Hantu!.ActiveSelf);
         Assert.Equal(caughtExpected, hunter.animator!.GetBool("Attack"));
+        Assert.Equal(caughtExpected ? 1 : 0, r.Lines.Count(l => l.StartsWith("Game over: ")));
     }
 
     [Fact]
@@ -236,6 +267,7 @@ public sealed class WanderingEnemyTests
         r.Step(4);
 
         Assert.Equal(4, r.Lines.Count(l => l == "MODAR"));
+        Assert.Single(r.Lines, l => l.StartsWith("Game over: "));
         Assert.Equal(0f, ghost.agent!.speed);
         Assert.True(ghost.agent.IsStopped);
         Assert.True(ghost.animator!.GetBool("Attack"));

@@ -97,7 +97,7 @@ public class SettingsMenuTests
     }
 
     [Fact]
-    public void Pausing_twice_runs_time_again_and_plays_every_source()
+    public void Pausing_twice_runs_time_again_and_resumes_only_what_was_playing()
     {
         using var game = MenuAndLevels();
         game.Load(1);
@@ -119,7 +119,11 @@ public class SettingsMenuTests
         Assert.False(Menu(game).IsPaused);
         Assert.True(radio.IsPlaying);
         Assert.InRange(radio.PlaybackTime, heard - 0.05f, heard + 0.05f);
-        Assert.True(idle.IsPlaying); // a source that was not playing starts its clip
+        // A source that was silent when the game paused stays silent: no chime or rattle on every unpause.
+        Assert.False(idle.IsPlaying);
+        var started = ((SilentAudioBackend)game.World.System<AudioSystem>()!.Backend).Started;
+        Assert.Equal(1, started.Count(n => n == "knock"));
+        Assert.Equal(1, started.Count(n => n == "hum"));
     }
 
     [Fact]
@@ -140,6 +144,32 @@ public class SettingsMenuTests
         Assert.Equal(0, game.World.Scenes.Active.BuildIndex);
         Assert.Equal(3, game.Store.GetInt(StoredKeys.SavedScene));
         Assert.Equal(1, game.Store.GetInt(StoredKeys.UI));
+    }
+
+    // Every way out of a paused level: its menu button, a retry, the other scene operations.
+    [Theory]
+    [InlineData("ChangeScene", 0)]
+    [InlineData("LoadAgain", 2)]
+    [InlineData("LoadScene", 4)]
+    [InlineData("EndGame", 0)]
+    public void Leaving_a_paused_level_by_any_scene_operation_starts_the_next_scene_with_time_running(string operation, int arrives)
+    {
+        using var game = MenuAndLevels();
+        game.Load(2);
+        game.Step();
+        var menu = Menu(game);
+        menu.scene = 0;
+        menu.loadscene = 4;
+        menu.loadagain = 2;
+        menu.Paused();
+        Operations.Parameterless(typeof(SettingsMenu), operation)!(menu);
+        game.Step(5);
+
+        Assert.Equal(arrives, game.World.Scenes.Active.BuildIndex);
+        Assert.Equal(1, game.World.Clock.TimeScale);
+        double before = game.World.Clock.Time;
+        game.Run(1f);
+        Assert.InRange(game.World.Clock.Time - before, 0.99, 1.01);
     }
 
     [Fact]

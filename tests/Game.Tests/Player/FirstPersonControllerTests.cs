@@ -102,6 +102,59 @@ public class FirstPersonControllerTests
         Assert.True(raw.PointerLocked);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-20f)]
+    [InlineData(-30f)]
+    public void Walking_uphill_the_step_is_laid_along_the_ground_before_the_mover_takes_it(float degrees)
+    {
+        using var rig = new PlayerRig((r, w) =>
+        {
+            var ramp = new SceneObject(w, "Ramp");
+            ramp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathF.PI / 180f);
+            ramp.Transform.Position = Vector3.Transform(new Vector3(0, -0.5f, 0), ramp.Transform.Rotation);
+            ramp.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
+        });
+        rig.Input.SetAxis(InputNames.Vertical, 1);
+        rig.Run(0.2f);
+        var start = rig.Feet;
+        rig.Run(1f);
+        var travelled = rig.Feet - start;
+
+        // Laid along the ground, a step keeps cos θ of the walk on the flat; sliding up the face keeps
+        // cos² θ of that. A step not laid along the ground would keep only the slide's cos² θ.
+        float cos = MathF.Cos(degrees * MathF.PI / 180f);
+        Assert.Equal(cos * cos * cos, travelled.Z, 0.015);
+    }
+
+    [Theory]
+    [InlineData("keyboard")]
+    [InlineData("gamepad")]
+    public void Crouched_no_input_sprints(string device)
+    {
+        using var rig = new PlayerRig();
+        var input = rig.World.System<InputSystem>()!;
+        input.AddFeed(new DesktopBindings(input.Raw));
+        rig.Input.Tap(InputNames.Crouch);
+        rig.Step();
+        Assert.True(rig.Controller.isCrouching);
+        rig.Input.SetAxis(InputNames.Vertical, 1);
+        if (device == "keyboard")
+            input.Raw.Keys[(int)Key.LeftShift] = true;
+        else
+        {
+            input.Raw.GamepadConnected = true;
+            input.Raw.GamepadButtons[(int)GamepadButton.LeftStickPress] = true;
+        }
+        var start = rig.Feet;
+        rig.Run(1);
+
+        Assert.False(rig.Controller.isRunning);
+        Assert.False(rig.Stamina.weAreSprinting);
+        Assert.Equal(100f, rig.Stamina.Stamina, 0.01);
+        Assert.True(rig.Feet.Z - start.Z < 0.2f, "a creep, not a sprint");
+    }
+
     [Fact]
     public void Sprinting_runs_at_the_run_speed_charges_stamina_and_kicks_the_field_of_view_up_and_back()
     {
@@ -173,28 +226,53 @@ public class FirstPersonControllerTests
         Assert.Equal(1.25f, rig.Mover.Center.Y);
         Assert.Equal(eyeStanding, rig.Camera.Transform.Position.Y, 3);
         Assert.True(rig.SprintButton.Enabled);
-        Assert.Equal(0.6f, rig.Controller.m_WalkSpeed);
-        Assert.Equal(0.7f, rig.Controller.m_RunSpeed);
+        Assert.Equal(1f, rig.Controller.m_WalkSpeed);
+        Assert.Equal(1.5f, rig.Controller.m_RunSpeed);
     }
 
-    [Fact]
-    public void After_standing_up_the_sprint_speed_comes_back_only_when_stamina_regenerates_at_95_or_more()
+    [Theory]
+    [InlineData(0.6f, 0.7f, false)]
+    [InlineData(1.6f, 3.2f, false)]
+    [InlineData(1.6f, 3.2f, true)]
+    public void Standing_up_gives_back_the_speeds_from_before_the_crouch_or_the_run_speed_stamina_set_meanwhile(float walk, float run, bool exhaustedWhileCrouched)
     {
         using var rig = new PlayerRig();
+        rig.Controller.m_WalkSpeed = walk;
+        rig.Controller.m_RunSpeed = run;
         rig.Input.Tap(InputNames.Crouch);
         rig.Run(0.2f);
+        if (exhaustedWhileCrouched)
+            rig.Controller.m_RunSpeed = rig.Stamina.slowRunSpeed;
         rig.Input.Tap(InputNames.Crouch);
-        rig.Run(2);
-        // Full stamina does not regenerate, so nothing restores the speed.
-        Assert.Equal(0.7f, rig.Controller.m_RunSpeed);
-
-        rig.Input.SetAxis(InputNames.Vertical, 1);
-        rig.Input.Hold(Key.LeftShift);
         rig.Run(0.5f);
-        Assert.Equal(0.7f, rig.Controller.m_RunSpeed);
-        rig.Input.Release(Key.LeftShift);
+
+        Assert.Equal(walk, rig.Controller.m_WalkSpeed);
+        Assert.Equal(exhaustedWhileCrouched ? rig.Stamina.slowRunSpeed : run, rig.Controller.m_RunSpeed);
+        rig.Input.SetAxis(InputNames.Vertical, 1);
+        var start = rig.Feet;
+        rig.Run(1);
+        Assert.Equal(walk, rig.Feet.Z - start.Z, 0.05);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_an_eye_drop_set_the_view_sinks_smoothly_while_crouching_and_rises_again(bool headBob)
+    {
+        using var rig = new PlayerRig();
+        rig.Controller.m_CrouchEyeDrop = 0.8f;
+        rig.Controller.m_UseHeadBob = headBob;
+        float standing = rig.Camera.Transform.Position.Y;
+        rig.Input.Tap(InputNames.Crouch);
         rig.Run(0.1f);
-        Assert.Equal(rig.Stamina.normalRunSpeed, rig.Controller.m_RunSpeed);
+        float halfway = rig.Camera.Transform.Position.Y;
+        Assert.InRange(halfway, standing - PlayerRig.HeadDrop - 0.75f, standing - 0.05f);
+        rig.Run(0.5f);
+        Assert.Equal(standing - PlayerRig.HeadDrop - 0.8f, rig.Camera.Transform.Position.Y, 3);
+
+        rig.Input.Tap(InputNames.Crouch);
+        rig.Run(0.6f);
+        Assert.Equal(standing, rig.Camera.Transform.Position.Y, 3);
     }
 
     [Fact]

@@ -190,7 +190,7 @@ public class StaminaPlayerTests
     }
 
     [Fact]
-    public void Three_frames_near_a_hazard_kill_from_full_health_and_every_further_frame_dies_again()
+    public void Three_frames_near_a_hazard_kill_from_full_health_once_with_one_death_sound_and_one_ending()
     {
         SceneObject hazard = null!;
         using var rig = new PlayerRig((r, w) => hazard = Hazard(w, new Vector3(0, 0.5f, 1.5f), active: false));
@@ -218,12 +218,20 @@ public class StaminaPlayerTests
         Assert.False(rig.Animator.GetBool("Crouch"));
         Assert.True(rig.Animator.GetBool("Dead"));
 
-        rig.Step(2);
-        Assert.Equal(-100f, stamina.Health);
-        Assert.Equal(3, rig.Deaths.Count);
-        Assert.Equal(3, rig.Count("death"));
-        Assert.Equal(5, rig.Game.InfoLines.Count(l => l == "Hit"));
+        // The hazard leaves the dead body alone: no more hits, no stacked death sound.
+        rig.Step(60);
+        Assert.Equal(-20f, stamina.Health);
+        Assert.Equal(1, rig.Deaths.Count);
+        Assert.Equal(1, rig.Count("death"));
+        Assert.Equal(3, rig.Game.InfoLines.Count(l => l == "Hit"));
         Assert.Equal("Dead", rig.Animator.CurrentState);
+
+        // Any other hit on the dead body fires the death callbacks again, and only those.
+        stamina.Damage();
+        Assert.Equal(-20f, stamina.Health);
+        Assert.Equal(2, rig.Deaths.Count);
+        Assert.Equal(1, rig.Count("death"));
+        Assert.Single(rig.Game.InfoLines, l => l == "Game over: Fixture");
 
         // The body no longer answers the stick.
         var feet = rig.Feet;

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Hushfall.Engine.Logging;
+using Hushfall.Engine.Rendering;
+using Raylib_cs;
+
+namespace Hushfall.Desktop.Rendering;
+
+/// <summary>
+/// Shadow maps for the shadow-casting spots of a frame: before the view is drawn, each caster draws the
+/// meshes within its reach from its own point of view, keeping for every texel the distance to the
+/// nearest surface (a share of its range, in a float texture). The lit shader then compares a surface's
+/// own distance to the map's around it (several taps, so the edge is soft).
+/// </summary>
+internal sealed unsafe class ShadowMaps : IDisposable
+{
+    // Mirrors our left-handed world into the GPU's, as the view does.
+    static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
+
+    readonly Shader shader;
+    readonly Material material;
+    readonly int lightPosLoc, rangeLoc;
+    readonly RenderTexture2D[] maps = new RenderTexture2D[QualitySettings.ShadowLimit];
+    readonly int[] sizes = new int[QualitySettings.ShadowLimit];
+    readonly Matrix4x4[] matrices = new Matrix4x4[QualitySettings.ShadowLimit];
+    readonly List<Light> casters = new();
+    readonly bool valid;
+
+    public ShadowMaps(GameLog log)
+    {
+        shader = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
+        valid = Raylib.IsShaderValid(shader);
+        if (!valid)
+            log.Error("The shadow shader did not compile; the scene is drawn without shadows");
+        lightPosLoc = Raylib.GetShaderLocation(shader, "lightPos");
+        rangeLoc = Raylib.GetShaderLocation(shader, "lightRange");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+    }
+
+    /// <summary>The lights whose maps were drawn this frame, in slot order.</summary>
+    public IReadOnlyList<Light> Casters => casters;
+
+    /// <summary>From world space to a caster's clip space (row-vector form).</summary>
+    public Matrix4x4 Matrix(int slot) => matrices[slot];
+
+    public Texture2D Texture(int slot) => maps[slot].Texture;
+
+    public int Size(int slot) => sizes[slot];
+
+    /// <summary>Draws the maps of this frame's casters; call outside any other render target.</summary>
+    public void Render(RenderWorld world, IReadOnlyList<Light> chosenLights, MeshCache meshes)
+    {
+        world.ChooseShadowCasters(chosenLights, casters);
+        if (!valid)
+            casters.Clear();
+        int size = world.Pipeline.shadowMapSize;
+        for (int slot = 0; slot < casters.Count; slot++)
+        {
+            Ensure(slot, size);
+            var light = casters[slot];
+            var position = light.Transform.Position;
+            var view = Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(light.Transform.Rotation));
+            float range = MathF.Max(light.range, 0.5f);
+            // A little wider than the cone so that its soft rim still finds the map.
+            var projection = Perspective(Math.Clamp(light.spotAngle + 10f, 10f, 170f), 0.1f, range);
+            matrices[slot] = view * Mirror * projection;
+
+            Raylib.BeginTextureMode(maps[slot]);
+            Raylib.ClearBackground(Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PushMatrix();
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view * Mirror));
+            Rlgl.EnableDepthTest();
+            Rlgl.DisableBackfaceCulling();
+            Raylib.SetShaderValue(shader, lightPosLoc, position, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, rangeLoc, range, ShaderUniformDataType.Float);
+            foreach (var mesh in world.Meshes)
+            {
+                if (mesh.shape == MeshShape.Terrain && mesh.terrain is null)
+                    continue;
+                var model = mesh.Transform.LocalToWorld;
+                if (!Within(mesh, model, position, range))
+                    continue;
+                var gpu = mesh.shape == MeshShape.Terrain ? meshes.Terrain(mesh.terrain!) : meshes.Shape(mesh.shape);
+                Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(model));
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.DisableDepthTest();
+            Raylib.EndTextureMode();
+        }
+    }
+
+    static bool Within(MeshRenderer mesh, in Matrix4x4 model, Vector3 light, float range)
+    {
+        float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(), MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
+        bool terrain = mesh.shape == MeshShape.Terrain;
+        float radius = (terrain ? mesh.terrain!.Size.Length() * 0.5f : MeshCache.RadiusOf(mesh.shape)) * scale;
+        var centre = Vector3.Transform(terrain ? mesh.terrain!.Size * 0.5f : Vector3.Zero, model);
+        return Vector3.Distance(centre, light) - radius < range;
+    }
+
+    static Matrix4x4 Perspective(float fovDegrees, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fovDegrees * MathF.PI / 360f);
+        return new Matrix4x4(
+            f, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2 * far * near / (near - far), 0);
+    }
+
+    void Ensure(int slot, int size)
+    {
+        if (sizes[slot] == size)
+            return;
+        Release(slot);
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint color = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR32, 1);
+        uint depth = Rlgl.LoadTextureDepth(size, size, true);
+        Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        Rlgl.FramebufferComplete(fbo);
+        Rlgl.TextureParameters(color, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+        Rlgl.TextureParameters(color, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+        Rlgl.TextureParameters(color, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.TextureParameters(color, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        maps[slot] = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = color, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 },
+            Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 },
+        };
+        sizes[slot] = size;
+    }
+
+    void Release(int slot)
+    {
+        if (sizes[slot] == 0)
+            return;
+        Raylib.UnloadRenderTexture(maps[slot]);
+        maps[slot] = default;
+        sizes[slot] = 0;
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < maps.Length; i++)
+            Release(i);
+        Raylib.UnloadMaterial(material);
+    }
+}

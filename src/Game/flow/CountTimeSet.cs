@@ -1,0 +1,40 @@
+using Hushfall.Engine.Runtime;
+using Hushfall.Engine.Timing;
+using Hushfall.Engine.UI;
+
+namespace Hushfall.Game.Flow;
+
+/// <summary>Shows the time played as hh:mm:ss between a designer-wired start and stop.</summary>
+public sealed class CountTimeSet : Component
+{
+    public Text? timeCounter;
+    public TimeSpan timePlaying;
+    public bool timerGoing;
+    public float elapsedTime;
+
+    protected override void OnFirstFrame()
+    {
+        timeCounter!.text = "00:00:00";
+        timerGoing = false;
+    }
+
+    public void BeginTimer()
+    {
+        timerGoing = true;
+        elapsedTime = 0f;
+        RunSequence(UpdateTimer());
+    }
+
+    public void EndTimer() => timerGoing = false;
+
+    IEnumerator<Wait> UpdateTimer()
+    {
+        while (timerGoing)
+        {
+            elapsedTime += Time.Delta;
+            timePlaying = TimeSpan.FromMilliseconds(Math.Round(elapsedTime * 1000.0));
+            timeCounter!.text = timePlaying.ToString("hh':'mm':'ss", System.Globalization.CultureInfo.InvariantCulture);
+            yield return Wait.Frame;
+        }
+    }
+}

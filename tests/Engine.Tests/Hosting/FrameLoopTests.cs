@@ -1,0 +1,118 @@
+using System.Numerics;
+using System.Text.Json;
+using Hushfall.Engine.Hosting;
+using Hushfall.Engine.Rendering;
+using Hushfall.Engine.Runtime;
+using Hushfall.Engine.Tests.Storage;
+using Hushfall.Engine.Tests.Support;
+
+namespace Hushfall.Engine.Tests.Hosting;
+
+public sealed class FrameLoopTests : IDisposable
+{
+    const string Yard = """
+        { 'objects': [
+            { 'name': 'Player', 'components': [ { 'type': 'InputProbe' } ] }
+        ] }
+        """;
+
+    // Presses shorter than a draw at 25 a second, and a held key whose frames are counted.
+    const string Script = """
+        { 'events': [
+            { 'at': 0.1, 'key': 'LeftShift', 'for': 0.55 },
+            { 'at': 0.2, 'button': 'Fire1' },
+            { 'at': 0.25, 'button': 'Fire1' },
+            { 'at': 0.7, 'axis': 'Vertical', 'value': 1, 'for': 0.01 },
+            { 'at': 1.0, 'button': 'Fire1' }
+        ] }
+        """;
+
+    readonly TempContent content = new();
+    readonly TempFolder data = new();
+
+    public void Dispose()
+    {
+        content.Dispose();
+        data.Dispose();
+    }
+
+    string Report(float drawSeconds)
+    {
+        var options = new LaunchOptions
+        {
+            Mode = LaunchMode.Headless, Scene = 0, Seconds = 1.5f, DataDir = data.Path, ContentDir = content.Root,
+            Dumps = new[] { "Player:InputProbe.presses", "Player:InputProbe.framesSprinting" }.Select(d => DumpRequest.Parse(d)!).ToArray(),
+        };
+        using var session = GameSession.Create(new FixtureGame(), options, headless: true, logToConsole: false);
+        var result = HeadlessHost.Run(session, ScriptedInput.Parse(Script.Replace('\'', '"')), options, drawSeconds);
+        using var report = JsonDocument.Parse(result.ReportJson);
+        var root = report.RootElement;
+        var log = root.GetProperty("log").EnumerateArray().Select(e => $"{e.GetProperty("time").GetDouble()} {e.GetProperty("text").GetString()}");
+        return $"{root.GetProperty("frames")} {root.GetProperty("gameTime")} {root.GetProperty("dumps").GetRawText()} {string.Join("; ", log)}";
+    }
+
+    [Theory]
+    [InlineData(25)]
+    [InlineData(60)]
+    [InlineData(144)]
+    [InlineData(240)]
+    public void AWindowDrawingAtAnyRateRunsTheFramesOfAHeadlessRun(int drawsPerSecond)
+    {
+        content.Scene("Yard", Yard);
+        string headless = Report(HeadlessHost.FrameStep);
+        Assert.Contains("\"Player:InputProbe.presses\": 3", headless);
+        Assert.Contains("\"Player:InputProbe.framesSprinting\": 33", headless);
+
+        Assert.Equal(headless, Report(1f / drawsPerSecond));
+    }
+
+    [Theory]
+    [InlineData(1f / 240, 0, 0.25f)]
+    [InlineData(1f / 60, 1, 0f)]
+    [InlineData(1f / 25, 2, 0.4f)]
+    [InlineData(0.1f, FrameLoop.MaxFramesPerDraw, 0f)]
+    [InlineData(2f, FrameLoop.MaxFramesPerDraw, 0f)]
+    [InlineData(float.NaN, 0, 0f)]
+    public void ADrawRunsTheFramesDueAtMostABoundAndBlendsTheRest(float drawSeconds, int frames, float blend)
+    {
+        using var world = TestWorld.Create();
+        var loop = new FrameLoop(world);
+        Assert.Equal(frames, loop.Advance(drawSeconds));
+        Assert.Equal(frames, world.Clock.FrameCount);
+        Assert.Equal(frames * (double)FrameLoop.FrameStep, world.Clock.Time, 5);
+        Assert.Equal(blend, loop.Blend, 3);
+        // What a slow draw could not run is dropped: the next short draw runs no backlog.
+        Assert.Equal(drawSeconds >= 0.1f ? 0 : frames, loop.Advance(drawSeconds >= 0.1f ? 0.001f : drawSeconds));
+    }
+
+    [Fact]
+    public void DrawnMotionIsBlendedBetweenTheLastTwoFramesButTheCameraTurnIsTheLatest()
+    {
+        using var world = TestWorld.Create();
+        var render = world.AddSystem(new RenderWorld());
+        var box = new SceneObject(world, "Box");
+        var mesh = box.AddComponent<MeshRenderer>();
+        var eye = new SceneObject(world, "Eye");
+        var camera = eye.AddComponent<Camera>();
+        var loop = new FrameLoop(world);
+        loop.Advance(FrameLoop.FrameStep);
+
+        box.Transform.Position = new Vector3(2, 0, 0);
+        eye.Transform.Position = new Vector3(0, 0, 4);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        eye.Transform.Rotation = turn;
+        loop.Advance(FrameLoop.FrameStep);
+        render.Blend = 0.25f;
+
+        Assert.Equal(new Vector3(0.5f, 0, 0), render.DrawnMatrix(mesh).Translation);
+        Assert.Equal(new Vector3(0, 0, 1), render.DrawnEye(camera));
+        var expected = Matrix4x4.CreateTranslation(0, 0, -1) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(turn));
+        Assert.Equal(expected, render.DrawnView(camera));
+
+        // A mesh switched on since the last frame is drawn where it is, not swept in from where it was.
+        box.SetActive(false);
+        box.Transform.Position = new Vector3(9, 0, 0);
+        box.SetActive(true);
+        Assert.Equal(new Vector3(9, 0, 0), render.DrawnMatrix(mesh).Translation);
+    }
+}
