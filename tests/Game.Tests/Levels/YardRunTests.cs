@@ -103,6 +103,7 @@ public sealed class YardRunTests : IDisposable
         Assert.False(world.FindByPath("Gate")!.ActiveSelf);
         Assert.True(world.FindByPath("Panels/Win Panel")!.ActiveSelf);
         Assert.True(samples[^1].Feet.Z > 57f, "out through the gate to the finish");
+        Assert.Equal(["Level complete: Yard"], session.Log.Entries.Select(e => e.Text).Where(t => t.StartsWith("Level complete") || t.StartsWith("Game over")));
         Assert.DoesNotContain(session.Log.Entries, e => e.Level != Engine.Logging.LogLevel.Info);
     }
 
@@ -118,6 +119,7 @@ public sealed class YardRunTests : IDisposable
         Assert.True(session.World.FindByPath("Gate")!.ActiveSelf);
         Assert.False(session.World.FindByPath("Panels/Win Panel")!.ActiveSelf);
         Assert.InRange(furthest, 50f, 53.2f);
+        Assert.DoesNotContain(session.Log.Entries, e => e.Text.StartsWith("Level complete"));
     }
 
     [Fact]
