@@ -38,7 +38,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Makes the world and its systems; the first scene is not loaded yet.</summary>
     public static GameSession Create(IGameDefinition game, LaunchOptions options, bool headless, bool logToConsole = true)
     {
-        var log = new GameLog(logToConsole);
+        var log = new GameLog(logToConsole) { KeepsEverything = headless, ShowsDebug = options.Development };
         var folders = DataFolders.ForThisProcess(options.DataDir);
         log.AttachFile(folders.StateFolder);
         if (options.Mode == LaunchMode.Play)
