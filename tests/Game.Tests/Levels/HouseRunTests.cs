@@ -87,7 +87,7 @@ public sealed class HouseRunTests : IDisposable
               { "at": 1.0, "key": "Escape" },
               { "at": 1.5, "pointer": [640, 430], "click": "Left" },
               { "at": 2.0, "pointer": [640, 490], "click": "Left" },
-              { "at": 11.0, "pointer": [232, 306], "click": "Left" }
+              { "at": 11.0, "pointer": [232, 358], "click": "Left" }
             ] }
             """;
         using var report = Run(House, 20, script, "GameController:SettingsMenu.IsPaused");

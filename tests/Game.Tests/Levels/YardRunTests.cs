@@ -8,9 +8,15 @@ using Hushfall.Game.Interaction;
 
 namespace Hushfall.Game.Tests.Levels;
 
-/// <summary>The practice yard played headless from the real content by an input script alone.</summary>
+/// <summary>
+/// The practice yard played headless from the real content by an input script alone, from the main
+/// menu's "Practice yard" button. The course's script lives in Scripts/yard_course.json: from the menu,
+/// the bench and back, up the gentle slope and down the steep one at a sprint, crouched under the pipes
+/// (letting go of C beneath them), the dummy struck, round it and out through the opened gate.
+/// </summary>
 public sealed class YardRunTests : IDisposable
 {
+    const int MainMenu = 0;
     const int Yard = 10;
 
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "hushfall-yard-runs", Guid.NewGuid().ToString("N"));
@@ -19,6 +25,8 @@ public sealed class YardRunTests : IDisposable
     {
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
     }
+
+    static string Script(string name) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Levels", "Scripts", name));
 
     /// <summary>Plays the script frame by frame as a headless run does, calling back after each frame.</summary>
     GameSession Play(int scene, float seconds, string script, Action<GameWorld, int> afterFrame)
@@ -39,47 +47,28 @@ public sealed class YardRunTests : IDisposable
         return session;
     }
 
-    /// <summary>The whole course: the bench from the start, up the gentle slope and down the steep one at a
-    /// sprint, crouched under the pipes (letting go of C beneath them), the dummy struck, round it and out
-    /// through the opened gate.</summary>
-    const string Course = """
-        { "events": [
-          { "at": 0.5, "key": "E" },
-          { "at": 2.0, "key": "E" },
-          { "at": 2.5, "key": "W", "down": true },
-          { "at": 2.5, "key": "LeftShift", "down": true },
-          { "at": 10.9, "key": "LeftShift", "down": false },
-          { "at": 10.9, "key": "C", "down": true },
-          { "at": 14.5, "key": "W", "down": false },
-          { "at": 14.6, "key": "C", "down": false },
-          { "at": 16.0, "key": "W", "down": true },
-          { "at": 21.0, "key": "W", "down": false },
-          { "at": 21.5, "key": "V" },
-          { "at": 22.5, "key": "D", "down": true },
-          { "at": 23.2, "key": "D", "down": false },
-          { "at": 23.3, "key": "W", "down": true },
-          { "at": 29.5, "key": "W", "down": false }
-        ] }
-        """;
-
     sealed record Sample(float Time, Vector3 Feet, bool Grounded, float Height, Movement.MoveMode Mode);
 
     [Fact]
-    public void The_course_by_keys_alone_slopes_without_leaving_the_ground_pipes_crouched_dummy_struck_bench_used_and_out()
+    public void From_the_menu_button_the_course_by_keys_alone_slopes_without_leaving_the_ground_pipes_crouched_dummy_struck_bench_used_and_out()
     {
         var samples = new List<Sample>();
-        using var session = Play(Yard, 31, Course, (world, frame) =>
+        using var session = Play(MainMenu, 33, Script("yard_course.json"), (world, frame) =>
         {
+            if (world.Scenes.Active.BuildIndex != Yard)
+                return;
             var player = world.FindByTag(Tags.Player)!;
             var mover = player.Find<CharacterMover>()!;
             samples.Add(new Sample((frame + 1) / 60f, player.Transform.Position, mover.IsGrounded, mover.Height, player.Find<Movement>()!.moveMode));
         });
         var world = session.World;
 
+        Assert.Equal(["Loaded scene 'MainMenu' (#0)", "Loaded scene 'Yard' (#10)"],
+            session.Log.Entries.Select(e => e.Text).Where(t => t.StartsWith("Loaded scene")));
         // The bench held the player, and letting go put it back exactly where the level started.
         var start = samples[0].Feet;
-        Assert.Contains(samples, s => s.Time < 2 && Vector3.Distance(s.Feet, world.FindByPath("Bench Spot")!.Transform.Position) < 1e-4f);
-        Assert.Equal(start, samples.First(s => s.Time > 2.1f).Feet);
+        Assert.Contains(samples, s => s.Time < 3.5f && Vector3.Distance(s.Feet, world.FindByPath("Bench Spot")!.Transform.Position) < 1e-4f);
+        Assert.Equal(start, samples.First(s => s.Time > 3.6f).Feet);
 
         // Up and down the slopes at a sprint with no airborne frame; the steep one (30 degrees) went down 2.8.
         var slopes = samples.Where(s => s.Feet.Z is > 7 and < 34).ToList();
@@ -93,7 +82,8 @@ public sealed class YardRunTests : IDisposable
         var under = samples.Where(s => s.Feet.Z is > 37.2f and < 41.8f).ToList();
         Assert.NotEmpty(under);
         Assert.All(under, s => Assert.Equal(0.8f, s.Height, 3));
-        var refused = samples.Where(s => s.Time is > 14.7f and < 16f).ToList();
+        var refused = samples.Where(s => s.Time is > 16.2f and < 17.5f).ToList();
+        Assert.NotEmpty(refused);
         Assert.All(refused, s => Assert.Equal(Movement.MoveMode.Crouch, s.Mode));
         Assert.All(refused, s => Assert.Equal(0.8f, s.Height, 3));
         Assert.Equal(1.5f, samples.First(s => s.Feet.Z > 43.5f).Height, 2);
@@ -111,9 +101,14 @@ public sealed class YardRunTests : IDisposable
     public void The_course_cannot_be_finished_with_a_station_left_out_the_gate_stays_shut()
     {
         // The same walk without the strike: three lights, a shut gate, no finish.
-        string script = Course.Replace("""{ "at": 21.5, "key": "V" },""", "");
+        string script = Script("yard_course.json").Replace("""{ "at": 23.0, "key": "V" },""", "");
+        Assert.DoesNotContain("\"V\"", script);
         float furthest = 0;
-        using var session = Play(Yard, 31, script, (world, _) => furthest = MathF.Max(furthest, world.FindByTag(Tags.Player)!.Transform.Position.Z));
+        using var session = Play(MainMenu, 33, script, (world, _) =>
+        {
+            if (world.Scenes.Active.BuildIndex == Yard)
+                furthest = MathF.Max(furthest, world.FindByTag(Tags.Player)!.Transform.Position.Z);
+        });
 
         Assert.Equal(1, session.World.FindByPath("Course")!.Find<Checklist>()!.Remaining);
         Assert.True(session.World.FindByPath("Gate")!.ActiveSelf);
