@@ -59,6 +59,20 @@ public sealed class DeviceAxesTests : IDisposable
     }
 
     [Fact]
+    public void TheKeysThePlayerBindsDriveTheAxesAndTheOldOnesNoLonger()
+    {
+        var bindings = input.Feed<DesktopBindings>()!.Bindings;
+        Assert.Null(bindings.TryBind(InputAction.MoveForward, Key.I));
+        Raw.Keys[(int)Key.W] = true;
+        Assert.All(Frames(InputNames.Vertical, 5), v => Assert.Equal(0f, v));
+        Raw.Keys[(int)Key.W] = false;
+        Raw.Keys[(int)Key.I] = true;
+        var rise = Frames(InputNames.Vertical, 12);
+        Assert.True(rise[0] is > 0f and < 1f);
+        Assert.Equal(1f, rise[^1]);
+    }
+
+    [Fact]
     public void TurningToTheOtherSideStartsFromRestInsteadOfEasingThroughZero()
     {
         Raw.Keys[(int)Key.D] = true;
