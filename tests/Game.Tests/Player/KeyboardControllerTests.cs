@@ -253,4 +253,23 @@ public sealed class KeyboardControllerTests
         rig.Step();
         Assert.Equal(31f, rig.Player.Transform.EulerAnglesWorld.Y, 2);
     }
+
+    [Fact]
+    public void TheFirstControllerGivesItsAnimatorTheSpeedOverTheGroundAsWalk()
+    {
+        Hushfall.Engine.Animation.StateAnimator body = null!;
+        using var rig = new KeyboardRig(extra: (r, w) =>
+        {
+            body = r.Player.AddComponent<Hushfall.Engine.Animation.StateAnimator>();
+            body.Controller = new Hushfall.Engine.Animation.AnimationController("walker",
+                [Hushfall.Engine.Animation.AnimationParameter.Float("walk")], [new Hushfall.Engine.Animation.ControllerState("Idle")]);
+            r.First.animator = body;
+        });
+        rig.Input.SetStick(InputNames.Horizontal, 1);
+        rig.Run(1.5f);
+        Assert.Equal(KeyboardRig.Walk, body.GetFloat("walk"), 2);
+        rig.Input.SetStick(InputNames.Horizontal, 0);
+        rig.Step(2);
+        Assert.Equal(0f, body.GetFloat("walk"), 3);
+    }
 }
