@@ -84,6 +84,19 @@ public static class CrouchAndSlope
         return Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(from, to)), MathF.Acos(dot));
     }
 
+    /// <summary>
+    /// Sets the capsule's height and stands it on the object's position (centre at half the height).
+    /// Only what changed is written: each change rebuilds the capsule in the physics world.
+    /// </summary>
+    public static void Resize(CharacterMover mover, float height)
+    {
+        if (mover.Height != height)
+            mover.Height = height;
+        var centre = new Vector3(mover.Center.X, mover.Height / 2f, mover.Center.Z);
+        if (mover.Center != centre)
+            mover.Center = centre;
+    }
+
     /// <summary>Moves a value towards a target by at most maxStep, never past it.</summary>
     public static float Towards(float value, float target, float maxStep) =>
         MathF.Abs(target - value) <= maxStep ? target : value + MathF.Sign(target - value) * maxStep;

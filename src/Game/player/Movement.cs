@@ -144,8 +144,7 @@ public sealed class Movement : Component
         float target = isCrouching || CheckCrouch() ? 1f : 0f;
         currentWeightCrouch = CrouchAndSlope.Towards(currentWeightCrouch, target, weightCrouch * dt);
         var mover = charcc!;
-        mover.Height = CrouchAndSlope.Towards(normalHeight, crouchHeight, currentWeightCrouch);
-        mover.Center = new Vector3(mover.Center.X, mover.Height / 2f, mover.Center.Z);
+        CrouchAndSlope.Resize(mover, CrouchAndSlope.Towards(normalHeight, crouchHeight, currentWeightCrouch));
         var rig = CameraHolder!.Transform;
         rig.LocalPosition = new Vector3(rig.LocalPosition.X, mover.Height + RigAboveCapsule, rig.LocalPosition.Z);
     }

@@ -134,9 +134,7 @@ public sealed class MovementFPS : Component
         }
 
         newHeight = crouchKey || CheckCrouch() ? crouchHeight : normalHeight;
-        if (mover.Height != newHeight)
-            mover.Height = CrouchAndSlope.Towards(mover.Height, newHeight, HeightRate * dt);
-        mover.Center = new Vector3(mover.Center.X, mover.Height / 2f, mover.Center.Z);
+        CrouchAndSlope.Resize(mover, mover.Height != newHeight ? CrouchAndSlope.Towards(mover.Height, newHeight, HeightRate * dt) : mover.Height);
         var rig = CameraHolder!.Transform;
         rig.LocalPosition = new Vector3(rig.LocalPosition.X, mover.Height + RigAboveCapsule, rig.LocalPosition.Z);
     }
