@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Hushfall.Engine.Adverts;
 using Hushfall.Engine.Hosting;
+using Hushfall.Game.Tests.Support;
 
 namespace Hushfall.Game.Tests.Levels;
 
@@ -80,6 +81,54 @@ public sealed class PickerAndRunsTests : IDisposable
         var (report, _) = Run(index, 8, Stand, adverts: "offline", dumps: ["Game Over:SceneObject.activeSelf"]);
         Assert.Contains("Game over: " + name, Lines(report));
         Assert.True(report.RootElement.GetProperty("dumps").GetProperty("Game Over:SceneObject.activeSelf").GetBoolean());
+    }
+
+    [Fact]
+    public void The_picker_with_no_answer_shows_the_connection_lost_message_and_try_again_within_its_time_out_and_stays_frozen()
+    {
+        using var silent = new LoopbackServer(LoopbackServer.Behaviour.Stall);
+        string content = ContentWith(links =>
+        {
+            links["probeAddress"] = silent.Address;
+            links["probeTimeoutSeconds"] = 0.5;
+        });
+        Directory.CreateDirectory(dataDir);
+        var options = new LaunchOptions { Mode = LaunchMode.Headless, Scene = Picker, Seconds = 1, DataDir = dataDir, ContentDir = content };
+        using var session = GameSession.Create(new HushfallGame(), options, headless: true, logToConsole: false);
+        Assert.True(session.Start(Picker));
+        var world = session.World;
+        var lost = world.FindByPath("Canvas/Gate/Lost")!;
+        // The probe runs in real time beside the frames: step until it has answered, a few seconds at most.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!lost.ActiveSelf && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            world.Tick(HeadlessHost.FrameStep);
+            Thread.Sleep(2);
+        }
+        Assert.True(lost.ActiveSelf);
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.4, 4);
+        Assert.True(world.FindByPath("Canvas/Gate/Try Again")!.ActiveSelf);
+        Assert.False(world.FindByPath("Canvas/Gate/Play")!.ActiveSelf);
+        Assert.False(world.FindByPath("Canvas/Gate/Checking")!.ActiveSelf);
+        Assert.Equal(0, world.Clock.Time, 3);
+        Assert.Equal(0f, world.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void The_advert_key_and_unit_ids_appear_in_no_log_line_and_no_report()
+    {
+        var errors = new List<Hushfall.Engine.Scenes.SceneError>();
+        var build = AdvertBuildSettings.Read(Hushfall.Engine.Scenes.ContentFolder.Locate(), errors);
+        Assert.Empty(errors);
+        // The picker starts the service with the key and asks for consent; the consent fails with a message.
+        var (report, logs) = Run(Picker, 6, Stand, adverts: "load-fail=1,delay=0.1,consent-error=no dialog today");
+        string text = report.RootElement.GetRawText() + File.ReadAllText(Path.Combine(dataDir, "report.json")) + logs;
+        Assert.Contains("Initialising the advert service", text);
+        Assert.Contains("Error showing CMP flow: no dialog today", text);
+        Assert.Contains("Error showing CMP flow: no dialog today", text);
+        Assert.DoesNotContain(build.SdkKey, text);
+        foreach (var id in build.Units.Values)
+            Assert.DoesNotContain(id, text);
     }
 
     // A copy of the game's content with its links file changed.
