@@ -131,6 +131,44 @@ public sealed class PickerAndRunsTests : IDisposable
             Assert.DoesNotContain(id, text);
     }
 
+    [Fact]
+    public void From_the_menu_through_the_picker_an_advert_unlocks_run_two_which_a_sprinter_wins_then_an_interstitial_and_the_picker()
+    {
+        using var online = new LoopbackServer(LoopbackServer.Behaviour.Answer, 200);
+        string content = ContentWith(links => links["probeAddress"] = online.Address);
+        Directory.CreateDirectory(dataDir);
+        // The extras are open (the story was finished once) and the player answered the consent dialog before.
+        File.WriteAllText(Path.Combine(dataDir, "settings.json"), """{ "ints": { "UnlockMode": 1, "UI": 1 }, "floats": {} }""");
+        File.WriteAllText(Path.Combine(dataDir, AdvertService.FileName), """{ "consent": "agreed" }""");
+        const string script = """
+            { "events": [
+              { "at": 0.5, "pointer": [232, 462], "click": "Left" },
+              { "at": 7.5, "pointer": [640, 400], "click": "Left" },
+              { "at": 8.0, "pointer": [410, 410], "click": "Left" },
+              { "at": 10.5, "pointer": [1136, 87], "click": "Left" },
+              { "at": 11.0, "pointer": [410, 440], "click": "Left" },
+              { "at": 15.0, "axis": "Vertical", "value": 1 },
+              { "at": 15.0, "key": "LeftShift", "down": true },
+              { "at": 60.0, "axis": "Vertical", "value": 0 },
+              { "at": 60.0, "key": "LeftShift", "down": false },
+              { "at": 61.0, "pointer": [1136, 87], "click": "Left" },
+              { "at": 62.0, "pointer": [640, 400], "click": "Left" }
+            ] }
+            """;
+        var (report, _) = Run(0, 66, script, adverts: "delay=0.2,rewarded=1,interstitial=1", content: content);
+        var lines = Lines(report);
+        Assert.Empty(Lines(report, "Error"));
+        Assert.Contains("Level complete: ChaseRun2", lines);
+        Assert.DoesNotContain("Game over: ChaseRun2", lines);
+        // The unlock's advert, paid, then the interstitial after the finish, in that order.
+        var adverts = lines.Where(l => l.StartsWith("House advert")).ToList();
+        Assert.Equal(new[] { "House advert shown (rewarded)", "House advert closed (rewarded, paid)", "House advert shown (interstitial)", "House advert closed (interstitial)" }, adverts);
+        Assert.True(lines.IndexOf("Level complete: ChaseRun2") < lines.IndexOf("House advert shown (interstitial)"));
+        var settings = File.ReadAllText(Path.Combine(dataDir, "settings.json"));
+        Assert.Contains("\"AdsCR2\": 2", settings);
+        Assert.Equal(Picker, report.RootElement.GetProperty("scene").GetProperty("index").GetInt32());
+    }
+
     // A copy of the game's content with its links file changed.
     string ContentWith(Action<JsonObject> links)
     {
