@@ -134,12 +134,7 @@ public sealed class PickerAndRunsTests : IDisposable
     [Fact]
     public void From_the_menu_through_the_picker_an_advert_unlocks_run_two_which_a_sprinter_wins_then_an_interstitial_and_the_picker()
     {
-        using var online = new LoopbackServer(LoopbackServer.Behaviour.Answer, 200);
-        string content = ContentWith(links => links["probeAddress"] = online.Address);
-        Directory.CreateDirectory(dataDir);
-        // The extras are open (the story was finished once) and the player answered the consent dialog before.
-        File.WriteAllText(Path.Combine(dataDir, "settings.json"), """{ "ints": { "UnlockMode": 1, "UI": 1 }, "floats": {} }""");
-        File.WriteAllText(Path.Combine(dataDir, AdvertService.FileName), """{ "consent": "agreed" }""");
+        using var route = new ChaseRunRoute(dataDir);
         const string script = """
             { "events": [
               { "at": 0.5, "pointer": [232, 462], "click": "Left" },
@@ -155,7 +150,7 @@ public sealed class PickerAndRunsTests : IDisposable
               { "at": 62.0, "pointer": [640, 400], "click": "Left" }
             ] }
             """;
-        var (report, _) = Run(0, 66, script, adverts: "delay=0.2,rewarded=1,interstitial=1", content: content);
+        var (report, _) = Run(0, 66, script, adverts: ChaseRunRoute.QuickAdverts, content: route.Content);
         var lines = Lines(report);
         Assert.Empty(Lines(report, "Error"));
         Assert.Contains("Level complete: ChaseRun2", lines);
@@ -170,20 +165,5 @@ public sealed class PickerAndRunsTests : IDisposable
     }
 
     // A copy of the game's content with its links file changed.
-    string ContentWith(Action<JsonObject> links)
-    {
-        string source = Path.Combine(AppContext.BaseDirectory, "content");
-        string copy = Path.Combine(dataDir, "content");
-        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
-        {
-            string to = Path.Combine(copy, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
-        string linksFile = Path.Combine(copy, "links.json");
-        var json = JsonNode.Parse(File.ReadAllText(linksFile))!.AsObject();
-        links(json);
-        File.WriteAllText(linksFile, json.ToJsonString());
-        return copy;
-    }
+    string ContentWith(Action<JsonObject> links) => ChaseRunRoute.CopyContent(Path.Combine(dataDir, "content"), links);
 }
