@@ -184,6 +184,36 @@ public sealed class MenuRunTests : IDisposable
         Assert.Empty(stored.RootElement.GetProperty("floats").EnumerateObject());
     }
 
+    [Theory]
+    [InlineData(2, 550)] // the House
+    [InlineData(5, 490)] // chase run 1
+    public void The_pause_menu_opens_the_options_and_Escape_backs_out_to_the_pause_menu_still_paused(int level, int optionsY)
+    {
+        string script = $$"""
+            { "events": [
+              { "at": 1.0, "key": "Escape" },
+              { "at": 1.5, "pointer": [640, {{optionsY}}], "click": "Left" },
+              { "at": 2.0, "pointer": [522, 145], "click": "Left" },
+              { "at": 2.5, "pointer": [740, 208], "click": "Left" }
+            ] }
+            """;
+        Run(level, 3, script, session =>
+        {
+            var world = session.World;
+            Assert.True(world.FindByPath("Panels/Options/Panel")!.ActiveSelf);
+            Assert.False(world.FindByPath("Panels/Pause Panel")!.ActiveSelf);
+            Assert.Equal(0.5f, world.System<AudioSystem>()!.MasterVolume, 2);
+            Assert.Equal(0f, world.Clock.TimeScale);
+        });
+        Run(level, 3, script.Replace("\"at\": 2.5, \"pointer\": [740, 208], \"click\": \"Left\"", "\"at\": 2.5, \"key\": \"Escape\""), session =>
+        {
+            var world = session.World;
+            Assert.False(world.FindByPath("Panels/Options/Panel")!.ActiveSelf);
+            Assert.True(world.FindByPath("Panels/Pause Panel")!.ActiveSelf);
+            Assert.Equal(0f, world.Clock.TimeScale);
+        });
+    }
+
     [Fact]
     public void A_saved_game_shows_continue_beside_new_game_and_new_game_has_the_first_focus()
     {
