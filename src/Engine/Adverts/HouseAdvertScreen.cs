@@ -43,6 +43,7 @@ public sealed class HouseAdvertScreen : Component
     string[] captions = InterstitialCaptions;
     int shownSecond = -1;
     readonly List<Canvas> hidden = new();
+    readonly List<Canvas> found = new();
 
     public AdvertInfo Info { get; private set; } = null!;
 
@@ -96,6 +97,8 @@ public sealed class HouseAdvertScreen : Component
         if (IsClosed)
             return;
         Elapsed += realDelta;
+        // A scene loaded under the advert (the player moved on before it loaded) steps aside too.
+        HideTheGamesCanvases();
         Show(Elapsed);
     }
 
@@ -112,9 +115,8 @@ public sealed class HouseAdvertScreen : Component
     // The advert fills the screen: the game's own interface goes while it is up and comes back after.
     void HideTheGamesCanvases()
     {
-        var all = new List<Canvas>();
-        World.FindAll(all);
-        foreach (var canvas in all)
+        World.FindAll(found);
+        foreach (var canvas in found)
             if (canvas.Enabled && canvas.SceneObject.FindInParents<HouseAdvertScreen>() is null && canvas.SceneObject.FindInParents<ConsentDialog>() is null)
             {
                 canvas.Enabled = false;

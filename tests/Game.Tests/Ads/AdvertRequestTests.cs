@@ -47,7 +47,8 @@ public class AdvertRequestTests
         Interstitial ad = null!;
         using var game = NewGame(new AdvertBehaviour { LoadDelay = 1f });
         game.Scene("Run", w => ad = On<Interstitial>(w, "Advert"));
-        game.Scene("Picker", w => new SceneObject(w, "Nothing here"));
+        Hushfall.Engine.UI.Canvas pickerUi = null!;
+        game.Scene("Picker", w => pickerUi = On<Hushfall.Engine.UI.Canvas>(w, "Picker UI"));
         game.Load(0);
         StartService(game);
         game.Step();
@@ -62,6 +63,11 @@ public class AdvertRequestTests
         Assert.NotNull(screen);
         Assert.Equal(AdvertKind.Interstitial, screen!.Info.Kind);
         Assert.Equal(1, game.World.Scenes.Active.BuildIndex);
+        Assert.False(pickerUi.Enabled);
+        game.Run(6f);
+        screen.Close.Click();
+        game.Step(2);
+        Assert.True(pickerUi.Enabled);
     }
 
     [Fact]
