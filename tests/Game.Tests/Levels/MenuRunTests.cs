@@ -215,7 +215,7 @@ public sealed class MenuRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Menu, 462, 0, "Menu Canvas/Options/Calibration View")]
+    [InlineData(Menu, 514, 0, "Menu Canvas/Options/Calibration View")]
     [InlineData(2, 550, 1.0, "Panels/Options/Calibration View")]
     public void Calibrate_shows_the_dark_test_view_with_the_brightness_slider_and_Escape_returns(int scene, int optionsY, double pauseAt, string view)
     {
@@ -228,7 +228,7 @@ public sealed class MenuRunTests : IDisposable
             ] }
             """;
         if (scene == Menu)
-            script = script.Replace("[640, 462]", "[232, 462]");
+            script = script.Replace("[640, 514]", "[232, 514]");
         Run(scene, 3, script, session =>
         {
             var world = session.World;
