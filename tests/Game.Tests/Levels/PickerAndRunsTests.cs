@@ -71,15 +71,21 @@ public sealed class PickerAndRunsTests : IDisposable
         Assert.DoesNotContain("Game over: " + name, lines);
     }
 
+    // Waits for "RUN !", then only walks.
+    const string Walk = """{ "events": [ { "at": 3.1, "axis": "Vertical", "value": 1 } ] }""";
+
     [Theory]
-    [InlineData(6, "ChaseRun2")]
-    [InlineData(7, "ChaseRun3")]
-    [InlineData(8, "ChaseRun4")]
-    [InlineData(9, "ChaseRun5")]
-    public void A_runner_who_stands_is_caught_soon_after_RUN(int index, string name)
+    [InlineData(6, "ChaseRun2", false)]
+    [InlineData(7, "ChaseRun3", false)]
+    [InlineData(8, "ChaseRun4", false)]
+    [InlineData(9, "ChaseRun5", false)]
+    [InlineData(6, "ChaseRun2", true)]
+    [InlineData(9, "ChaseRun5", true)]
+    public void A_runner_who_stands_or_only_walks_is_caught_soon_after_RUN(int index, string name, bool walks)
     {
-        var (report, _) = Run(index, 8, Stand, adverts: "offline", dumps: ["Game Over:SceneObject.activeSelf"]);
+        var (report, _) = Run(index, walks ? 14 : 8, walks ? Walk : Stand, adverts: "offline", dumps: ["Game Over:SceneObject.activeSelf"]);
         Assert.Contains("Game over: " + name, Lines(report));
+        Assert.DoesNotContain("Level complete: " + name, Lines(report));
         Assert.True(report.RootElement.GetProperty("dumps").GetProperty("Game Over:SceneObject.activeSelf").GetBoolean());
     }
 
