@@ -70,7 +70,8 @@ public sealed class FrameLoopTests : IDisposable
     [InlineData(1f / 240, 0, 0.25f)]
     [InlineData(1f / 60, 1, 0f)]
     [InlineData(1f / 25, 2, 0.4f)]
-    [InlineData(0.1f, FrameLoop.MaxFramesPerDraw, 0f)]
+    [InlineData(0.1f, 6, 0f)]
+    [InlineData(0.5f, FrameLoop.MaxFramesPerDraw, 0f)]
     [InlineData(2f, FrameLoop.MaxFramesPerDraw, 0f)]
     [InlineData(float.NaN, 0, 0f)]
     public void ADrawRunsTheFramesDueAtMostABoundAndBlendsTheRest(float drawSeconds, int frames, float blend)
@@ -82,7 +83,8 @@ public sealed class FrameLoopTests : IDisposable
         Assert.Equal(frames * (double)FrameLoop.FrameStep, world.Clock.Time, 5);
         Assert.Equal(blend, loop.Blend, 3);
         // What a slow draw could not run is dropped: the next short draw runs no backlog.
-        Assert.Equal(drawSeconds >= 0.1f ? 0 : frames, loop.Advance(drawSeconds >= 0.1f ? 0.001f : drawSeconds));
+        bool slow = drawSeconds > FrameLoop.MaxFramesPerDraw * FrameLoop.FrameStep;
+        Assert.Equal(slow ? 0 : frames, loop.Advance(slow ? 0.001f : drawSeconds));
     }
 
     [Fact]
