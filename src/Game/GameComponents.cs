@@ -1,5 +1,6 @@
 using Hushfall.Engine.Hosting;
 using Hushfall.Engine.Scenes;
+using Hushfall.Game.Ads;
 using Hushfall.Game.Common;
 using Hushfall.Game.Effects;
 using Hushfall.Game.Enemies;
@@ -20,6 +21,15 @@ public static class GameComponents
         registry.Add<LoadingAnimation>();
         registry.Add<LoadLevel>();
         registry.Add<StoryStart>();
+        registry.Add<CheckInternet>();
+        registry.Add<Link>();
+        registry.Add<OptionsSetting>();
+        registry.Add<SetGrapik>();
+        registry.Add<ScreenON>();
+        registry.Add<SwitchToggle>();
+        registry.Add<OnPaused>();
+        registry.Add<DisplaySwitches>();
+        registry.Add<OptionsScreen>();
         registry.Add<LevelEnding>();
         registry.Add<CountDownController>();
         registry.Add<CountTimeDown>();
@@ -28,13 +38,15 @@ public static class GameComponents
         InteractionComponents.Register(registry);
         PlayerComponents.Register(registry);
         EnemyComponents.Register(registry);
+        AdvertComponents.Register(registry);
         EffectComponents.Register(registry);
-        registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<FreePointer>();
-        registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<FreePointer>();
-        registry.Add<Caption>();
         registry.Add<ObjectSwitch>();
         registry.Add<CallbackGate>();
         registry.Add<KeyShortcut>();
         registry.Add<FreePointer>();
+        registry.Add<FirstFocus>();
+        registry.Add<BuildIndexGate>();
+        registry.Add<StackLayout>();
+        registry.Add<Caption>();
     }
 }

@@ -60,6 +60,9 @@ public sealed class SettingsStore : IDisposable
         return new SettingsStore(Path.GetFullPath(folder), warn);
     }
 
+    /// <summary>The folder the store keeps its file in (other files of the player's choices may sit beside it).</summary>
+    public string Folder => _folder;
+
     /// <summary>The int stored under <paramref name="key"/>, or 0 when there is none.</summary>
     public int GetInt(string key) => _values.Ints.TryGetValue(key, out int value) ? value : 0;
 
