@@ -29,10 +29,10 @@ public static class GameComponents
         PlayerComponents.Register(registry);
         EnemyComponents.Register(registry);
         EffectComponents.Register(registry);
-        registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<FreePointer>();
         registry.Add<ObjectSwitch>();
         registry.Add<CallbackGate>();
         registry.Add<KeyShortcut>();
         registry.Add<FreePointer>();
+        registry.Add<CallbacksWhenShown>();
     }
 }
