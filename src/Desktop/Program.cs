@@ -40,6 +40,7 @@ public static class Program
     // A first scene with mistakes still opens the window: the game shows why instead of closing.
     static int Play(HushfallGame game, LaunchOptions options)
     {
+        options = options.WithPlaySeed(() => Random.Shared.Next());
         using var session = GameSession.Create(game, options, headless: false);
         session.Start(options.Scene);
         return WindowHost.Run(session.World, new WindowOptions

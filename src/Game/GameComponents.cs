@@ -15,6 +15,9 @@ public static class GameComponents
     public static void Register(ComponentRegistry registry)
     {
         EngineComponents.Register(registry);
+        registry.Add<SettingsMenu>().Add<Loading>().Add<LoadingAnimation>().Add<LoadLevel>().Add<StoryStart>();
+        registry.Add<CheckInternet>().Add<Link>();
+        registry.Add<OptionsSetting>().Add<SetGrapik>().Add<ScreenON>().Add<SwitchToggle>().Add<OnPaused>().Add<DisplaySwitches>().Add<OptionsScreen>();
         registry.Add<SettingsMenu>();
         registry.Add<Loading>();
         registry.Add<LoadingAnimation>();
@@ -29,6 +32,10 @@ public static class GameComponents
         PlayerComponents.Register(registry);
         EnemyComponents.Register(registry);
         EffectComponents.Register(registry);
+        registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<FreePointer>();
+        registry.Add<FirstFocus>().Add<BuildIndexGate>().Add<StackLayout>();
+        registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<FreePointer>();
+        registry.Add<Caption>();
         registry.Add<ObjectSwitch>();
         registry.Add<CallbackGate>();
         registry.Add<KeyShortcut>();

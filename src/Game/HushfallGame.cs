@@ -7,6 +7,7 @@ using Hushfall.Engine.Rendering;
 using Hushfall.Engine.UI;
 using Hushfall.Engine.Runtime;
 using Hushfall.Engine.Scenes;
+using Hushfall.Game.Flow;
 
 namespace Hushfall.Game;
 
@@ -32,5 +33,15 @@ public sealed class HushfallGame : IGameDefinition
         world.AddSystem(new AudioSystem());
         world.AddSystem(new UiSystem());
         world.AddSystem(new RenderWorld());
+        world.AddSystem(new Links());
+        world.AddSystem(new WindowRequests());
+        world.AddSystem(new GameOptions());
+    }
+
+    public IReadOnlyList<SceneError> LoadBuildSettings(GameWorld world, ContentFolder content)
+    {
+        var errors = new List<SceneError>();
+        world.System<Links>()!.Settings = LinkSettings.Read(content, errors);
+        return errors;
     }
 }

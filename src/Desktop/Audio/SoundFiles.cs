@@ -25,6 +25,15 @@ internal static unsafe class SoundFiles
             if (extension is not (".wav" or ".ogg"))
                 continue;
             string name = Path.GetFileNameWithoutExtension(path);
+            try
+            {
+                content.FullPath($"{Folder}/{Path.GetFileName(path)}");
+            }
+            catch (ContentPathException e)
+            {
+                log.Warning($"Sound file {Folder}/{Path.GetFileName(path)} was not used: {e.Message}");
+                continue;
+            }
             var wave = Raylib.LoadWave(path);
             if (wave.SampleCount == 0 || wave.Data == null)
             {

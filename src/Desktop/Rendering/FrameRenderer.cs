@@ -35,7 +35,7 @@ internal sealed class FrameRenderer : IDisposable
     RenderTexture2D target;
     int targetWidth, targetHeight;
 
-    readonly SceneErrorPanel errorPanel = new();
+    readonly SceneErrorPanel errorPanel;
     readonly List<NavDebugLine> debugLines = new();
 
     public FrameRenderer(TexturePainter? paint, ContentFolder? content, string? fontPath, GameLog log)
@@ -43,6 +43,7 @@ internal sealed class FrameRenderer : IDisposable
         textures = new TextureLibrary(paint, content, log);
         scene = new SceneRenderer(textures, log);
         painter = new UiPainter(FontLoader.Load(fontPath, log), textures);
+        errorPanel = new SceneErrorPanel(painter.Font);
         post = Raylib.LoadShaderFromMemory(null, Shaders.PostFragment);
         resolutionLoc = Raylib.GetShaderLocation(post, "resolution");
         timeLoc = Raylib.GetShaderLocation(post, "time");

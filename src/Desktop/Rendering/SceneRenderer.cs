@@ -190,7 +190,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(shader, ambientLoc, new Vector3(settings.Ambient.R, settings.Ambient.G, settings.Ambient.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, fogColorLoc, new Vector3(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, fogRangeLoc, new Vector2(settings.FogStart, settings.HasFog ? settings.FogEnd : 0f), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, exposureLoc, settings.Exposure, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, exposureLoc, settings.Exposure * Math.Clamp(world.Brightness, 0.25f, 4f), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, blendedLoc, pipeline.blendedTextures ? 1 : 0, ShaderUniformDataType.Int);
     }
 

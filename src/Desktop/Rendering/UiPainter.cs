@@ -47,7 +47,7 @@ internal sealed class UiPainter(Font font, TextureLibrary textures)
                 Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), r, Vector2.Zero, 0, color);
                 break;
             case UiDrawKind.Text:
-                DrawText(c.Content ?? "", c.Rect, c.FontSize, c.Alignment, color);
+                DrawText(c.Content ?? "", c.Rect, c.FontSize, c.Alignment, color, c.Wrap, c.LineSpacing, c.Overflow);
                 break;
             case UiDrawKind.Arrow:
                 DrawArrow(c.Rect.Center, shorter / 2, c.Angle, color);
@@ -67,14 +67,43 @@ internal sealed class UiPainter(Font font, TextureLibrary textures)
         Raylib.DrawTriangle(tip, right, left, color);
     }
 
-    public void DrawText(string text, PixelRect rect, float size, TextAlignment alignment, Color color)
+    public void DrawText(string text, PixelRect rect, float size, TextAlignment alignment, Color color) =>
+        DrawText(text, rect, size, alignment, color, wrap: false, lineSpacing: 1f, TextOverflow.Overflow);
+
+    /// <summary>Draws text laid out in its rectangle: wrapped, spaced and cut as asked, each line aligned on its own.</summary>
+    public void DrawText(string text, PixelRect rect, float size, TextAlignment alignment, Color color, bool wrap, float lineSpacing, TextOverflow overflow)
     {
         float spacing = size / 24f;
-        var measured = Raylib.MeasureTextEx(font, text, size, spacing);
+        var lines = Laid(text, rect, size, spacing, wrap, lineSpacing, overflow);
         int column = (int)alignment % 3, row = (int)alignment / 3;
-        float x = rect.X + (rect.Width - measured.X) * column * 0.5f;
-        float y = rect.Y + (rect.Height - measured.Y) * row * 0.5f;
-        Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
+        float lineHeight = TextLayout.LineHeight(size, lineSpacing);
+        float block = (lines.Length - 1) * lineHeight + size;
+        float y = rect.Y + (rect.Height - block) * row * 0.5f;
+        foreach (var (line, width) in lines)
+        {
+            float x = rect.X + (rect.Width - width) * column * 0.5f;
+            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
+            y += lineHeight;
+        }
+    }
+
+    // Laying text out measures it word by word; the lines are kept while the text and its box stay the same.
+    readonly record struct LayoutKey(string Text, float Width, float Height, float Size, bool Wrap, float LineSpacing, TextOverflow Overflow);
+
+    readonly Dictionary<LayoutKey, (string Line, float Width)[]> layouts = new();
+    readonly List<string> laidLines = new();
+
+    (string Line, float Width)[] Laid(string text, PixelRect rect, float size, float spacing, bool wrap, float lineSpacing, TextOverflow overflow)
+    {
+        var key = new LayoutKey(text, rect.Width, rect.Height, size, wrap, lineSpacing, overflow);
+        if (layouts.TryGetValue(key, out var cached))
+            return cached;
+        if (layouts.Count > 512)
+            layouts.Clear();
+        TextLayout.Lay(text, rect.Width, rect.Height, size, lineSpacing, wrap, overflow, line => Raylib.MeasureTextEx(font, line, size, spacing).X, laidLines);
+        var laid = laidLines.Select(line => (line, Raylib.MeasureTextEx(font, line, size, spacing).X)).ToArray();
+        layouts[key] = laid;
+        return laid;
     }
 
     public static Color ToColor(Color4 c) => new(

@@ -35,8 +35,21 @@ public static class WindowHost
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.VSync ? 0 : Math.Max(options.FrameCap, 0));
+        var requests = world.System<WindowRequests>();
+        using var window = new WindowRequestsApplier(log);
+        if (requests != null)
+        {
+            // The window's own start values; the game's stored choices replace them on its first frame.
+            requests.VSync = options.VSync;
+            requests.FrameCap = options.FrameCap;
+        }
         if (options.Fullscreen)
-            Raylib.ToggleBorderlessWindowed();
+        {
+            if (requests != null)
+                requests.Mode = WindowMode.Borderless;
+            else
+                window.ToggleByKey(null);
+        }
 
         var audio = world.System<AudioSystem>();
         DeviceAudioBackend? device = OpenAudio(audio, log);
@@ -56,7 +69,8 @@ public static class WindowHost
             while (!Raylib.WindowShouldClose() && !world.QuitRequested)
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
-                    Raylib.ToggleBorderlessWindowed();
+                    window.ToggleByKey(requests);
+                window.Apply(requests);
                 if (input != null)
                     desktopInput.Write(input.Raw);
                 // Mouse movement adds up over draws that run no frame, and the first frame due takes it all.

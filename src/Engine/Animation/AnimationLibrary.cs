@@ -13,8 +13,6 @@ public static class AnimationLibrary
     /// <summary>The folder of the content that holds the controllers.</summary>
     public const string Folder = "animations";
 
-    static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     /// <summary>Adds every good controller of the folder to the catalog; returns the mistakes of the others.</summary>
     public static List<SceneError> Load(ContentFolder content, AssetCatalog catalog, string folder = Folder)
     {
@@ -47,22 +45,9 @@ public static class AnimationLibrary
     /// <summary>Reads one controller file, named after the file; null, with its mistakes added, when it has any.</summary>
     public static AnimationController? Read(ContentFolder content, string file, AssetCatalog catalog, List<SceneError> errors)
     {
-        JsonDocument document;
-        try
-        {
-            using var stream = content.OpenRead(file);
-            document = JsonDocument.Parse(stream, JsonOptions);
-        }
-        catch (JsonException e)
-        {
-            errors.Add(new SceneError(file, "", "", $"not valid JSON: {e.Message}"));
+        var document = ContentJson.Read(content, file, errors, new SceneError(file, "", "", ""));
+        if (document is null)
             return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ContentPathException)
-        {
-            errors.Add(new SceneError(file, "", "", $"cannot be read: {e.Message}"));
-            return null;
-        }
         using (document)
             return new ControllerFileReader(file, catalog, errors).Read(Path.GetFileNameWithoutExtension(file), document.RootElement);
     }

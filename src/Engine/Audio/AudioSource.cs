@@ -14,6 +14,9 @@ public sealed class AudioSource : Component
 
     public float volume = 1f;
 
+    /// <summary>Music and ambience follow the player's music volume; everything else the effects volume.</summary>
+    public bool music;
+
     /// <summary>Playback speed: 2 is an octave up and twice as fast.</summary>
     public float pitch = 1f;
 

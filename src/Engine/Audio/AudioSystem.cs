@@ -25,6 +25,15 @@ public sealed class AudioSystem : WorldSystem
     /// <summary>The first live listener (normally on the main camera), or null.</summary>
     public AudioListener? Listener => listeners.Count > 0 ? listeners[0] : null;
 
+    /// <summary>The player's volume for everything, 0 to 1.</summary>
+    public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>The player's volume for sources marked as music, 0 to 1.</summary>
+    public float MusicVolume { get; set; } = 1f;
+
+    /// <summary>The player's volume for every other source, 0 to 1.</summary>
+    public float EffectsVolume { get; set; } = 1f;
+
     /// <summary>Voices playing or paused, one-shots included.</summary>
     public int VoiceCount => voices.Count;
 
@@ -198,7 +207,8 @@ public sealed class AudioSystem : WorldSystem
     (float Gain, float Pan) Mix(AudioVoice v)
     {
         var source = v.Source;
-        float gain = Math.Max(source.volume, 0f) * v.VolumeScale;
+        float bus = Math.Clamp(MasterVolume, 0f, 1f) * Math.Clamp(source.music ? MusicVolume : EffectsVolume, 0f, 1f);
+        float gain = Math.Max(source.volume, 0f) * v.VolumeScale * bus;
         float blend = Math.Clamp(source.spatialBlend, 0f, 1f);
         if (blend <= 0 || Listener is not { } listener)
             return (gain, 0f);

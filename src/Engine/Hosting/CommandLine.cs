@@ -21,7 +21,8 @@ public static class CommandLine
           --report FILE    JSON report of a headless run (see docs/run-reports.md)
           --dump FIELD     a field to write into the report, e.g. Player:StaminaPlayer.stamina
           --data-dir DIR   keep settings and logs in DIR (also HUSHFALL_DATA_DIR)
-          --seed N         seed of the random numbers
+          --seed N         seed of the random numbers (play mode draws a fresh one
+                           unless given, and logs it; headless runs use 0)
           --content DIR    the content folder (default: found beside the program)
           --dev            development mode (debug drawing)
         """;
@@ -79,7 +80,7 @@ public static class CommandLine
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
                         return Fail("--seed needs a whole number");
-                    options = options with { Seed = seed };
+                    options = options with { Seed = seed, SeedGiven = true };
                     break;
                 case "--input" or "--report" or "--data-dir" or "--screenshot" or "--content":
                     string? value = Next();

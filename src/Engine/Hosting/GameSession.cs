@@ -38,25 +38,31 @@ public sealed class GameSession : IDisposable
     /// <summary>Makes the world and its systems; the first scene is not loaded yet.</summary>
     public static GameSession Create(IGameDefinition game, LaunchOptions options, bool headless, bool logToConsole = true)
     {
-        var log = new GameLog(logToConsole);
+        var log = new GameLog(logToConsole) { KeepsEverything = headless, ShowsDebug = options.Development };
         var folders = DataFolders.ForThisProcess(options.DataDir);
         log.AttachFile(folders.StateFolder);
+        if (options.Mode == LaunchMode.Play)
+            log.Info($"Random seed {options.Seed} (--seed {options.Seed} plays the same numbers again)");
         var content = ContentFolder.Locate(options.ContentDir);
         var world = new GameWorld(log, options.Seed) { IsDevelopment = options.Development };
         world.Settings = SettingsStore.Open(folders.ConfigFolder, log.Warning);
         world.AddSystem(new InputSystem());
         SoundAssets.AddTo(world.Assets, content, log);
         RenderingComponents.DeclareAssets(world.Assets);
+        RenderingComponents.DeclareTextures(world.Assets, content);
         game.Configure(world, headless);
         var assetErrors = AnimationLibrary.Load(content, world.Assets);
         assetErrors.AddRange(Terrains.TerrainLibrary.Load(content, world.Assets));
         foreach (var error in assetErrors)
             log.Error(error.ToString());
+        var settingsErrors = game.LoadBuildSettings(world, content);
+        foreach (var error in settingsErrors)
+            log.Error(error.ToString());
         var source = new SceneFileSource(content, game.CreateRegistry(), world.Assets);
         foreach (var error in source.ListErrors)
             log.Error(error.ToString());
         world.Scenes.Source = source;
-        return new GameSession(world, source, log, folders) { AssetErrors = assetErrors };
+        return new GameSession(world, source, log, folders) { AssetErrors = [.. assetErrors, .. settingsErrors] };
     }
 
     /// <summary>Loads the first scene; false (with the reasons logged) when it has mistakes.</summary>

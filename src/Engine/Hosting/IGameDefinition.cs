@@ -14,4 +14,7 @@ public interface IGameDefinition
 
     /// <summary>Adds the game's platform systems and assets to a new world (before any scene loads).</summary>
     void Configure(GameWorld world, bool headless);
+
+    /// <summary>Reads the game's own build settings from the content into the configured world; returns their mistakes (validate reports them).</summary>
+    IReadOnlyList<SceneError> LoadBuildSettings(GameWorld world, ContentFolder content) => Array.Empty<SceneError>();
 }

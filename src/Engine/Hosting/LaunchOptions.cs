@@ -20,11 +20,21 @@ public sealed record LaunchOptions
     public IReadOnlyList<DumpRequest> Dumps { get; init; } = Array.Empty<DumpRequest>();
     public string? DataDir { get; init; }
     public int Seed { get; init; }
+    /// <summary>True when --seed gave the seed; otherwise play mode draws a fresh one (see <see cref="WithPlaySeed"/>).</summary>
+    public bool SeedGiven { get; init; }
     public string? ContentDir { get; init; }
     public string? ScreenshotFile { get; init; }
     public float ScreenshotAfter { get; init; } = 2f;
     public bool Fullscreen { get; init; }
     public bool Development { get; init; }
+
+    /// <summary>
+    /// Play mode draws different random numbers every run unless --seed fixes them: the options with a
+    /// fresh seed from <paramref name="fresh"/> then. Headless runs and validation keep theirs (0 unless
+    /// given), so a scripted run repeats.
+    /// </summary>
+    public LaunchOptions WithPlaySeed(Func<int> fresh) =>
+        Mode == LaunchMode.Play && !SeedGiven ? this with { Seed = fresh(), SeedGiven = true } : this;
 }
 
 /// <summary>One field to write into the run report: "OBJECT_PATH:Component.field".</summary>

@@ -3,10 +3,10 @@ using System.Numerics;
 namespace Hushfall.Engine.Input;
 
 /// <summary>
-/// The keyboard, mouse and gamepad mapped onto the named inputs as a player expects: W/A/S/D and the arrows
-/// move, the mouse looks while the pointer is locked, left mouse and E use ("Fire1"), right mouse is
-/// "Fire2", Space jumps, C and Left Ctrl crouch, and every key held passes through (Left Shift sprints, F
-/// holds to use). A gamepad gives the same: left stick moves, right stick looks, South jumps, West or the
+/// The keyboard, mouse and gamepad mapped onto the named inputs as a player expects, by default: W/A/S/D
+/// and the arrows move, the mouse looks while the pointer is locked, left mouse and E use ("Fire1"), right
+/// mouse and Q are "Fire2", Space jumps, C and Left Ctrl crouch, Left Shift sprints, F holds to use, and
+/// every other key held passes through. The player may bind other keys (<see cref="Bindings"/>). A gamepad gives the same: left stick moves, right stick looks, South jumps, West or the
 /// right trigger uses, North or the left trigger is "Fire2", East crouches, the left stick's press
 /// sprints and the right shoulder is F. It reads only the raw device state, so it runs headless too.
 /// </summary>
@@ -24,7 +24,11 @@ public sealed class DesktopBindings(RawInput raw) : IInputFeed
     /// <summary>How far a trigger must be pulled to count as pressed.</summary>
     public float TriggerThreshold = 0.5f;
 
+    /// <summary>The player's keys for the actions, and how sprint and crouch work.</summary>
+    public KeyBindings Bindings { get; } = new();
+
     double lastSample = double.NaN;
+    bool sprintLatched, sprintWasDown, crouchWasDown, crouchPressedLast, crouchReleasePending;
 
     public void Sample(InputFrame frame, double unscaledTime)
     {
@@ -32,28 +36,39 @@ public sealed class DesktopBindings(RawInput raw) : IInputFeed
         lastSample = unscaledTime;
 
         var keys = raw.Keys;
+        var b = Bindings;
+        // Keys pass through as they are, except the three the game reads as actions: those come from
+        // whichever key the player bound to them.
         for (int k = 1; k < keys.Length; k++)
-            if (keys[k])
+            if (keys[k] && (Key)k is not (Key.LeftShift or Key.F or Key.Escape))
                 frame.PressKey((Key)k);
+        if (raw.Key(Key.Escape) || raw.Key(b[InputAction.Pause]))
+            frame.PressKey(Key.Escape);
+        if (raw.Key(b[InputAction.HoldToUse]))
+            frame.PressKey(Key.F);
 
-        frame.AddAxis(InputNames.Horizontal, Held(Key.D, Key.Right) - Held(Key.A, Key.Left));
-        frame.AddAxis(InputNames.Vertical, Held(Key.W, Key.Up) - Held(Key.S, Key.Down));
+        float horizontal = Held(b[InputAction.MoveRight], Key.Right) - Held(b[InputAction.MoveLeft], Key.Left);
+        float vertical = Held(b[InputAction.MoveForward], Key.Up) - Held(b[InputAction.MoveBack], Key.Down);
+        frame.AddAxis(InputNames.Horizontal, horizontal);
+        frame.AddAxis(InputNames.Vertical, vertical);
+        float lookUp = b.InvertLook ? -1f : 1f;
         if (raw.PointerLocked)
         {
             // Screen y grows downwards; moving the mouse up looks up.
             frame.AddAxis(InputNames.MouseX, raw.MouseDelta.X * MouseScale);
-            frame.AddAxis(InputNames.MouseY, -raw.MouseDelta.Y * MouseScale);
+            frame.AddAxis(InputNames.MouseY, -raw.MouseDelta.Y * MouseScale * lookUp);
         }
         // With the pointer free the mouse works the interface: a click on a menu button is not a use.
         bool playing = raw.PointerLocked;
-        if ((playing && raw.Mouse(MouseButton.Left)) || raw.Key(Key.E))
+        if ((playing && raw.Mouse(MouseButton.Left)) || raw.Key(b[InputAction.Use]))
             frame.PressButton(InputNames.Fire1);
-        if (playing && raw.Mouse(MouseButton.Right))
+        if ((playing && raw.Mouse(MouseButton.Right)) || raw.Key(b[InputAction.Flashlight]))
             frame.PressButton(InputNames.Fire2);
-        if (raw.Key(Key.Space))
+        if (raw.Key(b[InputAction.Jump]))
             frame.PressButton(InputNames.Jump);
-        if (raw.Key(Key.C) || raw.Key(Key.LeftControl))
-            frame.PressButton(InputNames.Crouch);
+        SampleCrouch(frame, raw.Key(b[InputAction.Crouch]) || (raw.Key(Key.LeftControl) && b.ActionOf(Key.LeftControl) is null));
+        bool moving = horizontal != 0 || vertical != 0 || Shaped(raw.LeftStick) != Vector2.Zero;
+        SampleSprint(frame, raw.Key(b[InputAction.Sprint]), moving);
 
         if (raw.GamepadConnected)
             SampleGamepad(frame, delta);
@@ -67,7 +82,7 @@ public sealed class DesktopBindings(RawInput raw) : IInputFeed
         // The look axes carry a turn per frame, so a held stick turns by its speed times the frame's time.
         var look = Shaped(raw.RightStick) * (StickLookSpeed * delta);
         frame.AddAxis(InputNames.MouseX, look.X);
-        frame.AddAxis(InputNames.MouseY, look.Y);
+        frame.AddAxis(InputNames.MouseY, Bindings.InvertLook ? -look.Y : look.Y);
 
         if (raw.Gamepad(GamepadButton.South))
             frame.PressButton(InputNames.Jump);
@@ -81,6 +96,42 @@ public sealed class DesktopBindings(RawInput raw) : IInputFeed
             frame.PressKey(Key.LeftShift);
         if (raw.Gamepad(GamepadButton.RightShoulder))
             frame.PressKey(Key.F);
+    }
+
+    // The game toggles its crouch on each press of "Crouch": held, the key presses it going down and
+    // again coming up (a frame later when it came up at once, so the second press is seen).
+    void SampleCrouch(InputFrame frame, bool down)
+    {
+        bool press = down;
+        if (!Bindings.CrouchToggles)
+        {
+            press = down != crouchWasDown || crouchReleasePending;
+            crouchReleasePending = press && crouchPressedLast;
+            if (crouchReleasePending)
+                press = false;
+        }
+        crouchWasDown = down;
+        crouchPressedLast = press;
+        if (press)
+            frame.PressButton(InputNames.Crouch);
+    }
+
+    // The game sprints while Left Shift is held; toggled, a press starts the sprint and the next press,
+    // or standing still, ends it.
+    void SampleSprint(InputFrame frame, bool down, bool moving)
+    {
+        bool sprint = down;
+        if (Bindings.SprintToggles)
+        {
+            if (down && !sprintWasDown)
+                sprintLatched = !sprintLatched;
+            if (!moving && !down)
+                sprintLatched = false;
+            sprint = sprintLatched;
+        }
+        sprintWasDown = down;
+        if (sprint)
+            frame.PressKey(Key.LeftShift);
     }
 
     float Held(Key one, Key other) => raw.Key(one) || raw.Key(other) ? 1f : 0f;

@@ -1,22 +1,46 @@
 namespace Hushfall.Engine.Logging;
 
 /// <summary>
-/// The game's log: plain texts at three levels, kept in memory for run reports and written to the
-/// console and, when a file is attached, to a log file.
+/// The game's log: plain texts at four levels, kept in memory for run reports and written to the
+/// console and, when a file is attached, to a log file. A line that comes again and again (a rule that
+/// logs every frame) is written there once; its repeats are counted and written as one line with the
+/// count when it stops for a second of game time, or every ten seconds while it goes on. Every line,
+/// repeats and debug lines included, stays in <see cref="Entries"/> for the run report.
 /// </summary>
 public sealed class GameLog : IDisposable
 {
     const int KeptEntries = 20_000;
 
+    /// <summary>A held line that does not come again for this long (game seconds) has its repeats written.</summary>
+    public const double RepeatQuiet = 1.0;
+
+    /// <summary>While a line keeps coming, its count is written this often (game seconds).</summary>
+    public const double RepeatReport = 10.0;
+
+    sealed class Repeat
+    {
+        public double Since;
+        public double Last;
+        public int Count;
+    }
+
     readonly List<LogEntry> entries = new();
     readonly bool toConsole;
+    readonly Dictionary<(LogLevel, string), Repeat> held = new();
+    readonly List<(LogLevel, string)> closing = new();
     TextWriter? file;
     Func<double> clock = () => 0;
 
     public GameLog(bool toConsole = true) => this.toConsole = toConsole;
 
-    /// <summary>Every line written so far (the oldest are dropped past a limit).</summary>
+    /// <summary>Every line written so far; unless <see cref="KeepsEverything"/>, the oldest are dropped past a limit.</summary>
     public IReadOnlyList<LogEntry> Entries => entries;
+
+    /// <summary>Keeps every line however many (headless runs, whose report lists them all).</summary>
+    public bool KeepsEverything { get; set; }
+
+    /// <summary>Writes debug lines to the console and the log file too (development runs).</summary>
+    public bool ShowsDebug { get; set; }
 
     /// <summary>Raised for every line, after it is stored.</summary>
     public event Action<LogEntry>? Written;
@@ -45,21 +69,72 @@ public sealed class GameLog : IDisposable
 
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>A line for the developers, shown only in development runs (always kept for the report).</summary>
+    public void Debug(string text) => Write(LogLevel.Debug, text);
+
     public void Write(LogLevel level, string text)
     {
         var entry = new LogEntry(level, clock(), text);
-        if (entries.Count == KeptEntries)
+        if (entries.Count >= KeptEntries && !KeepsEverything)
             entries.RemoveRange(0, KeptEntries / 4);
         entries.Add(entry);
-        if (toConsole || file != null)
-        {
-            string line = Format(entry);
-            if (toConsole)
-                (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(line);
-            file?.WriteLine(line);
-        }
+        if ((toConsole || file != null) && (level != LogLevel.Debug || ShowsDebug))
+            Show(entry);
         Written?.Invoke(entry);
     }
+
+    void Show(in LogEntry entry)
+    {
+        double now = entry.GameTime;
+        WriteRepeats(now, all: false);
+        var key = (entry.Level, entry.Text);
+        if (held.TryGetValue(key, out var repeat))
+        {
+            repeat.Count++;
+            repeat.Last = now;
+            return;
+        }
+        held[key] = new Repeat { Since = now, Last = now };
+        Emit(entry.Level, Format(entry));
+    }
+
+    /// <summary>
+    /// Writes the counts of repeated lines that have stopped (or have gone on long enough to report); the
+    /// world calls it once a frame, so a count appears even when nothing else is logged.
+    /// </summary>
+    public void FlushRepeats() => WriteRepeats(clock(), all: false);
+
+    void WriteRepeats(double now, bool all)
+    {
+        if (held.Count == 0)
+            return;
+        closing.Clear();
+        foreach (var (key, repeat) in held)
+        {
+            bool quiet = all || now - repeat.Last >= RepeatQuiet;
+            if (repeat.Count > 0 && (quiet || now - repeat.Since >= RepeatReport))
+            {
+                Emit(key.Item1, RepeatLine(key.Item1, key.Item2, repeat.Count, repeat.Last - repeat.Since, repeat.Last));
+                repeat.Count = 0;
+                repeat.Since = repeat.Last;
+            }
+            if (quiet)
+                closing.Add(key);
+        }
+        foreach (var key in closing)
+            held.Remove(key);
+    }
+
+    void Emit(LogLevel level, string line)
+    {
+        if (toConsole)
+            (level is LogLevel.Info or LogLevel.Debug ? Console.Out : Console.Error).WriteLine(line);
+        file?.WriteLine(line);
+    }
+
+    /// <summary>The line that stands for a line's repeats in the console and the log file.</summary>
+    public static string RepeatLine(LogLevel level, string text, int count, double over, double last) =>
+        Format(new LogEntry(level, last, $"{text} (repeated {count} more time{(count == 1 ? "" : "s")} over {over:0.0} s)"));
 
     /// <summary>The line as it appears in the console and the log file.</summary>
     public static string Format(in LogEntry entry) => $"[{entry.GameTime,9:0.000}] {LevelName(entry.Level),-7} {entry.Text}";
@@ -68,11 +143,14 @@ public sealed class GameLog : IDisposable
     {
         LogLevel.Info => "INFO",
         LogLevel.Warning => "WARNING",
+        LogLevel.Debug => "DEBUG",
         _ => "ERROR",
     };
 
     public void Dispose()
     {
+        if (toConsole || file != null)
+            WriteRepeats(clock(), all: true);
         file?.Dispose();
         file = null;
     }

@@ -1,11 +1,13 @@
 namespace Hushfall.Engine.Logging;
 
-/// <summary>The three levels of the game's log.</summary>
+/// <summary>The levels of the game's log.</summary>
 public enum LogLevel
 {
     Info,
     Warning,
     Error,
+    /// <summary>Detail for the developers: kept for run reports, shown in the console and log file only in development runs.</summary>
+    Debug,
 }
 
 /// <summary>One log line as it was written, with the scaled game time of its frame.</summary>

@@ -67,9 +67,34 @@ internal sealed class Heightfield
 
         float minUp = MathF.Cos(settings.MaxSlopeDegrees * MathF.PI / 180f);
         ReadOnlySpan<bool> flags = input.WalkableFlags;
+        var solids = input.Solids;
+        int solid = 0;
         for (int t = 0; t < flags.Length; t++)
+        {
+            bool opens = solid < solids.Count && solids[solid].First == t;
+            if (opens)
+                field.capture = new Dictionary<int, (int Min, int Max, bool Walkable)>();
             field.RasterizeTriangle(corners[t * 3], corners[t * 3 + 1], corners[t * 3 + 2], flags[t], minUp);
+            if (field.capture != null && t == solids[solid].First + solids[solid].Count - 1)
+            {
+                field.FillSolid();
+                solid++;
+            }
+        }
         return field;
+    }
+
+    // While a solid's faces are rasterized, each column's extent of them, its top's walkability with it.
+    private Dictionary<int, (int Min, int Max, bool Walkable)>? capture;
+
+    // A closed solid fills every column it covers from its lowest face to its highest, the top keeping
+    // that face's walkability: no floor survives inside it.
+    private void FillSolid()
+    {
+        var columns = capture!;
+        capture = null;
+        foreach (var (column, (min, max, walkable)) in columns)
+            AddSpan(column % Width, column / Width, min, max, walkable);
     }
 
     private void RasterizeTriangle(Vector3 a, Vector3 b, Vector3 c, bool walkableFlag, float minUp)
@@ -209,6 +234,17 @@ internal sealed class Heightfield
     public void AddSpan(int x, int z, int sMin, int sMax, bool walkable)
     {
         int column = x + z * Width;
+        if (capture != null)
+        {
+            if (capture.TryGetValue(column, out var had))
+            {
+                bool top = Math.Abs(had.Max - sMax) <= MergeTolerance ? had.Walkable || walkable : had.Max > sMax ? had.Walkable : walkable;
+                capture[column] = (Math.Min(had.Min, sMin), Math.Max(had.Max, sMax), top);
+            }
+            else
+                capture[column] = (sMin, sMax, walkable);
+            return;
+        }
         int previous = -1;
         int current = columnHead[column];
         while (current != -1)

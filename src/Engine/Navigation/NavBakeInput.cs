@@ -12,6 +12,7 @@ public sealed class NavBakeInput
     private Vector3[] corners = new Vector3[96];
     private bool[] walkable = new bool[32];
     private int count;
+    private readonly List<(int First, int Count)> solids = new();
 
     // Unit cube centred on the origin, wound counter-clockwise seen from outside.
     private static readonly Vector3[] CubeCorners =
@@ -35,6 +36,12 @@ public sealed class NavBakeInput
 
     /// <summary>The corners of all triangles, three a triangle, in the order they were added.</summary>
     internal ReadOnlySpan<Vector3> Corners => corners.AsSpan(0, count * 3);
+
+    /// <summary>
+    /// Runs of triangles that close a convex solid (a box): the bake fills each column they cover from
+    /// their lowest to their highest face, so the floor inside a crate is no floor.
+    /// </summary>
+    internal IReadOnlyList<(int First, int Count)> Solids => solids;
 
     /// <summary>The walkable flags of all triangles.</summary>
     internal ReadOnlySpan<bool> WalkableFlags => walkable.AsSpan(0, count);
@@ -78,7 +85,12 @@ public sealed class NavBakeInput
     }
 
     /// <summary>Adds a box: the unit cube centred on the origin, placed by a transform (scale, rotation, position).</summary>
-    public void AddBox(Matrix4x4 transform, bool isWalkable) => AddMesh(CubeCorners, CubeIndices, transform, isWalkable);
+    public void AddBox(Matrix4x4 transform, bool isWalkable)
+    {
+        int first = count;
+        AddMesh(CubeCorners, CubeIndices, transform, isWalkable);
+        solids.Add((first, count - first));
+    }
 
     /// <summary>Adds an axis-aligned box between two corners.</summary>
     public void AddBox(Vector3 min, Vector3 max, bool isWalkable)

@@ -12,7 +12,7 @@ namespace Hushfall.Engine.Navigation;
 public static class NavMeshBaker
 {
     // Bumped whenever the bake changes what it makes from the same input, so cached meshes are rebuilt.
-    private const int BakeVersion = 1;
+    private const int BakeVersion = 2;
 
     /// <summary>Bakes a mesh; it carries the content hash of its input.</summary>
     public static NavMesh Bake(NavBakeInput input, NavBakeSettings settings) => Bake(input, settings, ComputeHash(input, settings));
@@ -62,6 +62,8 @@ public static class NavMeshBaker
         hash.AppendData(MemoryMarshal.AsBytes(values));
         hash.AppendData(MemoryMarshal.AsBytes(input.Corners));
         hash.AppendData(MemoryMarshal.AsBytes(input.WalkableFlags));
+        foreach (var (first, count) in input.Solids)
+            hash.AppendData(MemoryMarshal.AsBytes((ReadOnlySpan<int>)[first, count]));
         return Convert.ToHexStringLower(hash.GetHashAndReset());
     }
 }

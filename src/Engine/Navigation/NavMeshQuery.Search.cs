@@ -269,6 +269,20 @@ public sealed partial class NavMeshQuery
             float slid = cost + Vector2.Distance(root, corner);
             if (vertex < 0 || !Claim(vertex, slid))
                 return true;
+            // Bent at an interval end in this same step, the path turns there before it slides: keep that
+            // bend in the chain (a link never expanded), or the corner list would cut straight past it.
+            if (rootVertex >= 0 && (parent < 0 || nodeRootVertex[parent] != rootVertex))
+            {
+                int link = NewNode();
+                if (link < 0)
+                    return false;
+                nodeParent[link] = parent;
+                nodeRoot[link] = root;
+                nodeRootVertex[link] = rootVertex;
+                nodeCost[link] = cost;
+                nodePolygon[link] = -1;
+                parent = link;
+            }
             return AddNode(parent, corner, vertex, slid, left, leftVertex, right, rightVertex, polygon, edge);
         }
         return AddNode(parent, root, rootVertex, cost, left, leftVertex, right, rightVertex, polygon, edge);

@@ -16,6 +16,7 @@ public sealed class MeshRenderer : Component
     public Color4 color = Color4.White;
 
     /// <summary>A procedural texture by name ("wood", "plaster", "tiles", ...), or empty for the colour alone.</summary>
+    [TextureName]
     public string texture = "";
 
     /// <summary>Texture repeats per metre along the surface (world-space projection, so scale never stretches it).</summary>
@@ -31,6 +32,7 @@ public sealed class MeshRenderer : Component
     public TerrainMap? terrain;
 
     /// <summary>Up to four texture names blended by the terrain's layer weights.</summary>
+    [TextureName]
     public List<string> layers = new();
 
     RenderWorld? world;

@@ -75,6 +75,9 @@ public sealed class RenderWorld : WorldSystem
 
     public bool PostEffectsActive => PostProcessing && pipeline.postEffects;
 
+    /// <summary>The player's brightness, multiplying every scene's exposure (1 leaves it as designed).</summary>
+    public float Brightness { get; set; } = 1f;
+
     /// <summary>The player's shadow switch; shadows are drawn only when the quality level allows some too.</summary>
     public bool Shadows { get; set; } = true;
 

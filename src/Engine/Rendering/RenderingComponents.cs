@@ -1,3 +1,4 @@
+using Hushfall.Engine.Rendering.Textures;
 using Hushfall.Engine.Scenes;
 
 namespace Hushfall.Engine.Rendering;
@@ -16,4 +17,16 @@ public static class RenderingComponents
 
     /// <summary>Makes fields of type <see cref="TerrainMap"/> read as names of terrains the level code adds.</summary>
     public static void DeclareAssets(AssetCatalog catalog) => catalog.DeclareType<TerrainMap>();
+
+    /// <summary>
+    /// Makes texture fields checked against the textures the renderer can draw: the painted ones and
+    /// the pictures in the content's "textures" folder ("textures/NAME.png").
+    /// </summary>
+    public static void DeclareTextures(AssetCatalog catalog, ContentFolder content)
+    {
+        catalog.AddTextureNames(TextureSynthesizer.Names);
+        string folder = Path.Combine(content.Root, "textures");
+        if (Directory.Exists(folder))
+            catalog.AddTextureNames(Directory.EnumerateFiles(folder, "*.png").Select(Path.GetFileNameWithoutExtension).OfType<string>());
+    }
 }

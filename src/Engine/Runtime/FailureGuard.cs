@@ -5,16 +5,24 @@ namespace Hushfall.Engine.Runtime;
 
 /// <summary>
 /// The failure convention: an exception ends the one hook, delayed call, sequence step or callback
-/// that threw; it is logged as an error at most once per place every few seconds and the game goes on.
+/// that threw; it is logged as an error at most once per place (the component on its object, and the
+/// hook) every few seconds and the game goes on. The places remembered are bounded: past that many
+/// failing at once, the rest are counted in one line per quiet period.
 /// </summary>
 public sealed class FailureGuard
 {
     /// <summary>Real seconds during which further failures at the same place stay quiet.</summary>
     public const double QuietSeconds = 5;
 
+    /// <summary>How many failing places are remembered (and each named in the log) at once.</summary>
+    public const int MaxPlaces = 256;
+
     readonly GameLog log;
     readonly GameClock clock;
-    readonly Dictionary<(Type, Hook, string?), double> lastLogged = new();
+    readonly Dictionary<(Component, Hook, string?), double> lastLogged = new();
+    readonly List<(Component, Hook, string?)> expired = new();
+    double overflowLogged = double.NegativeInfinity;
+    int unnamed;
 
     internal FailureGuard(GameLog log, GameClock clock)
     {
@@ -29,15 +37,42 @@ public sealed class FailureGuard
     public void Report(Component component, Hook hook, Exception error, string? operation = null)
     {
         FailureCount++;
-        var place = (component.GetType(), hook, operation);
+        var place = (component, hook, operation);
         double now = clock.UnscaledTime;
-        if (lastLogged.TryGetValue(place, out double last) && now - last < QuietSeconds)
+        if (lastLogged.TryGetValue(place, out double last))
+        {
+            if (now - last < QuietSeconds)
+                return;
+        }
+        else if (lastLogged.Count >= MaxPlaces && !Forget(now))
+        {
+            unnamed++;
+            if (now - overflowLogged >= QuietSeconds)
+            {
+                overflowLogged = now;
+                log.Error($"More than {MaxPlaces} places are failing: {unnamed} failure(s) elsewhere not listed one by one");
+                unnamed = 0;
+            }
             return;
+        }
         lastLogged[place] = now;
         string where = operation is null ? HookName(hook) : $"{HookName(hook)} '{operation}'";
         string owner = component.OwnerOrNull?.Path ?? "(detached)";
         string frame = FirstFrameOf(error);
         log.Error($"{where} of {component.GetType().Name} on '{owner}' failed: {error.GetType().Name}: {error.Message}{frame}");
+    }
+
+    /// <summary>Forgets the places whose quiet period is over; false when none was.</summary>
+    bool Forget(double now)
+    {
+        expired.Clear();
+        foreach (var (place, time) in lastLogged)
+            if (now - time >= QuietSeconds)
+                expired.Add(place);
+        foreach (var place in expired)
+            lastLogged.Remove(place);
+        expired.Clear();
+        return lastLogged.Count < MaxPlaces;
     }
 
     internal void Run(Component c, Hook hook)

@@ -93,6 +93,7 @@ public sealed partial class GameWorld : IDisposable
         ApplyStructure();
         Scenes.ApplyPending();
         settings?.Flush();
+        Log.FlushRepeats();
     }
 
     void RunPhysicsSteps()

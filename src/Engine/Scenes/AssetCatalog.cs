@@ -7,6 +7,7 @@ namespace Hushfall.Engine.Scenes;
 public sealed class AssetCatalog
 {
     readonly Dictionary<Type, Dictionary<string, object>> tables = new();
+    readonly SortedSet<string> textures = new(StringComparer.Ordinal);
 
     public void Add<T>(string name, T asset) where T : class
     {
@@ -35,4 +36,14 @@ public sealed class AssetCatalog
         if (!tables.ContainsKey(typeof(T)))
             tables[typeof(T)] = new Dictionary<string, object>(StringComparer.Ordinal);
     }
+
+    /// <summary>Adds names that texture fields may use (the painted ones, the pictures in the content).</summary>
+    public void AddTextureNames(IEnumerable<string> names) => textures.UnionWith(names);
+
+    /// <summary>True once any texture name is known, so texture fields are checked.</summary>
+    public bool KnowsTextures => textures.Count > 0;
+
+    public bool HasTexture(string name) => textures.Contains(name);
+
+    public IEnumerable<string> TextureNames => textures;
 }

@@ -26,11 +26,11 @@ public sealed class BuildList
     public static BuildList Read(ContentFolder content, List<SceneError> errors)
     {
         var entries = new List<Entry?>();
-        try
         {
-            using var stream = content.OpenRead(FileName);
-            using var document = JsonDocument.Parse(stream, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (!document.RootElement.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
+            using var document = ContentJson.Read(content, FileName, errors, new SceneError(FileName, "", "", ""));
+            if (document is null)
+                return new BuildList(entries);
+            if (document.RootElement.ValueKind != JsonValueKind.Object || !document.RootElement.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
             {
                 errors.Add(new SceneError(FileName, "", "scenes", "expected {\"scenes\": [{\"name\": ..., \"file\": ...}, null, ...]}"));
                 return new BuildList(entries);
@@ -47,9 +47,9 @@ public sealed class BuildList
                 if (string.IsNullOrEmpty(name) || string.IsNullOrEmpty(file))
                     errors.Add(new SceneError(FileName, "", field, "each scene needs a \"name\" and a \"file\" text (or null for a place not built yet)"));
                 else if (!ContentFolder.IsSafeRelativePath(file))
-                    errors.Add(new SceneError(FileName, "", field, $"'{file}' is not a path inside the content folder"));
+                    errors.Add(new SceneError(FileName, "", field, $"'{Quote.Clip(file)}' is not a path inside the content folder"));
                 else if (!names.Add(name))
-                    errors.Add(new SceneError(FileName, "", field, $"two scenes are named '{name}'"));
+                    errors.Add(new SceneError(FileName, "", field, $"two scenes are named '{Quote.Clip(name)}'"));
                 else
                     entries[^1] = new Entry(name, file);
             }
@@ -58,14 +58,6 @@ public sealed class BuildList
                 errors.Add(new SceneError(FileName, "", "scenes", "the list is empty; index 0 must be the main menu"));
             else if (scenes[0].ValueKind == JsonValueKind.Null)
                 errors.Add(new SceneError(FileName, "", "scenes[0]", "index 0 is the main menu and cannot be left for later"));
-        }
-        catch (JsonException e)
-        {
-            errors.Add(new SceneError(FileName, "", "", $"not valid JSON: {e.Message}"));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.Add(new SceneError(FileName, "", "", $"cannot be read: {e.Message}"));
         }
         return new BuildList(entries);
     }

@@ -74,7 +74,7 @@ public sealed class SceneDirector
         if (!PrepareFor(op))
             return false;
         Activate(op);
-        return true;
+        return !op.Failed;
     }
 
     /// <summary>The build index of a scene name, or -1.</summary>
@@ -150,28 +150,46 @@ public sealed class SceneDirector
         return true;
     }
 
+    // The new scene is built beside the loaded one, which goes only once the building succeeded: a scene
+    // whose building throws is taken down again, the loaded scene stays, and the load ends as failed with
+    // the mistake reported as the content check reports one.
     void Activate(SceneLoadOperation op)
     {
         var prepared = op.Prepared!;
-        Unload(active);
-        // A pause belongs to the scene that paused: whatever way a paused level is left (its menu, a
-        // retry, a shortcut), the next scene starts with time running.
-        world.Clock.TimeScale = 1f;
         var scene = new Scene(prepared.Name, prepared.BuildIndex) { Settings = prepared.Settings };
+        var previous = active;
         active = scene;
         constructing = scene;
+        Exception? failure = null;
         try
         {
             prepared.Build(world, scene);
         }
         catch (Exception e)
         {
-            world.Log.Error($"Scene '{scene.Name}' failed while being built: {e.GetType().Name}: {e.Message}");
+            failure = e;
         }
         finally
         {
             constructing = null;
         }
+        if (failure != null)
+        {
+            foreach (var root in scene.Roots.ToArray())
+                world.TearDown(root);
+            world.ApplyStructure();
+            active = previous;
+            var error = new SceneError(FileOf(prepared), "", "", $"the scene could not be built ({failure.GetType().Name}: {failure.Message})");
+            lastErrors = [error];
+            world.Log.Error($"Scene '{prepared.Name}' (#{prepared.BuildIndex}) was not loaded: 1 mistake(s)");
+            world.Log.Error(error.ToString());
+            op.Finish(failed: true);
+            return;
+        }
+        Unload(previous);
+        // A pause belongs to the scene that paused: whatever way a paused level is left (its menu, a
+        // retry, a shortcut), the next scene starts with time running.
+        world.Clock.TimeScale = 1f;
         lastErrors = Array.Empty<SceneError>();
         foreach (var root in scene.Roots.ToArray())
             CreateAll(root);
@@ -180,6 +198,9 @@ public sealed class SceneDirector
         world.Log.Info($"Loaded scene '{scene.Name}' (#{scene.BuildIndex})");
         Loaded?.Invoke(scene);
     }
+
+    string FileOf(PreparedScene prepared) =>
+        Source is SceneFileSource files && files.List[prepared.BuildIndex] is { } entry ? entry.File : prepared.Name;
 
     void CreateAll(SceneObject obj)
     {

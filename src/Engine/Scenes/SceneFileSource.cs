@@ -19,6 +19,9 @@ public sealed class SceneFileSource : ISceneSource
 
     public ContentFolder Content { get; }
 
+    /// <summary>The start of the message for a scene the reader itself failed on (never a designer's mistake).</summary>
+    internal const string ReaderFailure = "could not be read: the scene reader failed";
+
     /// <summary>The component types the scene files may name.</summary>
     public ComponentRegistry Registry => registry;
 
@@ -39,7 +42,15 @@ public sealed class SceneFileSource : ISceneSource
         var entry = List[buildIndex];
         if (entry is null)
             return new PreparedScene("", buildIndex, new[] { new SceneError(BuildList.FileName, "", $"scenes[{buildIndex}]", "no scene is built at this index yet") });
-        return new SceneFileReader(Content, registry, assets).ReadScene(entry.File, entry.Name, buildIndex);
+        try
+        {
+            return new SceneFileReader(Content, registry, assets).ReadScene(entry.File, entry.Name, buildIndex);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A fault of the reader itself: the scene is not loaded and the game goes on, saying why.
+            return new PreparedScene(entry.Name, buildIndex, new[] { new SceneError(entry.File, "", "", $"{ReaderFailure} ({e.GetType().Name}: {Quote.Clip(e.Message)})") });
+        }
     }
 
     /// <summary>Every mistake in the build list and in every scene it names.</summary>

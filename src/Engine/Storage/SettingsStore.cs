@@ -26,6 +26,12 @@ public sealed class SettingsStore : IDisposable
     private const string TempSuffix = ".tmp";
     private const string CorruptSuffix = ".corrupt-";
 
+    /// <summary>The largest settings file that is read; a real one holds a few kilobytes.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    /// <summary>How many refused keys are warned about by name; after that they are refused quietly.</summary>
+    private const int MaxRefusedKeysNamed = 32;
+
     private readonly string _folder;
     private readonly string _path;
     private readonly string _tempPath;
@@ -33,6 +39,7 @@ public sealed class SettingsStore : IDisposable
     private readonly SettingsFile _values;
     private bool _dirty;
     private bool _lastWriteFailed;
+    private readonly HashSet<string> _refusedKeys = new(StringComparer.Ordinal);
 
     private SettingsStore(string folder, Action<string> warn)
     {
@@ -52,6 +59,9 @@ public sealed class SettingsStore : IDisposable
         ArgumentNullException.ThrowIfNull(warn);
         return new SettingsStore(Path.GetFullPath(folder), warn);
     }
+
+    /// <summary>The folder the store keeps its file in (other files of the player's choices may sit beside it).</summary>
+    public string Folder => _folder;
 
     /// <summary>The int stored under <paramref name="key"/>, or 0 when there is none.</summary>
     public int GetInt(string key) => _values.Ints.TryGetValue(key, out int value) ? value : 0;
@@ -74,9 +84,16 @@ public sealed class SettingsStore : IDisposable
         _dirty = true;
     }
 
-    /// <summary>Stores a float under <paramref name="key"/>, replacing whatever the key held.</summary>
+    /// <summary>Stores a float under <paramref name="key"/>, replacing whatever the key held; NaN and the infinities are refused.</summary>
+    /// <remarks>A value that is not a number would spread through whatever reads it back (a volume, a sensitivity), so it is never stored: the key keeps what it held and the first refusal of each key is warned about.</remarks>
     public void SetFloat(string key, float value)
     {
+        if (!float.IsFinite(value))
+        {
+            if (_refusedKeys.Count < MaxRefusedKeysNamed && _refusedKeys.Add(key))
+                _warn($"Setting \"{key}\" was not stored: {value} is not a finite number.");
+            return;
+        }
         ref float slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_values.Floats, key, out bool existed);
         // Compared by bits: NaN equals itself here, and 0 and -0 are different values to keep.
         if (existed && BitConverter.SingleToInt32Bits(slot) == BitConverter.SingleToInt32Bits(value))
@@ -124,7 +141,9 @@ public sealed class SettingsStore : IDisposable
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(_path);
+            // Only a regular file of a sane size: a named pipe would hang the start, a link to an
+            // endless device would fill the memory.
+            bytes = BoundedFile.ReadAllBytes(_path, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -139,7 +158,9 @@ public sealed class SettingsStore : IDisposable
         SettingsFile? file;
         try
         {
-            file = JsonSerializer.Deserialize(bytes, SettingsJsonContext.Default.SettingsFile);
+            // An editor's byte-order mark is not damage.
+            int start = bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0;
+            file = JsonSerializer.Deserialize(bytes.AsSpan(start), SettingsJsonContext.Default.SettingsFile);
         }
         catch (JsonException e)
         {
@@ -152,6 +173,14 @@ public sealed class SettingsStore : IDisposable
             SetAside("it holds null instead of an object");
             return null;
         }
+        foreach (var (key, value) in file.Floats)
+        {
+            if (!float.IsFinite(value))
+            {
+                SetAside($"the float \"{key}\" is {value}, not a finite number");
+                return null;
+            }
+        }
         foreach (string key in file.Ints.Keys)
         {
             if (file.Floats.ContainsKey(key))
@@ -162,6 +191,8 @@ public sealed class SettingsStore : IDisposable
         }
         return file;
     }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     private void SetAside(string reason)
     {

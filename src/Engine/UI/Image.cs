@@ -14,6 +14,7 @@ public sealed class Image : Component
     public ImageShape shape = ImageShape.Rectangle;
 
     /// <summary>A texture by name drawn in the rectangle and tinted by the colour; empty for the shape alone.</summary>
+    [Rendering.TextureName]
     public string texture = "";
 
     /// <summary>Radius of round corners, in canvas units.</summary>

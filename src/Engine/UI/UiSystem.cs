@@ -218,7 +218,8 @@ public sealed class UiSystem : WorldSystem
                     break;
                 case Text { IsActiveAndEnabled: true } text:
                     if (draw && text.text.Length > 0 && text.color.A * alpha > 0)
-                        drawList.Add(new UiDrawCommand(UiDrawKind.Text, rect, Fade(text.color, alpha), Content: text.text, FontSize: text.size * scale, Alignment: text.alignment));
+                        drawList.Add(new UiDrawCommand(UiDrawKind.Text, rect, Fade(text.color, alpha), Content: text.text, FontSize: text.size * scale, Alignment: text.alignment,
+                            Wrap: text.wrap, LineSpacing: text.lineSpacing, Overflow: text.overflow));
                     if (blocks && text.blocksPointer)
                         hits.Add((rect, obj));
                     break;

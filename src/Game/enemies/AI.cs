@@ -3,13 +3,14 @@ using Hushfall.Engine.Animation;
 using Hushfall.Engine.Navigation;
 using Hushfall.Engine.Physics;
 using Hushfall.Engine.Runtime;
+using Hushfall.Game.Interaction;
 
 namespace Hushfall.Game.Enemies;
 
 /// <summary>
 /// A patrolling enemy that hears: it walks to random patrol points and pauses at each, watches a view
 /// sphere and cone every frame, chases what it sees, and walks to where a noise was reported. Reaching the
-/// player only writes a log line.
+/// player is its catch: it lunges (the animator's "Attack") and fires its catch callbacks, once a chase.
 /// </summary>
 public sealed class AI : Component
 {
@@ -25,6 +26,8 @@ public sealed class AI : Component
     public int obstacleMask;
     public int targetMask;
     public List<SceneObject> patrolPoint = new();
+    /// <summary>Fired when a chase reaches the player (a blow, the game-over panel).</summary>
+    public SceneEvent onCatch = new();
     public NavAgent? agent;
     public SceneObject? currentTarget;
     public Vector3 destination;
@@ -35,6 +38,8 @@ public sealed class AI : Component
     public bool isDetectTarget;
     public bool isHearingSound;
     public bool isHit;
+    /// <summary>Scaled time the player was last seen; a player who hides after it is hidden from this enemy.</summary>
+    public double lastSeen { get; private set; } = double.NegativeInfinity;
 
     const float LeastStoppingDistance = 0.5f;
 
@@ -97,10 +102,13 @@ public sealed class AI : Component
     {
         agent!.speed = chaseSpeed;
         agent.SetDestination(currentTarget!.Transform.Position);
-        if (!isHit && PhysicsSystem.Of(World).SphereOverlap(Transform.Position, radiusHit, found, targetMask, TriggerRule.Ignore) > 0)
+        if (!isHit && PhysicsSystem.Of(World).SphereOverlap(Transform.Position, radiusHit, found, targetMask, TriggerRule.Ignore) > 0
+            && !TriggerHide.Conceals(World, found[0].SceneObject, lastSeen))
         {
             Log.Info("permainan berakhir");
             isHit = true;
+            animator?.SetTrigger("Attack");
+            onCatch.Invoke();
         }
         if (currentTimeChasing > maxTimeChasing)
         {
@@ -116,7 +124,8 @@ public sealed class AI : Component
     void FieldOfView()
     {
         var physics = PhysicsSystem.Of(World);
-        if (physics.SphereOverlap(Transform.Position, viewRadius, found, targetMask, TriggerRule.Ignore) > 0)
+        if (physics.SphereOverlap(Transform.Position, viewRadius, found, targetMask, TriggerRule.Ignore) > 0
+            && !TriggerHide.Conceals(World, found[0].SceneObject, lastSeen))
         {
             currentTarget = found[0].SceneObject;
             Vector3 toTarget = currentTarget.Transform.Position - Transform.Position;
@@ -126,6 +135,7 @@ public sealed class AI : Component
                 && !physics.RayCast(Transform.Position, direction, out _, distance, obstacleMask, TriggerRule.Ignore))
             {
                 isDetectTarget = true;
+                lastSeen = Time.Time;
                 if (moveMode != MoveMode.chase)
                     SwitchMoveMode(MoveMode.chase);
                 return;
@@ -151,6 +161,8 @@ public sealed class AI : Component
             case MoveMode.chase:
                 isHearingSound = false;
                 currentTimeChasing = 0f;
+                // Every chase may end in a catch of its own.
+                isHit = false;
                 break;
             case MoveMode.patrol:
                 int drawn = World.Random.Range(0, patrolPoint.Count);

@@ -6,6 +6,7 @@ using Hushfall.Engine.Navigation;
 using Hushfall.Engine.Physics;
 using Hushfall.Engine.Runtime;
 using Hushfall.Engine.Timing;
+using Hushfall.Game.Interaction;
 
 namespace Hushfall.Game.Enemies;
 
@@ -47,11 +48,15 @@ public sealed class AIEnemy : Component
     public float currentTimeAttack;
     public float currentTimeToWaiting;
     public float newMagnitude;
+    /// <summary>Scaled time the player was last found; a player who hides after it is hidden from this enemy.</summary>
+    public double lastSeen { get; private set; } = double.NegativeInfinity;
 
     const float ViewInterval = 0.3f;
     const float ClosenessMargin = 0.7f;
     const float AttackMargin = 0.6f;
     const float FacingDot = 0.9999999f;
+    // However the swing ends (cut short, blended away), the hand stops dealing damage by then.
+    const float SwingEndsBy = 2f;
 
     readonly List<Collider> found = new();
 
@@ -109,13 +114,16 @@ public sealed class AIEnemy : Component
     void FieldOfView()
     {
         var physics = PhysicsSystem.Of(World);
-        if (physics.SphereOverlap(Transform.Position, agent!.radius + ClosenessMargin, found, playerMask) > 0)
+        if (physics.SphereOverlap(Transform.Position, agent!.radius + ClosenessMargin, found, playerMask) > 0
+            && !TriggerHide.Conceals(World, found[0].SceneObject, lastSeen))
         {
             target = found[0].SceneObject;
+            lastSeen = Time.Time;
             SwitchMoveCondition(MoveCondition.Chase);
         }
         Vector3 eye = PFOV!.Transform.Position;
-        if (physics.SphereOverlap(eye, range, found, playerMask) > 0)
+        if (physics.SphereOverlap(eye, range, found, playerMask) > 0
+            && !TriggerHide.Conceals(World, found[0].SceneObject, lastSeen))
         {
             target = found[0].SceneObject;
             Vector3 toTarget = target.Transform.Position - eye;
@@ -126,6 +134,7 @@ public sealed class AIEnemy : Component
             {
                 SwitchMoveCondition(MoveCondition.Chase);
                 isSeePlayer = true;
+                lastSeen = Time.Time;
                 return;
             }
         }
@@ -189,6 +198,8 @@ public sealed class AIEnemy : Component
             if (isSeePlayer && currentTimeAttack > maxDelayAttack)
             {
                 animator!.SetTrigger("Attack");
+                CancelCalls(nameof(DamageOff));
+                CallLater(nameof(DamageOff), SwingEndsBy);
                 currentTimeAttack = 0f;
                 agent.speed = 0f;
             }

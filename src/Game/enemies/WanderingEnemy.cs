@@ -4,6 +4,7 @@ using Hushfall.Engine.Navigation;
 using Hushfall.Engine.Physics;
 using Hushfall.Engine.Runtime;
 using Hushfall.Game.Common;
+using Hushfall.Game.Interaction;
 
 namespace Hushfall.Game.Enemies;
 
@@ -24,6 +25,8 @@ public abstract class WanderingEnemy : Component
     public int waypointIndex;
     public StateAnimator? animator { get; private set; }
     public float loseTimer;
+    /// <summary>Scaled time of the last sighting; a player who hides after it is hidden from this enemy.</summary>
+    public double lastSeen { get; private set; } = double.NegativeInfinity;
 
     const float WanderArrival = 1f;
 
@@ -55,9 +58,11 @@ public abstract class WanderingEnemy : Component
         bool seen = Sight.AngleBetween(Vector3.UnitZ, local) < fov / 2f
                     && Vector3.Distance(sought.Transform.Position, Transform.Position) < SightReach
                     && PhysicsSystem.Of(World).LineCast(Transform.Position, sought.Transform.Position, out var hit)
-                    && hit.Object.CompareTag(Tags.Player);
+                    && hit.Object.CompareTag(Tags.Player)
+                    && !TriggerHide.Conceals(World, sought, lastSeen);
         if (seen)
         {
+            lastSeen = Time.Time;
             isAware = true;
             isDetecting = true;
             loseTimer = 0f;

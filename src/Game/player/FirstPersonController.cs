@@ -119,7 +119,9 @@ public sealed class FirstPersonController : Component
 
         var physics = PhysicsSystem.Of(World);
         var mover = this.mover!;
-        if (physics.SphereCast(body.Position, mover.Radius, -Axis.Up, out var ground, mover.Height / 2f, Layers.All, TriggerRule.Ignore))
+        // From the capsule's middle: a cast from the feet starts inside the floor and never finds it.
+        Vector3 middle = body.Position + body.TransformDirection(mover.Center);
+        if (physics.SphereCast(middle, mover.Radius, -Axis.Up, out var ground, mover.Height / 2f, Layers.All, TriggerRule.Ignore))
             desired -= ground.Normal * Vector3.Dot(desired, ground.Normal);
         // Only the direction is taken from the stick: any deflection moves at the full speed.
         desired = desired.LengthSquared() > 0f ? Vector3.Normalize(desired) : Vector3.Zero;
@@ -190,7 +192,8 @@ public sealed class FirstPersonController : Component
 
         bool wasWalking = isWalking;
         bool wasRunning = isRunning;
-        bool sprintHeld = input.KeyHeld(Key.LeftShift);
+        // A crouch locks the sprint out whatever asks for it: the key, the gamepad or the on-screen button.
+        bool sprintHeld = input.KeyHeld(Key.LeftShift) && !isCrouching;
         isWalking = !sprintHeld;
         isRunning = sprintHeld;
 

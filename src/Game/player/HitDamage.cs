@@ -12,6 +12,15 @@ public sealed class HitDamage : Component
 {
     public StaminaPlayer? stm { get; private set; }
     public FirstPersonController? player { get; private set; }
+    /// <summary>Fired after a hit of this object killed the player: say here what killed him.</summary>
+    public SceneEvent killed = new();
+    /// <summary>
+    /// At most this many hits each time the object is switched on (an enemy's hand: one per swing);
+    /// 0 hits on every frame in reach, as hazards do.
+    /// </summary>
+    public int hitsPerSwitchOn;
+
+    int hitsThisTime;
 
     const float Reach = 2f;
 
@@ -21,20 +30,33 @@ public sealed class HitDamage : Component
         player = World.FindFirst<FirstPersonController>();
     }
 
+    protected override void OnSwitchedOn() => hitsThisTime = 0;
+
     protected override void OnFrame()
     {
-        if (stm!.IsDead)
+        if (stm!.IsDead || Spent)
             return;
         if (Vector3.Distance(Transform.Position, player!.Transform.Position) < Reach)
         {
-            stm!.Damage();
+            Hit();
             Log.Info("Hit");
         }
     }
 
     protected override void OnTriggerEntered(in Contact contact)
     {
-        if (contact.Other.CompareTag(Tags.Player) && !stm!.IsDead)
-            stm.Damage();
+        if (contact.Other.CompareTag(Tags.Player) && !stm!.IsDead && !Spent)
+            Hit();
+    }
+
+    bool Spent => hitsPerSwitchOn > 0 && hitsThisTime >= hitsPerSwitchOn;
+
+    void Hit()
+    {
+        hitsThisTime++;
+        var stamina = stm!;
+        stamina.Damage();
+        if (stamina.IsDead)
+            killed.Invoke();
     }
 }

@@ -43,6 +43,10 @@ public sealed class StaminaPlayer : Component
     public SoundClip? soundCapek;
     public SoundClip? deadSound;
     public SceneEvent Event = new();
+    /// <summary>Heard at every hit the player survives; none when left empty.</summary>
+    public SoundClip? hitSound;
+    /// <summary>A red flash over the view at every hit, fading out; none when left empty.</summary>
+    public Image? hitFlash;
     public FirstPersonController? playercontrol { get; private set; }
     public CharacterMover? cr { get; private set; }
 
@@ -54,6 +58,10 @@ public sealed class StaminaPlayer : Component
     const float HitDamage = 40f;
     const float HealAmount = 20f;
     static readonly Color4 Red = new(1f, 0f, 0f);
+    const float FlashAlpha = 0.6f;
+    const float FlashFade = 0.5f;
+
+    float flash;
 
     protected override void OnFirstFrame()
     {
@@ -62,8 +70,21 @@ public sealed class StaminaPlayer : Component
         cr = SceneObject.Find<CharacterMover>();
     }
 
-    // Regeneration.
     protected override void OnFrame()
+    {
+        FadeFlash();
+        Regenerate();
+    }
+
+    void FadeFlash()
+    {
+        if (flash <= 0f || hitFlash is null)
+            return;
+        flash = MathF.Max(0f, flash - FlashAlpha * Time.Delta / FlashFade);
+        hitFlash.color = hitFlash.color.WithAlpha(flash);
+    }
+
+    void Regenerate()
     {
         if (weAreSprinting)
             return;
@@ -139,6 +160,13 @@ public sealed class StaminaPlayer : Component
         Health -= HitDamage;
         HealthUI!.value = Health / maxHealth;
         UpdateHealth();
+        if (hitFlash is not null)
+        {
+            flash = FlashAlpha;
+            hitFlash.color = hitFlash.color.WithAlpha(flash);
+        }
+        if (Health > 0 && hitSound is not null)
+            audios!.PlayOneShot(hitSound);
         if (Health <= 0)
         {
             IsDead = true;

@@ -33,7 +33,7 @@ public sealed class AnimationLibraryTests : IDisposable
     [InlineData("{}", "states", "a controller needs at least one state")]
     [InlineData("{ 'paramters': {}, 'states': {" + Ab + "} }", "paramters", "a controller file has no key 'paramters' (parameters, default, states, anyState) (did you mean 'parameters'?)")]
     [InlineData("{ 'default': 'Idle', 'states': {" + Ab + "} }", "default", "no state named 'Idle'")]
-    [InlineData("{ 'states': { 'A': {}, 'A': {} } }", "states.A", "two states are named 'A'")]
+    [InlineData("{ 'states': { 'A': {}, 'A': {} } }", "states.A", "the key 'A' is given twice in one object")]
     [InlineData("{ 'anyState': {}, 'states': {" + Ab + "} }", "anyState", "expected a list, got an object")]
     [InlineData("{ 'parameters': { 'Walk': 'double' }, 'states': {" + Ab + "} }", "parameters.Walk.type", "'double' is not a parameter type (float, bool, trigger, int)")]
     [InlineData("{ 'parameters': { 'Go': { 'type': 'trigger', 'default': true } }, 'states': {" + Ab + "} }", "parameters.Go.default", "a trigger has no default")]

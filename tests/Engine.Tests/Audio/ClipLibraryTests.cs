@@ -35,6 +35,27 @@ public sealed class ClipLibraryTests : IDisposable
         Assert.Contains("gong_1", error.Message);
     }
 
+    [Fact]
+    public void A_wave_file_linked_from_outside_the_content_folder_is_not_read()
+    {
+        string outside = Directory.CreateTempSubdirectory("hushfall-outside-").FullName;
+        try
+        {
+            using (FileStream file = File.Create(Path.Combine(outside, "scream.wav")))
+                WaveFile.Write(file, new SynthesizedClip("scream", 22050, [0.25f]));
+            Directory.CreateDirectory(Path.Combine(_content, "sounds"));
+            File.CreateSymbolicLink(Path.Combine(_content, "sounds", "scream.wav"), Path.Combine(outside, "scream.wav"));
+
+            var error = Assert.Throws<InvalidDataException>(() => new ClipLibrary(_content).Get(SoundNames.Scream));
+
+            Assert.Contains("leads out of the content folder", error.Message);
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("no_such_clip")]
     [InlineData("../secrets")]

@@ -26,6 +26,19 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("", 12345)]
+    [InlineData("play --seed 0", 0)]
+    [InlineData("play --seed -7", -7)]
+    [InlineData("--headless --scene 0 --seconds 1", 0)]
+    [InlineData("--headless --scene 0 --seconds 1 --seed 9", 9)]
+    [InlineData("validate", 0)]
+    public void PlayDrawsAFreshSeedUnlessOneIsGivenAndOtherModesKeepTheirs(string line, int seed)
+    {
+        var (options, _) = CommandLine.Parse(Words(line));
+        Assert.Equal(seed, options!.WithPlaySeed(() => 12345).Seed);
+    }
+
+    [Theory]
     [InlineData("", "Play")]
     [InlineData("play --scene 3 --fullscreen --seed -7 --dev", "Play scene=3 seed=-7 fullscreen dev")]
     [InlineData("--screenshot shot.png --after 4.5 --data-dir /tmp/d", "Play data=/tmp/d screenshot=shot.png@4.5")]

@@ -137,4 +137,14 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Contains(message, result.Error);
         Assert.False(File.Exists(data.File("reports/report.json")));
     }
+
+    [Fact]
+    public void APlaySessionLogsItsSeedSoARunCanBeRepeated()
+    {
+        content.Scene("Yard", Yard);
+        var options = new LaunchOptions { DataDir = data.Path, ContentDir = content.Root }.WithPlaySeed(() => 424242);
+        using var session = GameSession.Create(new FixtureGame(), options, headless: false, logToConsole: false);
+        Assert.Contains(session.Log.Entries, e => e.Text == "Random seed 424242 (--seed 424242 plays the same numbers again)");
+        Assert.Equal(new Hushfall.Engine.Runtime.GameRandom(424242).Value, session.World.Random.Value);
+    }
 }

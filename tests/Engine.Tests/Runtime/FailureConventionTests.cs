@@ -103,10 +103,41 @@ public sealed class FailureConventionTests
         int frames = (int)(2 * FailureGuard.QuietSeconds / 0.1) + 1;
         world.Run(frames, 0.1f);
 
+        // Each object is its own place: B fails as A does and is named as often.
         var errors = world.Errors();
         Assert.Equal(3, errors.Count(e => e.StartsWith("Per-frame hook of Faulty on 'A'")));
+        Assert.Equal(3, errors.Count(e => e.StartsWith("Per-frame hook of Faulty on 'B'")));
         Assert.Equal(3, errors.Count(e => e.StartsWith("Late per-frame hook of Faulty on 'C'")));
-        Assert.Equal(6, errors.Count);
+        Assert.Equal(9, errors.Count);
         Assert.Equal(3 * frames, world.Guard.FailureCount);
+    }
+
+    [Fact]
+    public void FiftyBrokenObjectsOfOneTypeAreEachNamedAndManyMoreStayBounded()
+    {
+        using var world = TestWorld.Create();
+        for (int i = 0; i < 50; i++)
+            new SceneObject(world, $"Lamp {i}").Attach(new Faulty { FailIn = "Frame" });
+
+        world.Run(3, 0.1f);
+
+        var errors = world.Errors();
+        for (int i = 0; i < 50; i++)
+            Assert.Single(errors, e => e.StartsWith($"Per-frame hook of Faulty on 'Lamp {i}' failed"));
+
+        // Past the bound the log gets one summary per quiet period, not a line per object.
+        for (int i = 50; i < FailureGuard.MaxPlaces + 200; i++)
+            new SceneObject(world, $"Lamp {i}").Attach(new Faulty { FailIn = "Frame" });
+        world.Run(3, 0.1f);
+
+        errors = world.Errors();
+        Assert.Equal(FailureGuard.MaxPlaces, errors.Count(e => e.StartsWith("Per-frame hook of Faulty")));
+        Assert.Single(errors, e => e.StartsWith($"More than {FailureGuard.MaxPlaces} places are failing"));
+
+        // A quiet period later, each remembered place and the summary are logged once more.
+        world.Run((int)(FailureGuard.QuietSeconds / 0.1) + 1, 0.1f);
+        errors = world.Errors();
+        Assert.Equal(2 * FailureGuard.MaxPlaces, errors.Count(e => e.StartsWith("Per-frame hook of Faulty")));
+        Assert.Equal(2, errors.Count(e => e.StartsWith($"More than {FailureGuard.MaxPlaces} places are failing")));
     }
 }

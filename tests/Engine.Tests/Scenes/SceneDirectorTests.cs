@@ -27,6 +27,44 @@ public sealed class SceneDirectorTests : IDisposable
 
     List<string> Notes => journal.Without(Hook.PhysicsStep);
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASceneWhoseBuildingThrowsLeavesTheLoadedSceneAndFailsTheLoad(bool async)
+    {
+        var scenes = new FixtureScenes()
+            .Add("Menu", w => new SceneObject(w, "Menu").Record(journal))
+            .Add("Attic", w =>
+            {
+                new SceneObject(w, "Attic").Record(journal);
+                throw new InvalidOperationException("the trunk has no lid");
+            });
+        using var world = TestWorld.Create(scenes);
+        Assert.True(world.Scenes.LoadNow(0));
+        SceneLoadOperation? op = null;
+        world.FindByPath("Menu")!.Find<Recorder>()!.At[Hook.Frame] = _ =>
+        {
+            if (async)
+                op ??= world.Scenes.LoadAsync(1);
+            else
+                world.Scenes.Load(1);
+        };
+        world.Run(3);
+
+        Assert.Equal(("Menu", 0), (world.Scenes.Active.Name, world.Scenes.Active.BuildIndex));
+        Assert.Equal(["Menu"], world.Scenes.Active.Roots.Select(r => r.Name));
+        Assert.False(world.FindByPath("Menu")!.IsDestroyed);
+        Assert.DoesNotContain(Notes, n => n.StartsWith("Attic.") || n.StartsWith("Menu.SwitchedOff"));
+        const string mistake = "Attic: the scene could not be built (InvalidOperationException: the trunk has no lid)";
+        Assert.Equal([mistake], world.Scenes.LastErrors.Select(e => e.ToString()));
+        Assert.Contains(mistake, world.Errors());
+        Assert.DoesNotContain(world.Log.Entries, e => e.Text.StartsWith("Loaded scene 'Attic'"));
+        if (op != null)
+            Assert.True(op.IsDone && op.Failed);
+        Assert.False(world.Scenes.LoadNow(1));
+        Assert.Equal("Menu", world.Scenes.Active.Name);
+    }
+
     [Fact]
     public void ALoadReplacesEverythingAtTheEndOfTheFrame()
     {

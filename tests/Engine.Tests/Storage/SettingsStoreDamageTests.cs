@@ -31,6 +31,10 @@ public sealed class SettingsStoreDamageTests : IDisposable
         { "a null value", Encoding.UTF8.GetBytes("""{"floats": {"save": null}}""") },
         { "a key twice", Encoding.UTF8.GetBytes("""{"ints": {"UI": 1, "UI": 2}}""") },
         { "a key as int and float", Encoding.UTF8.GetBytes("""{"ints": {"save": 1}, "floats": {"save": 2.5}}""") },
+        { "a float that is not a number", Encoding.UTF8.GetBytes("""{"floats": {"volume": "NaN"}}""") },
+        { "an infinite float", Encoding.UTF8.GetBytes("""{"floats": {"volume": "-Infinity"}}""") },
+        { "a float too large", Encoding.UTF8.GetBytes("""{"floats": {"volume": 1e39}}""") },
+        { "larger than any settings file", Encoding.UTF8.GetBytes($"{{\"ints\": {{\"UI\": 1}}, \"pad\": \"{new string(' ', SettingsStore.MaxFileBytes)}\"}}") },
     };
 
     [Theory]
@@ -104,5 +108,47 @@ public sealed class SettingsStoreDamageTests : IDisposable
         Assert.Equal(3, reopened.GetInt("SavedScene"));
         Assert.Equal(4f, reopened.GetFloat("save"));
         Assert.Single(_warnings);
+    }
+
+    [Fact]
+    public void AByteOrderMarkBeforeGoodSettingsIsNotDamage()
+    {
+        File.WriteAllBytes(SettingsFile, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("""{"ints": {"UI": 4}, "floats": {"volume": 0.5}}""")]);
+
+        using SettingsStore store = Open();
+
+        Assert.Empty(_warnings);
+        Assert.Equal(4, store.GetInt("UI"));
+        Assert.Equal(0.5f, store.GetFloat("volume"));
+    }
+
+    public static TheoryData<string> NotFiles => new() { "a named pipe", "a link to an endless device" };
+
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public async Task WhatIsNotARegularFileIsSetAsideWithoutHanging(string kind)
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        if (kind == "a named pipe")
+            MakePipe(SettingsFile);
+        else
+            File.CreateSymbolicLink(SettingsFile, "/dev/zero");
+
+        // A hang guard: reading the pipe would wait for a writer for ever.
+        using var store = await Task.Run(Open).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Contains("not a regular file", Assert.Single(_warnings));
+        Assert.Single(Directory.GetFileSystemEntries(_folder.Path, "settings.json.corrupt-*"));
+        store.SetInt("UI", 1);
+        store.Flush();
+        Assert.Equal(1, SettingsStore.Open(_folder.Path, _warnings.Add).GetInt("UI"));
+    }
+
+    private static void MakePipe(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
     }
 }

@@ -53,9 +53,6 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData(float.MaxValue)]
     [InlineData(float.MinValue)]
     [InlineData(16777216f)]
-    [InlineData(float.NaN)]
-    [InlineData(float.PositiveInfinity)]
-    [InlineData(float.NegativeInfinity)]
     public void FloatsComeBackBitForBit(float value)
     {
         using (SettingsStore store = Open())
@@ -64,6 +61,26 @@ public sealed class SettingsStoreTests : IDisposable
         using SettingsStore reopened = Open();
         Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(reopened.GetFloat("f")));
         Assert.Empty(_warnings);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void AFloatThatIsNotFiniteIsRefusedAndTheKeyKeepsItsValue(float value)
+    {
+        using (SettingsStore store = Open())
+        {
+            store.SetFloat("f", 0.5f);
+            store.SetFloat("f", value);
+            store.SetFloat("f", value);
+            Assert.Equal(0.5f, store.GetFloat("f"));
+        }
+
+        using SettingsStore reopened = Open();
+        Assert.Equal(0.5f, reopened.GetFloat("f"));
+        // Warned once for the key, not at every refusal.
+        Assert.Contains("\"f\"", Assert.Single(_warnings));
     }
 
     [Fact]

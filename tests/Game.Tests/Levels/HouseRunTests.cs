@@ -87,7 +87,7 @@ public sealed class HouseRunTests : IDisposable
               { "at": 1.0, "key": "Escape" },
               { "at": 1.5, "pointer": [640, 430], "click": "Left" },
               { "at": 2.0, "pointer": [640, 490], "click": "Left" },
-              { "at": 11.0, "pointer": [232, 306], "click": "Left" }
+              { "at": 11.0, "pointer": [232, 358], "click": "Left" }
             ] }
             """;
         using var report = Run(House, 20, script, "GameController:SettingsMenu.IsPaused");
@@ -112,20 +112,21 @@ public sealed class HouseRunTests : IDisposable
     }
 
     [Fact]
-    public void Sprinting_straight_down_the_chase_path_runs_into_the_wanderer_and_ends_the_run()
+    public void Standing_three_seconds_before_sprinting_lets_the_follower_catch_the_runner_and_ends_the_run()
     {
         const string script = """
             { "events": [ { "at": 3.0, "axis": "Vertical", "value": 1 }, { "at": 3.0, "key": "LeftShift", "down": true } ] }
             """;
-        using var report = Run(5, 30, script, "Wanderer:AIMusuh.isAware", "Game Over:SceneObject.activeSelf",
-            "Player/Eye:SceneObject.activeSelf", "Finish:SceneObject.activeSelf", "Chase Music/Theme:AudioSource.IsPlaying");
+        using var report = Run(5, 30, script, "Pursuer:ChaseRun.hasCaught", "Game Over:SceneObject.activeSelf",
+            "Player/HUD:SceneObject.activeSelf", "Finish:SceneObject.activeSelf", "Chase Music/Theme:AudioSource.IsPlaying");
 
         Assert.Empty(Lines(report, "Error"));
         var dumps = report.RootElement.GetProperty("dumps");
-        Assert.True(dumps.GetProperty("Wanderer:AIMusuh.isAware").GetBoolean());
+        Assert.True(dumps.GetProperty("Pursuer:ChaseRun.hasCaught").GetBoolean());
         Assert.True(dumps.GetProperty("Game Over:SceneObject.activeSelf").GetBoolean());
-        Assert.False(dumps.GetProperty("Player/Eye:SceneObject.activeSelf").GetBoolean());
+        Assert.False(dumps.GetProperty("Player/HUD:SceneObject.activeSelf").GetBoolean());
         Assert.False(dumps.GetProperty("Finish:SceneObject.activeSelf").GetBoolean()); // no win after being caught
+        Assert.Single(Lines(report), l => l == "Game over: ChaseRun1");
     }
 
     [Fact]

@@ -102,6 +102,59 @@ public class FirstPersonControllerTests
         Assert.True(raw.PointerLocked);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-20f)]
+    [InlineData(-30f)]
+    public void Walking_uphill_the_step_is_laid_along_the_ground_before_the_mover_takes_it(float degrees)
+    {
+        using var rig = new PlayerRig((r, w) =>
+        {
+            var ramp = new SceneObject(w, "Ramp");
+            ramp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathF.PI / 180f);
+            ramp.Transform.Position = Vector3.Transform(new Vector3(0, -0.5f, 0), ramp.Transform.Rotation);
+            ramp.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
+        });
+        rig.Input.SetAxis(InputNames.Vertical, 1);
+        rig.Run(0.2f);
+        var start = rig.Feet;
+        rig.Run(1f);
+        var travelled = rig.Feet - start;
+
+        // Laid along the ground, a step keeps cos θ of the walk on the flat; sliding up the face keeps
+        // cos² θ of that. A step not laid along the ground would keep only the slide's cos² θ.
+        float cos = MathF.Cos(degrees * MathF.PI / 180f);
+        Assert.Equal(cos * cos * cos, travelled.Z, 0.015);
+    }
+
+    [Theory]
+    [InlineData("keyboard")]
+    [InlineData("gamepad")]
+    public void Crouched_no_input_sprints(string device)
+    {
+        using var rig = new PlayerRig();
+        var input = rig.World.System<InputSystem>()!;
+        input.AddFeed(new DesktopBindings(input.Raw));
+        rig.Input.Tap(InputNames.Crouch);
+        rig.Step();
+        Assert.True(rig.Controller.isCrouching);
+        rig.Input.SetAxis(InputNames.Vertical, 1);
+        if (device == "keyboard")
+            input.Raw.Keys[(int)Key.LeftShift] = true;
+        else
+        {
+            input.Raw.GamepadConnected = true;
+            input.Raw.GamepadButtons[(int)GamepadButton.LeftStickPress] = true;
+        }
+        var start = rig.Feet;
+        rig.Run(1);
+
+        Assert.False(rig.Controller.isRunning);
+        Assert.False(rig.Stamina.weAreSprinting);
+        Assert.Equal(100f, rig.Stamina.Stamina, 0.01);
+        Assert.True(rig.Feet.Z - start.Z < 0.2f, "a creep, not a sprint");
+    }
+
     [Fact]
     public void Sprinting_runs_at_the_run_speed_charges_stamina_and_kicks_the_field_of_view_up_and_back()
     {

@@ -22,7 +22,18 @@ public sealed class ClipLibrary(string? contentFolder)
             ? Directory.EnumerateFiles(contentFolder, name + ".wav", SearchOption.AllDirectories).Order(StringComparer.Ordinal).FirstOrDefault()
             : null;
         if (file is null) return ClipSynthesizer.Synthesize(name);
-        using FileStream stream = File.OpenRead(file);
+        // Read through the content folder, which refuses links out of it, pipes and endless devices.
+        byte[] bytes;
+        try
+        {
+            string relative = Path.GetRelativePath(contentFolder!, file).Replace(Path.DirectorySeparatorChar, '/');
+            bytes = new Scenes.ContentFolder(contentFolder!).ReadAllBytes(relative);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Scenes.ContentPathException)
+        {
+            throw new InvalidDataException($"{Path.GetFileName(file)} cannot be read: {e.Message}", e);
+        }
+        using var stream = new MemoryStream(bytes, writable: false);
         return WaveFile.Read(stream, name);
     }
 }

@@ -17,13 +17,13 @@ internal sealed partial class SceneFileReader
             }
             catch (AmbiguousPathException e)
             {
-                errors.Add(r.Where.Error($"reference '{r.Path}': {e.Message}"));
+                errors.Add(r.Where.Error($"reference '{Quote.Clip(r.Path)}': {e.Message}"));
                 continue;
             }
             if (target is null)
             {
                 string scopeText = r.Scope.PrefabRoot != null ? "inside this prefab (paths start below its root; \".\" is the root)" : "in this scene (paths start with a root object's name)";
-                errors.Add(r.Where.Error($"no object '{r.Path}' {scopeText}"));
+                errors.Add(r.Where.Error($"no object '{Quote.Clip(r.Path)}' {scopeText}"));
                 continue;
             }
             r.Object = target;
@@ -31,7 +31,7 @@ internal sealed partial class SceneFileReader
                 continue;
             r.Component = target.Components.FirstOrDefault(c => r.TargetType.IsAssignableFrom(c.Type));
             if (r.Component is null)
-                errors.Add(r.Where.Error($"object '{r.Path}' has no {r.TargetType.Name}"));
+                errors.Add(r.Where.Error($"object '{Quote.Clip(r.Path)}' has no {r.TargetType.Name}"));
         }
     }
 

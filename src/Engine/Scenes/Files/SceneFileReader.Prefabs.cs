@@ -18,7 +18,7 @@ internal sealed partial class SceneFileReader
         string prefabFile = prefabJson.GetString()!;
         if (!ContentFolder.IsSafeRelativePath(prefabFile))
         {
-            errors.Add(where.Error($"'{prefabFile}' is not a path inside the content folder (use letters, digits, '_', '-', '.', '/' and no '..')"));
+            errors.Add(where.Error($"'{Quote.Clip(prefabFile)}' is not a path inside the content folder (use letters, digits, '_', '-', '.', '/' and no '..')"));
             return null;
         }
         if (prefabsOpen.Contains(prefabFile))
@@ -26,7 +26,13 @@ internal sealed partial class SceneFileReader
             errors.Add(where.Error($"prefab '{prefabFile}' contains itself ({string.Join(" -> ", prefabsOpen.Reverse().Append(prefabFile))})"));
             return null;
         }
-        var document = Open(prefabFile, where);
+        if (prefabsOpen.Count >= SceneFileLimits.MaxPrefabDepth)
+        {
+            errors.Add(where.Error($"prefabs nest more than {SceneFileLimits.MaxPrefabDepth} deep ({PrefabChain(file)} -> {prefabFile}); no level needs that many"));
+            overLimit = true;
+            return null;
+        }
+        var document = Open(prefabFile, where, $" (placed by {file}, object '{instancePath}')");
         if (document is null)
             return null;
         prefabsOpen.Push(prefabFile);
@@ -37,6 +43,11 @@ internal sealed partial class SceneFileReader
             if (rootJson.ValueKind != JsonValueKind.Object || !rootJson.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String)
             {
                 errors.Add(rootWhere.Error("a prefab file holds one object with a \"name\""));
+                return null;
+            }
+            if (!IsGoodName(n.GetString()))
+            {
+                errors.Add(rootWhere.WithField("name").Error(NameRule));
                 return null;
             }
             var prefabScope = new Scope();
@@ -72,14 +83,15 @@ internal sealed partial class SceneFileReader
         foreach (var entry in overrides.EnumerateObject())
         {
             var target = entry.Name is "." or "" ? instance : FindInPlan(instance, entry.Name);
+            string entryName = Quote.Clip(entry.Name);
             if (target is null)
             {
-                errors.Add(where.WithField($"overrides.{entry.Name}").Error($"no object '{entry.Name}' inside the prefab instance"));
+                errors.Add(where.WithField($"overrides.{entryName}").Error($"no object '{entryName}' inside the prefab instance"));
                 continue;
             }
             if (entry.Value.ValueKind != JsonValueKind.Object)
             {
-                errors.Add(where.WithField($"overrides.{entry.Name}").Error("expected an object of changes"));
+                errors.Add(where.WithField($"overrides.{entryName}").Error("expected an object of changes"));
                 continue;
             }
             string pathInFile = target.PathInFile;

@@ -10,7 +10,6 @@ namespace Hushfall.Engine.Scenes.Files;
 /// </summary>
 internal sealed partial class SceneFileReader
 {
-    static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     static readonly string[] ObjectKeys = { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "prefab", "overrides" };
     static readonly string[] OverrideKeys = { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children" };
 
@@ -21,6 +20,9 @@ internal sealed partial class SceneFileReader
     readonly Stack<string> prefabsOpen = new();
     readonly Dictionary<string, JsonDocument?> documents = new(StringComparer.Ordinal);
     readonly SceneValues values;
+    int objectCount;
+    int objectDepth;
+    bool overLimit;
 
     public SceneFileReader(ContentFolder content, ComponentRegistry registry, AssetCatalog assets)
     {
@@ -36,6 +38,7 @@ internal sealed partial class SceneFileReader
     {
         var roots = new List<ObjectPlan>();
         var settings = new SceneSettings();
+        scenePath = file;
         var document = Open(file, new ReadContext(file, "", ""));
         if (document != null)
             ReadSceneRoot(document.RootElement, file, roots, settings);
@@ -80,7 +83,7 @@ internal sealed partial class SceneFileReader
                         ReadChildren(p.Value, file, "", scope, roots);
                     break;
                 default:
-                    errors.Add(where.WithField(p.Name).Error($"a scene file has no key '{p.Name}' (name, settings, objects)"));
+                    errors.Add(where.WithField(Quote.Clip(p.Name)).Error($"a scene file has no key '{Quote.Clip(p.Name)}' (name, settings, objects)"));
                     break;
             }
         }
@@ -102,6 +105,8 @@ internal sealed partial class SceneFileReader
 
     ObjectPlan? ReadObject(JsonElement json, string file, string parentPath, int index, Scope scope)
     {
+        if (overLimit)
+            return null;
         string fallbackPath = Join(parentPath, $"#{index}");
         if (json.ValueKind != JsonValueKind.Object)
         {
@@ -112,11 +117,43 @@ internal sealed partial class SceneFileReader
         string? name = named && nameJson.ValueKind == JsonValueKind.String ? nameJson.GetString() : null;
         bool isInstance = json.TryGetProperty("prefab", out var prefabJson);
         // A prefab instance may keep its prefab's name, but a name it is given must be as good as any other.
-        if ((named || !isInstance) && (string.IsNullOrEmpty(name) || name.Contains('/')))
+        if ((named || !isInstance) && !IsGoodName(name))
         {
-            errors.Add(new SceneError(file, fallbackPath, "name", "every object needs a \"name\" text without '/'"));
+            errors.Add(new SceneError(file, fallbackPath, "name", NameRule));
             return null;
         }
+        if (++objectCount > SceneFileLimits.MaxObjects || objectDepth >= SceneFileLimits.MaxObjectDepth)
+        {
+            // Reading stops here: what is left could be a billion objects.
+            overLimit = true;
+            string limit = objectDepth >= SceneFileLimits.MaxObjectDepth
+                ? $"objects nest more than {SceneFileLimits.MaxObjectDepth} deep"
+                : $"the scene expands to more than {SceneFileLimits.MaxObjects} objects";
+            errors.Add(new SceneError(file, Join(parentPath, name ?? $"#{index}"), isInstance ? "prefab" : "", $"{limit} (through {PrefabChain(file)}); no level needs that many"));
+            return null;
+        }
+        objectDepth++;
+        try
+        {
+            return ReadObjectKeys(json, file, parentPath, index, scope, name, isInstance, prefabJson);
+        }
+        finally
+        {
+            objectDepth--;
+        }
+    }
+
+    const string NameRule = "every object needs a \"name\" text without '/' of at most 200 characters";
+
+    static bool IsGoodName(string? name) => !string.IsNullOrEmpty(name) && !name.Contains('/') && name.Length <= SceneFileLimits.MaxNameLength;
+
+    /// <summary>The scene file and the prefabs open inside one another, outermost first.</summary>
+    string PrefabChain(string file) => prefabsOpen.Count == 0 ? file : string.Join(" -> ", prefabsOpen.Reverse().Prepend(scenePath));
+
+    string scenePath = "";
+
+    ObjectPlan? ReadObjectKeys(JsonElement json, string file, string parentPath, int index, Scope scope, string? name, bool isInstance, JsonElement prefabJson)
+    {
         ObjectPlan? plan;
         if (isInstance)
         {
@@ -141,7 +178,8 @@ internal sealed partial class SceneFileReader
         var where = new ReadContext(file, plan.PathInFile, "");
         foreach (var p in json.EnumerateObject())
         {
-            var at = where.WithField(p.Name);
+            string key = Quote.Clip(p.Name);
+            var at = where.WithField(key);
             switch (p.Name)
             {
                 case "name":
@@ -183,7 +221,10 @@ internal sealed partial class SceneFileReader
                     break;
                 case "scale":
                     if (p.Value.ValueKind == JsonValueKind.Number)
-                        plan.Scale = new Vector3((float)p.Value.GetDouble());
+                    {
+                        if (values.TryRead(p.Value, typeof(float), at, scope, out var uniform))
+                            plan.Scale = new Vector3((float)uniform!);
+                    }
                     else if (values.TryRead(p.Value, typeof(Vector3), at, scope, out var scale))
                         plan.Scale = (Vector3)scale!;
                     break;
@@ -209,8 +250,8 @@ internal sealed partial class SceneFileReader
                         OverrideComponent(plan, p.Name, type, p.Value, where, scope);
                     else
                         errors.Add(at.Error(isOverride
-                            ? $"an override has no key '{p.Name}': use {string.Join(", ", OverrideKeys)} or a component type on the object{SceneValues.Suggest(p.Name, OverrideKeys.Concat(plan.Components.Select(c => c.TypeName)))}"
-                            : $"an object has no key '{p.Name}' ({string.Join(", ", ObjectKeys)}){SceneValues.Suggest(p.Name, ObjectKeys)}"));
+                            ? $"an override has no key '{key}': use {string.Join(", ", OverrideKeys)} or a component type on the object{SceneValues.Suggest(p.Name, OverrideKeys.Concat(plan.Components.Select(c => c.TypeName)))}"
+                            : $"an object has no key '{key}' ({string.Join(", ", ObjectKeys)}){SceneValues.Suggest(p.Name, ObjectKeys)}"));
                     break;
             }
         }
@@ -226,7 +267,7 @@ internal sealed partial class SceneFileReader
         string typeName = typeJson.GetString()!;
         if (!registry.TryGet(typeName, out var type, out var make))
         {
-            errors.Add(where.WithField(typeName).Error($"unknown component type '{typeName}'{SceneValues.Suggest(typeName, registry.Names)}"));
+            errors.Add(where.WithField(Quote.Clip(typeName)).Error($"unknown component type '{Quote.Clip(typeName)}'{SceneValues.Suggest(typeName, registry.Names)}"));
             return null;
         }
         var plan = new ComponentPlan { Type = type, Make = make, TypeName = typeName };
@@ -241,7 +282,7 @@ internal sealed partial class SceneFileReader
         {
             if (p.Name == "type")
                 continue;
-            var at = where.WithField($"{plan.TypeName}.{p.Name}");
+            var at = where.WithField($"{plan.TypeName}.{Quote.Clip(p.Name)}");
             if (p.Name == "enabled")
             {
                 if (values.TryRead(p.Value, typeof(bool), at, scope, out var enabled))
@@ -250,10 +291,10 @@ internal sealed partial class SceneFileReader
             }
             if (!members.TryGetValue(p.Name, out var member))
             {
-                errors.Add(at.Error($"{plan.TypeName} has no field '{p.Name}'{SceneValues.Suggest(p.Name, members.Keys)}"));
+                errors.Add(at.Error($"{plan.TypeName} has no field '{Quote.Clip(p.Name)}'{SceneValues.Suggest(p.Name, members.Keys)}"));
                 continue;
             }
-            if (values.TryRead(p.Value, SceneValues.MemberType(member), at, scope, out var value))
+            if (values.TryRead(p.Value, SceneValues.MemberType(member), at, scope, out var value) && values.CheckTextures(member, value, at))
                 plan.Set(member, value);
         }
     }
@@ -279,29 +320,16 @@ internal sealed partial class SceneFileReader
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var s in siblings)
             if (!seen.Add(s.Name))
-                errors.Add(new SceneError(file, Join(parentPath, s.Name), "name", $"two objects named '{s.Name}' under the same parent; paths to them would be ambiguous"));
+                errors.Add(new SceneError(file, Join(parentPath, s.Name), "name", $"two objects named '{Quote.Clip(s.Name)}' under the same parent; paths to them would be ambiguous"));
     }
 
     internal static string Join(string parent, string name) => parent.Length == 0 ? name : parent + "/" + name;
 
-    JsonDocument? Open(string file, ReadContext where)
+    JsonDocument? Open(string file, ReadContext where, string placedBy = "")
     {
         if (documents.TryGetValue(file, out var cached))
             return cached;
-        JsonDocument? document = null;
-        try
-        {
-            using var stream = content.OpenRead(file);
-            document = JsonDocument.Parse(stream, JsonOptions);
-        }
-        catch (JsonException e)
-        {
-            errors.Add(where.Error($"not valid JSON: {e.Message}"));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ContentPathException)
-        {
-            errors.Add(where.Error($"cannot be read: {e.Message}"));
-        }
+        var document = ContentJson.Read(content, file, errors, where.Error(""), placedBy);
         documents[file] = document;
         return document;
     }

@@ -76,6 +76,8 @@ internal sealed class PathReference : IDeferredValue
 /// <summary>A list or array holding deferred values.</summary>
 internal sealed class DeferredList(Type listType, Type elementType, List<object?> items) : IDeferredValue
 {
+    public IReadOnlyList<object?> Items => items;
+
     public object? Make()
     {
         if (listType.IsArray)

@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Text.Json;
 using Hushfall.Engine.Animation;
 using Hushfall.Engine.Mathematics;
+using Hushfall.Engine.Rendering;
 using Hushfall.Engine.Runtime;
 
 namespace Hushfall.Engine.Scenes.Files;
@@ -77,6 +78,8 @@ internal sealed class SceneValues(AssetCatalog assets, ComponentRegistry registr
             if (json.ValueKind != JsonValueKind.Number)
                 return Fail(where, $"expected a number, got {Describe(json)}");
             double d = json.GetDouble();
+            if (!double.IsFinite(d) || (type == typeof(float) && !float.IsFinite((float)d)))
+                return Fail(where, $"{Describe(json)} is too large for a number (at most about {(type == typeof(float) ? "3.4e38" : "1.8e308")})");
             return type == typeof(float) ? (object)(float)d : d;
         }
         if (type.IsEnum)
@@ -138,7 +141,13 @@ internal sealed class SceneValues(AssetCatalog assets, ComponentRegistry registr
                 Fail(where, $"expected a list of {count} numbers, item {i} is {Describe(item)}");
                 return null;
             }
-            numbers[i++] = (float)item.GetDouble();
+            float number = (float)item.GetDouble();
+            if (!float.IsFinite(number))
+            {
+                Fail(where, $"item {i} ({Describe(item)}) is too large for a number (at most about 3.4e38)");
+                return null;
+            }
+            numbers[i++] = number;
         }
         return numbers;
     }
@@ -169,7 +178,7 @@ internal sealed class SceneValues(AssetCatalog assets, ComponentRegistry registr
             return null;
         if (assets.TryGet(type, name, out var asset))
             return asset;
-        return Fail(where, $"no {type.Name} named '{name}'{Suggest(name, assets.NamesOf(type))}");
+        return Fail(where, $"no {type.Name} named '{Quote.Clip(name)}'{Suggest(name, assets.NamesOf(type))}");
     }
 
     object ReadCurve(JsonElement json, in ReadContext where)
@@ -198,7 +207,7 @@ internal sealed class SceneValues(AssetCatalog assets, ComponentRegistry registr
                     return Invalid;
             }
             else if (property.Name != "keys")
-                return Fail(where, $"a curve has no key '{property.Name}' (keys, wrap)");
+                return Fail(where, $"a curve has no key '{Quote.Clip(property.Name)}' (keys, wrap)");
         }
         return new Curve(keys, wrap);
     }
@@ -249,7 +258,7 @@ internal sealed class SceneValues(AssetCatalog assets, ComponentRegistry registr
                 case "component": componentName = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null; break;
                 case "operation": operation = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null; break;
                 case "argument": argument = p.Value; break;
-                default: Fail(where, $"a callback has no key '{p.Name}' (target, component, operation, argument)"); return null;
+                default: Fail(where, $"a callback has no key '{Quote.Clip(p.Name)}' (target, component, operation, argument)"); return null;
             }
         }
         if (string.IsNullOrEmpty(target) || string.IsNullOrEmpty(componentName) || string.IsNullOrEmpty(operation))
@@ -259,13 +268,13 @@ internal sealed class SceneValues(AssetCatalog assets, ComponentRegistry registr
         }
         if (!registry.TryGet(componentName, out var type, out _))
         {
-            Fail(where, $"unknown component type '{componentName}'{Suggest(componentName, registry.Names)}");
+            Fail(where, $"unknown component type '{Quote.Clip(componentName)}'{Suggest(componentName, registry.Names)}");
             return null;
         }
         var candidates = Operations.Named(type, operation).ToList();
         if (candidates.Count == 0)
         {
-            Fail(where, $"{componentName} has no public operation '{operation}'{Suggest(operation, Operations.Names(type))}");
+            Fail(where, $"{componentName} has no public operation '{Quote.Clip(operation)}'{Suggest(operation, Operations.Names(type))}");
             return null;
         }
         var method = argument is null && valueType != null
@@ -309,13 +318,15 @@ internal sealed class SceneValues(AssetCatalog assets, ComponentRegistry registr
         var fields = new List<FieldPlan>();
         foreach (var p in json.EnumerateObject())
         {
-            var at = where.WithField($"{where.Field}.{p.Name}");
+            var at = where.WithField($"{where.Field}.{Quote.Clip(p.Name)}");
             if (!members.TryGetValue(p.Name, out var member))
             {
-                Fail(at, $"{type.Name} has no field '{p.Name}'{Suggest(p.Name, members.Keys)}");
+                Fail(at, $"{type.Name} has no field '{Quote.Clip(p.Name)}'{Suggest(p.Name, members.Keys)}");
                 continue;
             }
-            fields.Add(new FieldPlan(member, Read(p.Value, MemberType(member), at, scope)));
+            var value = Read(p.Value, MemberType(member), at, scope);
+            CheckTextures(member, value, at);
+            fields.Add(new FieldPlan(member, value));
         }
         return new DeferredRecord(() => Activator.CreateInstance(type)!, fields);
     }
@@ -341,8 +352,8 @@ internal sealed class SceneValues(AssetCatalog assets, ComponentRegistry registr
 
     internal static string Describe(JsonElement json) => json.ValueKind switch
     {
-        JsonValueKind.String => $"\"{json.GetString()}\"",
-        JsonValueKind.Number => json.GetRawText(),
+        JsonValueKind.String => $"\"{Quote.Clip(json.GetString()!)}\"",
+        JsonValueKind.Number => Quote.Clip(json.GetRawText()),
         JsonValueKind.True => "true",
         JsonValueKind.False => "false",
         JsonValueKind.Null => "null",
@@ -354,18 +365,59 @@ internal sealed class SceneValues(AssetCatalog assets, ComponentRegistry registr
     /// <summary>" (did you mean 'x'?)" for the closest known name, when one is close enough.</summary>
     internal static string Suggest(string name, IEnumerable<string> known)
     {
+        // A name longer than any known one by more than the distance allowed cannot be close: the work
+        // stays a few thousand steps whatever a file holds.
+        if (name.Length > MaxSuggestedLength)
+            return "";
+        int allowed = Math.Max(2, name.Length / 3);
+        string lower = name.ToLowerInvariant();
         string? best = null;
         int bestDistance = int.MaxValue;
         foreach (var k in known)
         {
-            int d = Distance(name.ToLowerInvariant(), k.ToLowerInvariant());
+            if (Math.Abs(k.Length - name.Length) > allowed)
+                continue;
+            int d = Distance(lower, k.ToLowerInvariant());
             if (d < bestDistance)
             {
                 bestDistance = d;
                 best = k;
             }
         }
-        return best != null && bestDistance <= Math.Max(2, name.Length / 3) ? $" (did you mean '{best}'?)" : "";
+        return best != null && bestDistance <= allowed ? $" (did you mean '{best}'?)" : "";
+    }
+
+    /// <summary>Names longer than this get no suggestion.</summary>
+    const int MaxSuggestedLength = 64;
+
+    /// <summary>
+    /// Checks the texture names of a field marked as holding them against the textures the game has;
+    /// false, with the mistake recorded, when one is unknown. Nothing is checked when the game has
+    /// declared no textures (tests of other things).
+    /// </summary>
+    public bool CheckTextures(MemberInfo member, object? value, in ReadContext where)
+    {
+        if (!assets.KnowsTextures || member.GetCustomAttribute<TextureNameAttribute>() is null)
+            return true;
+        IEnumerable<object?> names = value switch
+        {
+            string one => [one],
+            DeferredList list => list.Items,
+            _ => [],
+        };
+        int i = 0;
+        bool good = true;
+        foreach (var item in names)
+        {
+            if (item is string name && name.Length > 0 && !assets.HasTexture(name))
+            {
+                var at = value is DeferredList ? where.WithField($"{where.Field}[{i}]") : where;
+                Fail(at, $"no texture named '{Quote.Clip(name)}'{Suggest(name, assets.TextureNames)}");
+                good = false;
+            }
+            i++;
+        }
+        return good;
     }
 
     static int Distance(string a, string b)

@@ -1,0 +1,15 @@
+using Hushfall.Engine.UI;
+using Hushfall.Engine.Runtime;
+
+namespace Hushfall.Game.Common;
+
+/// <summary>
+/// Rewrites a text from designer callbacks, so one panel can say what happened: each way to lose wires
+/// its own words into the game-over caption.
+/// </summary>
+public sealed class Caption : Component
+{
+    public Text? target;
+
+    public void Say(string text) => target!.text = text;
+}

@@ -1,0 +1,17 @@
+using Hushfall.Engine.Runtime;
+
+namespace Hushfall.Game.Flow;
+
+/// <summary>
+/// The game's way out to the web: the build's addresses (<see cref="LinkSettings"/>), the probe the
+/// connectivity gate sends, and the opener the channel link uses. Tests replace the last two.
+/// </summary>
+public sealed class Links : WorldSystem
+{
+    public LinkSettings Settings { get; set; } = new();
+
+    public IAddressOpener Opener { get; set; } = new DesktopAddressOpener();
+
+    /// <summary>Sends the probe to an address; null result when connected, else the reason.</summary>
+    public Func<string, TimeSpan, CancellationToken, Task<string?>> Probe { get; set; } = ConnectivityProbe.Run;
+}
