@@ -70,7 +70,7 @@ public sealed class GardenRunTests : IDisposable
     [Fact]
     public void Walking_the_garden_for_the_batteries_and_five_lanterns_wins_and_heads_for_dawn()
     {
-        using var report = Run(86f, "garden_win.json", "Play/Player/Eye:InteractorScore.score", "Play/Player/Eye/Flashlight:Light.enabled",
+        using var report = Run(78f, "garden_win.json", "Play/Player/Eye:InteractorScore.score", "Play/Player/Eye/Flashlight:Light.enabled",
             "Play/Player/Eye/Flashlight:FlashLight.tangan", "GameController:CountTimeSet.elapsedTime", "Panels/Win Panel:SceneObject.activeSelf",
             "Play/Player:StaminaPlayer.Health", "Play/Gas Canister/Body:SceneObject.activeSelf");
         var log = Log(report);
@@ -89,8 +89,11 @@ public sealed class GardenRunTests : IDisposable
         // The clock stopped at the win: from the cut scene's end to the fifth lantern.
         double won = log.First(l => l.Text == "Level complete: Garden").Time;
         Assert.Equal(won - 6.6, Dump(report, "GameController:CountTimeSet.elapsedTime").GetSingle(), 0.1);
-        // Five seconds after the win the garden hands over to dawn (index 11).
-        Assert.Contains(log, l => l.Time >= won + 4.9 && l.Text.Contains("11", StringComparison.Ordinal));
+
+        // Five seconds after the win the garden hands over to dawn.
+        using var later = Run(84f, "garden_win.json");
+        Assert.Equal(11, later.RootElement.GetProperty("scene").GetProperty("index").GetInt32());
+        Assert.True(Log(later).First(l => l.Text.StartsWith("Loaded scene 'Dawn'", StringComparison.Ordinal)).Time >= won + 4.9);
     }
 
     [Fact]
