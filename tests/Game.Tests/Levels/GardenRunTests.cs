@@ -67,6 +67,21 @@ public sealed class GardenRunTests : IDisposable
         Assert.DoesNotContain(Log(after), l => l.Level != "Info");
     }
 
+    const string NorthDownThePath = "garden_north.json";
+    const string OffThePorchWest = "garden_lawn.json";
+
+    [Theory]
+    // where the walk is, when: the step heard last
+    [InlineData(NorthDownThePath, 7.9f, "step_wood")]        // the porch's boards
+    [InlineData(NorthDownThePath, 10.5f, "step_concrete")]   // the stone slabs
+    [InlineData(NorthDownThePath, 17.3f, "step_gravel")]     // the gravel ring round the well (terrain layer 2)
+    [InlineData(OffThePorchWest, 11.5f, "step_grass")]       // the lawn (terrain layer 0)
+    public void Footsteps_change_with_the_ground(string script, float seconds, string step)
+    {
+        using var report = Run(seconds, script, "Play/Player/Feet:AudioSource.clip");
+        Assert.StartsWith(step + "_", Dump(report, "Play/Player/Feet:AudioSource.clip").GetString());
+    }
+
     [Fact]
     public void Walking_the_garden_for_the_batteries_and_five_lanterns_wins_and_heads_for_dawn()
     {
