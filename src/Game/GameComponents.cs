@@ -1,5 +1,6 @@
 using Hushfall.Engine.Hosting;
 using Hushfall.Engine.Scenes;
+using Hushfall.Game.Ads;
 using Hushfall.Game.Common;
 using Hushfall.Game.Effects;
 using Hushfall.Game.Enemies;
@@ -15,14 +16,20 @@ public static class GameComponents
     public static void Register(ComponentRegistry registry)
     {
         EngineComponents.Register(registry);
-        registry.Add<SettingsMenu>().Add<Loading>().Add<LoadingAnimation>().Add<LoadLevel>().Add<StoryStart>();
-        registry.Add<CheckInternet>().Add<Link>();
-        registry.Add<OptionsSetting>().Add<SetGrapik>().Add<ScreenON>().Add<SwitchToggle>().Add<OnPaused>().Add<DisplaySwitches>().Add<OptionsScreen>();
         registry.Add<SettingsMenu>();
         registry.Add<Loading>();
         registry.Add<LoadingAnimation>();
         registry.Add<LoadLevel>();
         registry.Add<StoryStart>();
+        registry.Add<CheckInternet>();
+        registry.Add<Link>();
+        registry.Add<OptionsSetting>();
+        registry.Add<SetGrapik>();
+        registry.Add<ScreenON>();
+        registry.Add<SwitchToggle>();
+        registry.Add<OnPaused>();
+        registry.Add<DisplaySwitches>();
+        registry.Add<OptionsScreen>();
         registry.Add<LevelEnding>();
         registry.Add<CountDownController>();
         registry.Add<CountTimeDown>();
@@ -31,15 +38,16 @@ public static class GameComponents
         InteractionComponents.Register(registry);
         PlayerComponents.Register(registry);
         EnemyComponents.Register(registry);
+        AdvertComponents.Register(registry);
         EffectComponents.Register(registry);
-        registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<FreePointer>();
-        registry.Add<FirstFocus>().Add<BuildIndexGate>().Add<StackLayout>();
-        registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<FreePointer>();
-        registry.Add<Caption>();
         registry.Add<ObjectSwitch>();
         registry.Add<CallbackGate>();
         registry.Add<KeyShortcut>();
         registry.Add<FreePointer>();
         registry.Add<CallbacksWhenShown>();
+        registry.Add<FirstFocus>();
+        registry.Add<BuildIndexGate>();
+        registry.Add<StackLayout>();
+        registry.Add<Caption>();
     }
 }

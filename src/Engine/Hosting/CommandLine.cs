@@ -25,6 +25,9 @@ public static class CommandLine
                            unless given, and logs it; headless runs use 0)
           --content DIR    the content folder (default: found beside the program)
           --dev            development mode (debug drawing)
+          --adverts LIST   how the local advert service behaves, for testing: offline, fill=R,
+                           delay=S, load-fail=R, display-fail=R, early-close[=S],
+                           consent-error[=MESSAGE], seed=N, interstitial=S, rewarded=S
         """;
 
     /// <summary>The options, or an error message.</summary>
@@ -94,6 +97,14 @@ public static class CommandLine
                         "--content" => options with { ContentDir = value },
                         _ => options with { ScreenshotFile = value },
                     };
+                    break;
+                case "--adverts":
+                    string? adverts = Next();
+                    if (adverts is null)
+                        return Fail("--adverts needs a list of advert settings, e.g. offline or fill=0.5,delay=2");
+                    if (new Adverts.AdvertBehaviour().With(adverts, out string? advertError) is null)
+                        return Fail("--adverts: " + advertError);
+                    options = options with { Adverts = adverts };
                     break;
                 case "--dump":
                     string? field = Next();

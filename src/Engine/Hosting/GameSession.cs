@@ -1,3 +1,4 @@
+using Hushfall.Engine.Adverts;
 using Hushfall.Engine.Animation;
 using Hushfall.Engine.Input;
 using Hushfall.Engine.Logging;
@@ -47,12 +48,15 @@ public sealed class GameSession : IDisposable
         var world = new GameWorld(log, options.Seed) { IsDevelopment = options.Development };
         world.Settings = SettingsStore.Open(folders.ConfigFolder, log.Warning);
         world.AddSystem(new InputSystem());
+        var advertErrors = new List<SceneError>();
+        world.AddSystem(AdvertService.ForRun(options.Adverts, folders.ConfigFolder, content, advertErrors, log.Warning));
         SoundAssets.AddTo(world.Assets, content, log);
         RenderingComponents.DeclareAssets(world.Assets);
         RenderingComponents.DeclareTextures(world.Assets, content);
         game.Configure(world, headless);
         var assetErrors = AnimationLibrary.Load(content, world.Assets);
         assetErrors.AddRange(Terrains.TerrainLibrary.Load(content, world.Assets));
+        assetErrors.AddRange(advertErrors);
         foreach (var error in assetErrors)
             log.Error(error.ToString());
         var settingsErrors = game.LoadBuildSettings(world, content);

@@ -27,6 +27,8 @@ public sealed record LaunchOptions
     public float ScreenshotAfter { get; init; } = 2f;
     public bool Fullscreen { get; init; }
     public bool Development { get; init; }
+    /// <summary>The advert service's behaviour for testers, as "offline" or "fill=0.5,delay=2"; null for the usual.</summary>
+    public string? Adverts { get; init; }
 
     /// <summary>
     /// Play mode draws different random numbers every run unless --seed fixes them: the options with a

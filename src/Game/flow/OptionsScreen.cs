@@ -4,6 +4,7 @@ using Hushfall.Engine.Hosting;
 using Hushfall.Engine.Input;
 using Hushfall.Engine.Runtime;
 using Hushfall.Engine.UI;
+using Hushfall.Game.Common;
 using static Hushfall.Game.Flow.OptionsWidgets;
 
 namespace Hushfall.Game.Flow;
@@ -37,6 +38,8 @@ public sealed class OptionsScreen : Component
     Button? back, calibrate;
     Slider? calibrationSlider;
     InputSystem? input;
+    readonly List<KeyShortcut> heldShortcuts = new();
+    bool releaseShortcuts;
     int listening = -1;
     int page;
     bool building;
@@ -63,6 +66,7 @@ public sealed class OptionsScreen : Component
     /// <summary>Shows the screen on its first page with the first control focused.</summary>
     public void Open()
     {
+        HoldEscapeShortcuts();
         Refresh();
         panel!.SetActive(true);
         ShowPage(page);
@@ -74,6 +78,32 @@ public sealed class OptionsScreen : Component
         EndCalibration(reopen: false);
         panel!.SetActive(false);
         onClose.Invoke();
+        releaseShortcuts = true;
+    }
+
+    // While the screen is open Escape is its own (it backs out of it), not the level's pause key; the
+    // level gets the key back after the frame that closed the screen, so one press does not do both.
+    void HoldEscapeShortcuts()
+    {
+        releaseShortcuts = false;
+        var all = new List<KeyShortcut>();
+        World.FindAll(all);
+        foreach (var shortcut in all)
+            if (shortcut.key == Key.Escape && shortcut.Enabled && !heldShortcuts.Contains(shortcut))
+            {
+                shortcut.Enabled = false;
+                heldShortcuts.Add(shortcut);
+            }
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (!releaseShortcuts)
+            return;
+        releaseShortcuts = false;
+        foreach (var shortcut in heldShortcuts)
+            shortcut.Enabled = true;
+        heldShortcuts.Clear();
     }
 
     public void ShowPage(int index)
@@ -225,6 +255,7 @@ public sealed class OptionsScreen : Component
         // Built switched off: the widgets' own creation waits until every field of theirs is set.
         panel = new SceneObject(World, "Panel", root);
         panel.SetActive(false);
+        panel.AddComponent<FreePointer>();
         panel.AddComponent<UiRect>().Place(new Vector2(0.5f), Vector2.Zero, new Vector2(960, 640));
         var back0 = panel.AddComponent<Image>();
         back0.color = Panel;
@@ -354,7 +385,7 @@ public sealed class OptionsScreen : Component
         Bind(Choice(page, "Sprint Mode", ControlX, 150 + Row(2), 260, "Hold", "Toggle"), o => o.Keys.SprintToggles ? 1 : 0, (o, v) => o.Keys.SprintToggles = v == 1);
         RowLabel(page, 3, "Crouch");
         Bind(Choice(page, "Crouch Mode", ControlX, 150 + Row(3), 260, "Toggle", "Hold"), o => o.Keys.CrouchToggles ? 0 : 1, (o, v) => o.Keys.CrouchToggles = v == 0);
-        RowLabel(page, 4, "Reduced motion (no bob, dip, kick or shake)");
+        RowLabel(page, 4, "Reduced motion");
         Bind(Switch(page, "Reduced Motion", ControlX, 150 + Row(4) + 3), o => o.ReducedMotion, (o, v) => o.ReducedMotion = v);
         RowLabel(page, 5, "Pause when the window loses focus");
         Bind(Switch(page, "Pause On Focus Loss", ControlX, 150 + Row(5) + 3), o => o.PauseOnFocusLoss, (o, v) => o.PauseOnFocusLoss = v);
@@ -382,6 +413,7 @@ public sealed class OptionsScreen : Component
     {
         calibration = new SceneObject(World, "Calibration", root);
         calibration.SetActive(false);
+        calibration.AddComponent<FreePointer>();
         calibration.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(900, 170));
         var shade = calibration.AddComponent<Image>();
         shade.color = Panel;

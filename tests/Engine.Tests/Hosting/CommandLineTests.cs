@@ -22,6 +22,7 @@ public sealed class CommandLineTests
         if (o.ScreenshotFile != null) parts.Add($"screenshot={o.ScreenshotFile}@{o.ScreenshotAfter}");
         if (o.Fullscreen) parts.Add("fullscreen");
         if (o.Development) parts.Add("dev");
+        if (o.Adverts != null) parts.Add($"adverts={o.Adverts}");
         return string.Join(" ", parts);
     }
 
@@ -51,6 +52,8 @@ public sealed class CommandLineTests
     [InlineData("validate", "Validate")]
     [InlineData("validate --content /srv/content", "Validate content=/srv/content")]
     [InlineData("--scene 2 --help", "Help scene=2")]
+    [InlineData("--adverts offline --scene 4", "Play scene=4 adverts=offline")]
+    [InlineData("--headless --scene 4 --seconds 3 --adverts fill=0.5,delay=2,early-close", "Headless scene=4 seconds=3 adverts=fill=0.5,delay=2,early-close")]
     public void GoodLinesGiveTheirOptions(string line, string summary)
     {
         var (options, error) = CommandLine.Parse(Words(line));
@@ -82,6 +85,10 @@ public sealed class CommandLineTests
     [InlineData("--data-dir --dev", "--data-dir needs a path")]
     [InlineData("--headless --scene 0 --seconds 1 --screenshot s.png", "--screenshot needs a window")]
     [InlineData("--frobnicate", "unknown argument '--frobnicate'")]
+    [InlineData("--adverts", "--adverts needs a list of advert settings")]
+    [InlineData("--adverts fill=2", "--adverts: 'fill=2' is not an advert setting")]
+    [InlineData("--adverts delay=soon", "--adverts: 'delay=soon' is not an advert setting")]
+    [InlineData("--adverts loud", "--adverts: 'loud' is not an advert setting")]
     [InlineData("--scene 1 play", "unknown argument 'play'")]
     [InlineData("validate validate", "unknown argument 'validate'")]
     public void BadLinesGiveAnError(string line, string error)

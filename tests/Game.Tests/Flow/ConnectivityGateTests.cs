@@ -16,7 +16,9 @@ public class ConnectivityGateTests
 
     // The gate scene: a hidden panel with its loading text shown and the three outcomes hidden, a
     // speaker that plays and a radio the designers had switched off, and a receiver for internetconnect.
-    static TestGame Gate(string address, float timeout = 0.5f)
+    // The time-out is generous by default: a loaded machine can take a second to answer on loopback, and
+    // only the stalling server's cases are about the time-out itself.
+    static TestGame Gate(string address, float timeout = 5f)
     {
         var game = new TestGame();
         game.World.AddSystem(new Links { Settings = new LinkSettings { ProbeAddress = address, ProbeTimeoutSeconds = timeout } });
@@ -78,7 +80,7 @@ public class ConnectivityGateTests
     public void The_probe_shows_play_only_for_an_answer_without_an_error(LoopbackServer.Behaviour behaviour, int status, bool connected)
     {
         using var server = new LoopbackServer(behaviour, status);
-        using var game = Gate(server.Address);
+        using var game = Gate(server.Address, timeout: behaviour == LoopbackServer.Behaviour.Stall ? 0.4f : 5f);
         game.Step();
         Assert.Equal(0f, game.World.Clock.TimeScale);
         Assert.All(Sources(game), s => Assert.False(s.Enabled));
@@ -136,12 +138,15 @@ public class ConnectivityGateTests
 
         before.TryAgain();
         game.Step();
+        double reloadedAt = game.World.Clock.Time;
+        game.Step(); // the new scene's first frame
 
         var after = game.World.FindFirst<CheckInternet>()!;
         Assert.NotSame(before, after);
         Assert.True(Shown(game, "Loading"));
         Assert.False(Shown(game, "Gate"));
         Assert.Equal(0f, game.World.Clock.TimeScale);
+        Assert.Equal(reloadedAt, game.World.Clock.Time); // not one frame of the scene behind ran unfrozen
         StepUntilAnswered(game);
         Assert.True(Shown(game, "Try Again"));
         Assert.Equal(2, server.Requests);
