@@ -34,7 +34,7 @@ public sealed class HushfallGame : IGameDefinition
         world.AddSystem(new UiSystem());
         world.AddSystem(new RenderWorld());
         world.AddSystem(new DebugDrawing());
-        world.AddSystem(new Links());
+        world.AddSystem(new Links { AnswerWithinFrame = headless });
         world.AddSystem(new WindowRequests());
         world.AddSystem(new GameOptions());
     }
