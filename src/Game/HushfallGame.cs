@@ -33,6 +33,7 @@ public sealed class HushfallGame : IGameDefinition
         world.AddSystem(new AudioSystem());
         world.AddSystem(new UiSystem());
         world.AddSystem(new RenderWorld());
+        world.AddSystem(new DebugDrawing());
         world.AddSystem(new Links { AnswerWithinFrame = headless });
         world.AddSystem(new WindowRequests());
         world.AddSystem(new GameOptions());
