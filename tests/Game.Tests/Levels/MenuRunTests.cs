@@ -260,6 +260,26 @@ public sealed class MenuRunTests : IDisposable
         });
     }
 
+    [Theory]
+    [InlineData(805, 0, 4)] // keep my save: the menu stays and so does the save of level 4
+    [InlineData(475, 1, 2)] // start over: the loading screen, the save slot now holds the story's first level
+    public void New_game_over_a_save_asks_first(int answerX, int loadingIndex, int savedAfter)
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "settings.json"), """{ "ints": { "SavedScene": 4, "UI": 1 }, "floats": {} }""");
+        Run(Menu, 2, Clicks((0.5, 232, 306), (1.0, answerX, 388)), session =>
+        {
+            var world = session.World;
+            Assert.Equal(loadingIndex, world.Scenes.Active.BuildIndex);
+            Assert.Equal(savedAfter, world.Settings.GetInt(StoredKeys.SavedScene));
+            if (loadingIndex == Menu)
+            {
+                Assert.False(world.FindByPath("Menu Canvas/Start Over")!.ActiveSelf);
+                Assert.True(world.FindByPath("Menu Canvas/Front/Entries")!.ActiveSelf);
+            }
+        });
+    }
+
     [Fact]
     public void A_saved_game_shows_continue_beside_new_game_and_new_game_has_the_first_focus()
     {
