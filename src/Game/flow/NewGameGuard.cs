@@ -21,6 +21,8 @@ public sealed class NewGameGuard : Component
     /// <summary>What starting a new game does (put the first level in the save slot, load it).</summary>
     public SceneEvent onProceed = new();
 
+    bool focusPending;
+
     public void Ask()
     {
         if (World.Settings.GetInt(StoredKeys.UI) != 1)
@@ -30,8 +32,16 @@ public sealed class NewGameGuard : Component
         }
         confirm!.SetActive(true);
         hideWhileAsking?.SetActive(false);
-        if (focusOnAsk != null)
-            World.System<UiSystem>()?.Focus(focusOnAsk);
+        focusPending = focusOnAsk != null;
+    }
+
+    // The answer was hidden until now and is laid out only from the next frame: focus it at this one's end.
+    protected override void OnLateFrame()
+    {
+        if (!focusPending)
+            return;
+        focusPending = false;
+        World.System<UiSystem>()?.Focus(focusOnAsk);
     }
 
     public void Proceed()

@@ -281,6 +281,17 @@ public sealed class MenuRunTests : IDisposable
     }
 
     [Fact]
+    public void A_panel_shown_by_a_click_takes_the_keyboard_focus_so_Enter_works_at_once()
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "settings.json"), """{ "ints": { "SavedScene": 4, "UI": 1 }, "floats": {} }""");
+        Run(Menu, 1, Clicks((0.5, 232, 306)), session =>
+            Assert.Equal("Keep Save", session.World.System<UiSystem>()!.Focused?.SceneObject.Name));
+        Run(Menu, 1, Clicks((0.5, 232, 462)), session =>
+            Assert.Equal("Display Tab", session.World.System<UiSystem>()!.Focused?.SceneObject.Name));
+    }
+
+    [Fact]
     public void A_saved_game_shows_continue_beside_new_game_and_new_game_has_the_first_focus()
     {
         Directory.CreateDirectory(dataDir);
