@@ -49,5 +49,6 @@ public static class GameComponents
         registry.Add<BuildIndexGate>();
         registry.Add<StackLayout>();
         registry.Add<Caption>();
+        registry.Add<Checklist>();
     }
 }
