@@ -287,7 +287,7 @@ public sealed class MenuRunTests : IDisposable
         File.WriteAllText(Path.Combine(dataDir, "settings.json"), """{ "ints": { "SavedScene": 4, "UI": 1 }, "floats": {} }""");
         Run(Menu, 1, Clicks((0.5, 232, 306)), session =>
             Assert.Equal("Keep Save", session.World.System<UiSystem>()!.Focused?.SceneObject.Name));
-        Run(Menu, 1, Clicks((0.5, 232, 462)), session =>
+        Run(Menu, 1, Clicks((0.5, 232, 566)), session =>
             Assert.Equal("Display Tab", session.World.System<UiSystem>()!.Focused?.SceneObject.Name));
     }
 
