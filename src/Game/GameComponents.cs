@@ -16,14 +16,20 @@ public static class GameComponents
     public static void Register(ComponentRegistry registry)
     {
         EngineComponents.Register(registry);
-        registry.Add<SettingsMenu>().Add<Loading>().Add<LoadingAnimation>().Add<LoadLevel>().Add<StoryStart>();
-        registry.Add<CheckInternet>().Add<Link>();
-        registry.Add<OptionsSetting>().Add<SetGrapik>().Add<ScreenON>().Add<SwitchToggle>().Add<OnPaused>().Add<DisplaySwitches>().Add<OptionsScreen>();
         registry.Add<SettingsMenu>();
         registry.Add<Loading>();
         registry.Add<LoadingAnimation>();
         registry.Add<LoadLevel>();
         registry.Add<StoryStart>();
+        registry.Add<CheckInternet>();
+        registry.Add<Link>();
+        registry.Add<OptionsSetting>();
+        registry.Add<SetGrapik>();
+        registry.Add<ScreenON>();
+        registry.Add<SwitchToggle>();
+        registry.Add<OnPaused>();
+        registry.Add<DisplaySwitches>();
+        registry.Add<OptionsScreen>();
         registry.Add<LevelEnding>();
         registry.Add<CountDownController>();
         registry.Add<CountTimeDown>();
@@ -34,13 +40,14 @@ public static class GameComponents
         EnemyComponents.Register(registry);
         AdvertComponents.Register(registry);
         EffectComponents.Register(registry);
-        registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<FreePointer>();
-        registry.Add<FirstFocus>().Add<BuildIndexGate>().Add<StackLayout>();
-        registry.Add<ObjectSwitch>().Add<CallbackGate>().Add<KeyShortcut>().Add<FreePointer>();
-        registry.Add<Caption>();
         registry.Add<ObjectSwitch>();
         registry.Add<CallbackGate>();
         registry.Add<KeyShortcut>();
         registry.Add<FreePointer>();
+        registry.Add<FirstFocus>();
+        registry.Add<BuildIndexGate>();
+        registry.Add<StackLayout>();
+        registry.Add<Caption>();
+        registry.Add<Checklist>();
     }
 }

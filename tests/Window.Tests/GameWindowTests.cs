@@ -34,6 +34,31 @@ public sealed class GameWindowTests : IDisposable
         AssertMarker(picture);
     }
 
+    [WindowFact]
+    public void TheErrorScreenWrapsLongMistakesInsideTheWindowAndFillsItWithLines()
+    {
+        var picture = Screenshot("mistakes", out _);
+
+        // The mistakes' lines are drawn in a warm red; none reaches the right margin, and wrapped they
+        // fill the screen from the top to the hint at the bottom.
+        static bool Red((byte R, byte G, byte B) c) => c.R > 120 && c.R > c.B + 40;
+        int rows = 0;
+        bool inRow = false;
+        for (int y = 95; y < 650; y++)
+        {
+            bool red = false;
+            for (int x = 0; x < picture.Width && !red; x++)
+                red = Red(picture[x, y]);
+            if (red && !inRow)
+                rows++;
+            inRow = red;
+        }
+        for (int y = 95; y < 650; y++)
+            for (int x = 1242; x < picture.Width; x++)
+                Assert.False(Red(picture[x, y]), $"a line runs past the margin at ({x}, {y})");
+        Assert.True(rows >= 15, $"only {rows} lines of mistakes are shown");
+    }
+
     static void AssertAScene(PngPicture picture)
     {
         Assert.Equal((1280, 720), (picture.Width, picture.Height));

@@ -25,8 +25,28 @@ internal static class Scenes
             case "touch": Room(world, hud: true); TouchControls(world); break;
             case "garden": Garden(world); break;
             case "swing": Swing(world); break;
-            default: throw new ArgumentException($"No scene '{name}' (widgets, room, menu, touch, garden, swing)");
+            case "mistakes": Mistakes(world); break;
+            default: throw new ArgumentException($"No scene '{name}' (widgets, room, menu, touch, garden, swing, mistakes)");
         }
+    }
+
+    /// <summary>A first scene that cannot be loaded, with more mistakes than fit and lines longer than the screen.</summary>
+    static void Mistakes(GameWorld world)
+    {
+        world.Scenes.Source = new BrokenScenes();
+        world.Scenes.LoadNow(0);
+    }
+
+    sealed class BrokenScenes : Engine.Scenes.ISceneSource
+    {
+        public int Count => 1;
+
+        public string NameOf(int buildIndex) => "Cellar";
+
+        public Engine.Scenes.PreparedScene Prepare(int buildIndex) => new("Cellar", 0, Enumerable.Range(0, 40)
+            .Select(i => new Engine.Scenes.SceneError("scenes/cellar.json", $"Cellar/Shelf {i}", "Light.colourOfTheLampInTheFarCornerOfTheCellar",
+                $"Light has no field 'colourOfTheLampInTheFarCornerOfTheCellar' (the light's fields are color, intensity, range, kind, spotAngle, shadows and enabled), mistake {i}"))
+            .ToList());
     }
 
     /// <summary>A hand out for 0.03 s of game time from the first second, hitting on every frame it is out, as a swing's hand does.</summary>

@@ -12,6 +12,7 @@ public sealed class InputSystem : WorldSystem
     readonly InputFrame current = new();
     readonly InputFrame previous = new();
     readonly RawInput rawPrevious = new();
+    double lastFrameStart = double.NaN;
 
     /// <summary>The device state the back end writes before each frame (the engine's own input).</summary>
     public RawInput Raw { get; } = new();
@@ -47,6 +48,15 @@ public sealed class InputSystem : WorldSystem
         return name is InputNames.Horizontal or InputNames.Vertical ? Math.Clamp(value, -1f, 1f) : value;
     }
 
+    /// <summary>The smoothing of the engine's own axes (rates a designer or a setting may change).</summary>
+    public DeviceAxes DeviceAxes { get; } = new();
+
+    /// <summary>
+    /// One of the engine's own named axes, as the keyboard-and-mouse controllers read it: keys smoothed
+    /// over a few frames, sticks, mouse and scripts as they are, the touch controls left out.
+    /// </summary>
+    public float DeviceAxis(string name) => DeviceAxes.Value(name, current);
+
     public bool ButtonHeld(string name) => current.Button(name);
 
     public bool ButtonPressed(string name) => current.Button(name) && !previous.Button(name);
@@ -73,5 +83,9 @@ public sealed class InputSystem : WorldSystem
         double now = World.Clock.UnscaledTime;
         foreach (var feed in feeds)
             feed.Sample(current, now);
+        // Keys ease in real time, so a paused game's menus see the same axes as play.
+        float delta = double.IsNaN(lastFrameStart) ? 0f : (float)Math.Clamp(now - lastFrameStart, 0, 0.25);
+        lastFrameStart = now;
+        DeviceAxes.Advance(current, delta);
     }
 }

@@ -385,7 +385,7 @@ public sealed class OptionsScreen : Component
         Bind(Choice(page, "Sprint Mode", ControlX, 150 + Row(2), 260, "Hold", "Toggle"), o => o.Keys.SprintToggles ? 1 : 0, (o, v) => o.Keys.SprintToggles = v == 1);
         RowLabel(page, 3, "Crouch");
         Bind(Choice(page, "Crouch Mode", ControlX, 150 + Row(3), 260, "Toggle", "Hold"), o => o.Keys.CrouchToggles ? 0 : 1, (o, v) => o.Keys.CrouchToggles = v == 0);
-        RowLabel(page, 4, "Reduced motion (no bob, dip, kick or shake)");
+        RowLabel(page, 4, "Reduced motion");
         Bind(Switch(page, "Reduced Motion", ControlX, 150 + Row(4) + 3), o => o.ReducedMotion, (o, v) => o.ReducedMotion = v);
         RowLabel(page, 5, "Pause when the window loses focus");
         Bind(Switch(page, "Pause On Focus Loss", ControlX, 150 + Row(5) + 3), o => o.PauseOnFocusLoss, (o, v) => o.PauseOnFocusLoss = v);

@@ -6,4 +6,10 @@ namespace Hushfall.Game.Interaction;
 public sealed class Interactable : InteractionTarget
 {
     public SceneEvent onInteract = new();
+
+    /// <summary>
+    /// Gives the item's object another tag, for callbacks: a jammed door that the win opens becomes a
+    /// plain door ("Door") that swings when used, instead of saying it is jammed.
+    /// </summary>
+    public void SetTag(string tag) => SceneObject.Tag = tag;
 }

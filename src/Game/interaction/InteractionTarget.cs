@@ -17,6 +17,9 @@ public abstract class InteractionTarget : Component
     protected override void OnFirstFrame()
     {
         ID = World.Random.Range(0, IdRange);
-        SceneObject.AddComponent<UIinspectscript>();
+        // One icon switch an object: a door that is also a usable item would otherwise get two, and the
+        // one the selection never sets would hide the ring on every frame.
+        if (SceneObject.Find<InteractionTarget>() == this)
+            SceneObject.AddComponent<UIinspectscript>();
     }
 }

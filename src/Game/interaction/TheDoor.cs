@@ -40,14 +40,20 @@ public sealed class TheDoor : InteractionTarget
         CollidersOff();
     }
 
+    /// <summary>Opens the door; an open door stays as it is, without a sound.</summary>
     public void DoorOpenEvent()
     {
+        if (doorOpen)
+            return;
         Open();
         CollidersOff();
     }
 
+    /// <summary>Shuts the door; a shut door stays as it is, without a sound.</summary>
     public void DoorCloseEvent()
     {
+        if (!doorOpen)
+            return;
         Close();
         CollidersOff();
     }

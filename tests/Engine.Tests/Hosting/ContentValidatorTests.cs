@@ -50,6 +50,8 @@ public sealed class ContentValidatorTests : IDisposable
     [InlineData("{ 'scenes': [ ", "build.json: not valid JSON")]
     [InlineData("{ 'scenes': 'menu' }", "build.json, field 'scenes': expected")]
     [InlineData("{ 'scenes': [] }", "build.json, field 'scenes': ")]
+    [InlineData("[{ 'name': 'Menu', 'file': 'scenes/menu.json' }]", "build.json, field 'scenes': expected")]
+    [InlineData("{ 'scenes': [{ 'name': 'Menu', 'file': 'scenes/menu.json', 'file': 'scenes/other.json' }] }", "build.json, field 'scenes[0].file': the key 'file' is given twice")]
     [InlineData("{ 'scenes': [null, { 'name': 'House', 'file': 'scenes/menu.json' }] }", "build.json, field 'scenes[0]': ")]
     [InlineData("{ 'scenes': [{ 'name': 'Menu' }] }", "build.json, field 'scenes[0]': each scene needs a \"name\" and a \"file\"")]
     [InlineData("{ 'scenes': [{ 'name': 'Menu', 'file': '../menu.json' }] }", "build.json, field 'scenes[0]': '../menu.json' is not a path inside the content folder")]

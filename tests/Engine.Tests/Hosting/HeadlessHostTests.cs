@@ -119,6 +119,21 @@ public sealed class HeadlessHostTests : IDisposable
             e => e.GetProperty("level").GetString() == "Error" && e.GetProperty("text").GetString() == mistake);
     }
 
+    [Fact]
+    public void AFirstSceneThatIsNotTextEndsTheRunWithExitCodeOneNotACrash()
+    {
+        content.Scene("Yard", "{ 'objects': [] }");
+        File.WriteAllBytes(Path.Combine(content.Root, "scenes", "yard.json"), [.. "{ \"objects\": [{ \"name\": \"Pl"u8, 0xFF, 0xFE, .. "ayer\" }] }"u8]);
+        File.WriteAllText(data.File("input.json"), "{ \"events\": [] }");
+
+        var result = HeadlessHost.Run(new FixtureGame(), Options(), logToConsole: false);
+
+        Assert.Equal(1, result.ExitCode);
+        using var report = JsonDocument.Parse(File.ReadAllText(data.File("reports/report.json")));
+        Assert.Equal(["scenes/yard.json: is not UTF-8 text: an invalid byte at line 1, column 28"],
+            report.RootElement.GetProperty("sceneErrors").EnumerateArray().Select(e => e.GetString()));
+    }
+
     [Theory]
     [InlineData("{ 'events': [{ 'at': 0, 'button': 'Fire1' }, { 'at': 1, 'key': 'Shift' }] }", "event 1: unknown key 'Shift'")]
     [InlineData("[]", "an input script is")]

@@ -137,4 +137,30 @@ public sealed class ThreatTests
         Assert.InRange(nearest, 0.9f, 1.2f);
         Assert.Single(game.InfoLines, l => l == "Game over: Fixture");
     }
+
+    [Fact]
+    public void The_stalker_walks_each_leg_of_a_long_corridor_to_its_end_before_it_waits()
+    {
+        using var game = new ContentWorld(Room("""
+            { "name": "West", "position": [-7.5, 0, 12] }, { "name": "East", "position": [7.5, 0, 12] },
+            { "name": "Stalker", "prefab": "prefabs/enemies/stalker.json", "position": [-7.5, 0, 12],
+              "overrides": { ".": { "AIEnemy": { "patrolPoint": ["West", "East"], "patrolSpeed": 1.1 } } } }
+            """));
+        var stalker = game.Get<AIEnemy>("Stalker");
+        var ends = new[] { new Vector3(-7.5f, 0, 12), new Vector3(7.5f, 0, 12) };
+        var stops = new List<float>();
+        var before = stalker.moveCondition;
+        for (int frame = 0; frame < 60 * 70; frame++)
+        {
+            game.Run(1f / 60f);
+            var here = stalker.Transform.Position;
+            if (stalker.moveCondition == MoveCondition.Wait && before != MoveCondition.Wait)
+                stops.Add(MathF.Min(Vector3.Distance(here, ends[0]), Vector3.Distance(here, ends[1])));
+            before = stalker.moveCondition;
+        }
+
+        Assert.NotEqual(MoveCondition.Chase, stalker.moveCondition);
+        Assert.True(stops.Count >= 3, $"{stops.Count} stops");
+        Assert.All(stops, d => Assert.InRange(d, 0f, 1f));
+    }
 }

@@ -138,12 +138,15 @@ public class ConnectivityGateTests
 
         before.TryAgain();
         game.Step();
+        double reloadedAt = game.World.Clock.Time;
+        game.Step(); // the new scene's first frame
 
         var after = game.World.FindFirst<CheckInternet>()!;
         Assert.NotSame(before, after);
         Assert.True(Shown(game, "Loading"));
         Assert.False(Shown(game, "Gate"));
         Assert.Equal(0f, game.World.Clock.TimeScale);
+        Assert.Equal(reloadedAt, game.World.Clock.Time); // not one frame of the scene behind ran unfrozen
         StepUntilAnswered(game);
         Assert.True(Shown(game, "Try Again"));
         Assert.Equal(2, server.Requests);

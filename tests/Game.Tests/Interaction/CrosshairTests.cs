@@ -178,6 +178,37 @@ public class CrosshairTests
     }
 
     [Fact]
+    public void A_jammed_door_that_is_also_a_usable_item_shows_its_ring_and_once_retagged_swings_when_used()
+    {
+        TheDoor door = null!;
+        Interactable jammed = null!;
+        CallCounter said = null!;
+        using var rig = new InteractionRig(r =>
+        {
+            door = r.Door("Front Door", new Vector3(0, 0, 1));
+            door.SceneObject.Tag = Tags.Selectable;
+            jammed = door.SceneObject.AddComponent<Interactable>();
+            said = r.Counter(jammed.onInteract);
+        });
+        rig.Aim(door.SceneObject);
+        rig.Step(2);
+
+        var icons = new List<UIinspectscript>();
+        door.SceneObject.FindAll(icons);
+        Assert.Single(icons);
+        Assert.True(door.SceneObject.FindChild("Icon")!.Find<Engine.UI.Canvas>()!.Enabled);
+        rig.Tap();
+        Assert.Equal(1, said.Count);
+        Assert.False(door.doorOpen);
+
+        jammed.SetTag(Tags.Door);
+        rig.Step();
+        rig.Tap();
+        Assert.Equal(1, said.Count);
+        Assert.True(door.doorOpen);
+    }
+
+    [Fact]
     public void The_ray_passes_through_layers_outside_the_mask()
     {
         using var rig = new InteractionRig(r =>

@@ -56,6 +56,33 @@ public class DoorCompanionTests
         Assert.Equal(fires ? 30 : 0, closed.Count - before);
     }
 
+    [Theory]
+    [InlineData(false, 4)]
+    [InlineData(true, 2)]
+    public void On_arrival_the_auto_close_fires_once_each_time_the_enemy_comes_near(bool onArrival, int expected)
+    {
+        CallCounter closed = null!;
+        SceneObject enemy = null!;
+        using var rig = new InteractionRig(r =>
+        {
+            var watcher = new SceneObject(r.World, "Kitchen Door").AddComponent<DoorAutoClose>();
+            watcher.Transform.Position = new Vector3(10, 0, 0);
+            watcher.onArrival = onArrival;
+            enemy = new SceneObject(r.World, "Enemy");
+            enemy.Transform.Position = new Vector3(10, 0, 9);
+            watcher.enemy = enemy;
+            closed = r.Counter(watcher.onInteract);
+        });
+        int before = closed.Count;
+        foreach (float z in new[] { 3f, 3f, 9f, 2f, 2f, 9f })
+        {
+            enemy.Transform.Position = new Vector3(10, 0, z);
+            rig.Step();
+        }
+
+        Assert.Equal(expected, closed.Count - before);
+    }
+
     [Fact]
     public void An_auto_close_without_an_enemy_logs_its_failure_and_fires_nothing()
     {

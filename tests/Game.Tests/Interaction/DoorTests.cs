@@ -61,20 +61,26 @@ public class DoorTests
         Assert.False(door.SceneObject.FindChild("Hidden Panel")!.Find<BoxCollider>()!.IsActiveAndEnabled);
     }
 
-    [Fact]
-    public void Closing_a_closed_door_plays_the_close_sound_again_and_starts_a_new_blackout()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_door_told_to_be_as_it_already_is_stays_silent_and_solid(bool open)
     {
         using var rig = Doorway();
-        door.DoorCloseEvent();
+        if (open)
+            door.DoorOpenEvent();
+        else
+            door.DoorCloseEvent();
         rig.Run(2f);
         int soundsBefore = rig.Sounds.Started.Count;
 
-        door.DoorCloseEvent();
+        if (open)
+            door.DoorOpenEvent();
+        else
+            door.DoorCloseEvent();
 
-        Assert.False(door.doorOpen);
-        Assert.Equal(["door_close"], rig.Sounds.Started.Skip(soundsBefore));
-        Assert.True(CollidersOff);
-        rig.Run(1.3f);
+        Assert.Equal(open, door.doorOpen);
+        Assert.Empty(rig.Sounds.Started.Skip(soundsBefore));
         Assert.True(CollidersOn);
     }
 

@@ -40,7 +40,7 @@ public sealed class MenuRunTests : IDisposable
     {
         string script = """
             { "events": [
-              { "at": 0.5, "pointer": [232, 462], "click": "Left" },
+              { "at": 0.5, "pointer": [232, 566], "click": "Left" },
               { "at": 1.0, "pointer": [797, 208], "click": "Left" },
               { "at": 1.3, "pointer": [720, 252], "click": "Left" },
               { "at": 1.6, "pointer": [720, 360], "click": "Left" },
@@ -72,7 +72,7 @@ public sealed class MenuRunTests : IDisposable
               { "at": 9.4, "pointer": [948, 261], "click": "Left" },
               { "at": 9.7, "key": "W" },
               { "at": 10.0, "pointer": [308, 642], "click": "Left" },
-              { "at": 10.5, "pointer": [232, 566], "click": "Left" }
+              { "at": 10.5, "pointer": [232, 670], "click": "Left" }
             ] }
             """;
         Run(Menu, 12, script, session =>
@@ -85,7 +85,7 @@ public sealed class MenuRunTests : IDisposable
             Assert.Equal(0.5f, world.System<AudioSystem>()!.MasterVolume, 2);
         });
 
-        Run(Menu, 1.5f, """{ "events": [ { "at": 0.5, "pointer": [232, 462], "click": "Left" } ] }""", session =>
+        Run(Menu, 1.5f, """{ "events": [ { "at": 0.5, "pointer": [232, 566], "click": "Left" } ] }""", session =>
         {
             var world = session.World;
             var render = world.System<RenderWorld>()!;
@@ -211,6 +211,52 @@ public sealed class MenuRunTests : IDisposable
             Assert.False(world.FindByPath("Panels/Options/Panel")!.ActiveSelf);
             Assert.True(world.FindByPath("Panels/Pause Panel")!.ActiveSelf);
             Assert.Equal(0f, world.Clock.TimeScale);
+        });
+    }
+
+    [Theory]
+    [InlineData(Menu, 566, 0, "Menu Canvas/Options/Calibration View")]
+    [InlineData(2, 550, 1.0, "Panels/Options/Calibration View")]
+    public void Calibrate_shows_the_dark_test_view_with_the_brightness_slider_and_Escape_returns(int scene, int optionsY, double pauseAt, string view)
+    {
+        string pause = pauseAt > 0 ? $$"""{ "at": {{pauseAt}}, "key": "Escape" },""" : "";
+        string script = $$"""
+            { "events": [ {{pause}}
+              { "at": 1.5, "pointer": [640, {{optionsY}}], "click": "Left" },
+              { "at": 2.0, "pointer": [1035, 428], "click": "Left" },
+              { "at": 2.5, "pointer": [740, 596], "click": "Left" }
+            ] }
+            """;
+        if (scene == Menu)
+            script = script.Replace("[640, 566]", "[232, 566]");
+        Run(scene, 3, script, session =>
+        {
+            var world = session.World;
+            Assert.Same(world.FindByPath(view)!.Find<Camera>(), world.System<RenderWorld>()!.MainCamera);
+            Assert.True(world.FindByPath(view.Replace("Calibration View", "Calibration"))!.ActiveSelf);
+            // The calibration slider spans x 440 to 840 on the screen: 740 is three quarters along.
+            Assert.Equal(0.5f + 1.5f * 0.75f, world.System<RenderWorld>()!.Brightness, 2);
+        });
+        Run(scene, 3.5f, script.Replace("] }", ", { \"at\": 3.0, \"key\": \"Escape\" } ] }"), session =>
+        {
+            var world = session.World;
+            Assert.False(world.FindByPath(view)!.ActiveSelf);
+            Assert.True(world.FindByPath(view.Replace("Calibration View", "Panel"))!.ActiveSelf);
+        });
+    }
+
+    [Fact]
+    public void Back_to_the_menu_from_dawn_opens_the_chase_runs_and_keeps_the_save()
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "settings.json"), """{ "ints": { "SavedScene": 2, "UI": 1 }, "floats": {} }""");
+        Run(Dawn, 2, Clicks((0.5, 470, 617)), session =>
+        {
+            var world = session.World;
+            Assert.Equal(Menu, world.Scenes.Active.BuildIndex);
+            Assert.Equal(1, world.Settings.GetInt(StoredKeys.UnlockMode));
+            Assert.Equal(2, world.Settings.GetInt(StoredKeys.SavedScene));
+            Assert.True(world.FindByPath("Menu Canvas/Front/Entries/Continue Row/Continue")!.ActiveSelf);
         });
     }
 

@@ -42,7 +42,8 @@ internal sealed partial class SceneFileReader
             var rootWhere = new ReadContext(prefabFile, "", "");
             if (rootJson.ValueKind != JsonValueKind.Object || !rootJson.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String)
             {
-                errors.Add(rootWhere.Error("a prefab file holds one object with a \"name\""));
+                var at = rootJson.ValueKind == JsonValueKind.Object ? rootWhere.WithField("name") : rootWhere;
+                errors.Add(at.Error("a prefab file holds one object with a \"name\""));
                 return null;
             }
             if (!IsGoodName(n.GetString()))
