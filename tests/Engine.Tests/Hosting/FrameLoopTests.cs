@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Hushfall.Engine.Hosting;
 using Hushfall.Engine.Input;
+using Hushfall.Engine.Mathematics;
 using Hushfall.Engine.Rendering;
 using Hushfall.Engine.Runtime;
 using Hushfall.Engine.Tests.Storage;
@@ -102,7 +103,7 @@ public sealed class FrameLoopTests : IDisposable
 
         box.Transform.Position = new Vector3(2, 0, 0);
         eye.Transform.Position = new Vector3(0, 0, 4);
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        var turn = Quaternion.CreateFromAxisAngle(Axis.Up, 0.5f);
         eye.Transform.Rotation = turn;
         loop.Advance(FrameLoop.FrameStep);
         render.Blend = 0.25f;

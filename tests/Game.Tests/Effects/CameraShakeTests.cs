@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hushfall.Engine.Input;
+using Hushfall.Engine.Mathematics;
 using Hushfall.Engine.Rendering;
 using Hushfall.Engine.Runtime;
 using Hushfall.Game.Common;
@@ -28,7 +29,7 @@ public sealed class CameraShakeTests
             Game.Scene("Shake", w =>
             {
                 var body = new SceneObject(w, "Body");
-                body.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f);
+                body.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Axis.Up, 0.6f);
                 var eye = new SceneObject(w, "Eye", body) { Tag = Tags.MainCamera };
                 eye.Transform.LocalPosition = Rest;
                 eye.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.3f);
