@@ -11,15 +11,17 @@ public sealed class InputFrame
     readonly Dictionary<string, int> buttonSlots = new(StringComparer.Ordinal);
     readonly List<float> axes = new();
     readonly List<bool> buttons = new();
+    readonly List<string> axisNames = new();
+    readonly List<string> buttonNames = new();
     readonly bool[] keys = new bool[Enum.GetValues<Key>().Length];
 
     public void AddAxis(string name, float value)
     {
-        int slot = Slot(axisSlots, axes, name, 0f);
+        int slot = Slot(axisSlots, axes, axisNames, name, 0f);
         axes[slot] += value;
     }
 
-    public void PressButton(string name) => buttons[Slot(buttonSlots, buttons, name, false)] = true;
+    public void PressButton(string name) => buttons[Slot(buttonSlots, buttons, buttonNames, name, false)] = true;
 
     public void PressKey(Key key) => keys[(int)key] = true;
 
@@ -29,13 +31,23 @@ public sealed class InputFrame
 
     public bool KeyDown(Key key) => keys[(int)key];
 
-    static int Slot<T>(Dictionary<string, int> slots, List<T> values, string name, T zero)
+    /// <summary>Axes seen so far (zero this frame or not), for recording a frame: name and value by slot.</summary>
+    internal int AxisSlots => axes.Count;
+
+    internal (string Name, float Value) AxisAt(int slot) => (axisNames[slot], axes[slot]);
+
+    internal int ButtonSlots => buttons.Count;
+
+    internal (string Name, bool Down) ButtonAt(int slot) => (buttonNames[slot], buttons[slot]);
+
+    static int Slot<T>(Dictionary<string, int> slots, List<T> values, List<string> names, string name, T zero)
     {
         if (!slots.TryGetValue(name, out int slot))
         {
             slot = values.Count;
             slots[name] = slot;
             values.Add(zero);
+            names.Add(name);
         }
         return slot;
     }
@@ -53,9 +65,9 @@ public sealed class InputFrame
     {
         Clear();
         foreach (var (name, slot) in other.axisSlots)
-            axes[Slot(axisSlots, axes, name, 0f)] = other.axes[slot];
+            axes[Slot(axisSlots, axes, axisNames, name, 0f)] = other.axes[slot];
         foreach (var (name, slot) in other.buttonSlots)
-            buttons[Slot(buttonSlots, buttons, name, false)] = other.buttons[slot];
+            buttons[Slot(buttonSlots, buttons, buttonNames, name, false)] = other.buttons[slot];
         Array.Copy(other.keys, keys, keys.Length);
     }
 }

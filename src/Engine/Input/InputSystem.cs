@@ -27,6 +27,9 @@ public sealed class InputSystem : WorldSystem
 
     public bool MouseReleased(MouseButton button) => !Raw.Mouse(button) && rawPrevious.Mouse(button);
 
+    /// <summary>Sees each frame's settled input after the feeds: a recorder reads it, a replay writes its own over it.</summary>
+    public IInputTap? Tap { get; set; }
+
     public void AddFeed(IInputFeed feed) => feeds.Add(feed);
 
     public void RemoveFeed(IInputFeed feed) => feeds.Remove(feed);
@@ -73,5 +76,6 @@ public sealed class InputSystem : WorldSystem
         double now = World.Clock.UnscaledTime;
         foreach (var feed in feeds)
             feed.Sample(current, now);
+        Tap?.Settled(current, Raw);
     }
 }
