@@ -19,6 +19,9 @@ public sealed class Canvas : Component
     /// <summary>Metres per canvas unit for a world canvas (whose size is that of its rectangle).</summary>
     public float worldScale = 0.01f;
 
+    /// <summary>A world canvas behind a collider of these layers, seen from the camera, is not drawn (0: always drawn).</summary>
+    public int hiddenBehind;
+
     UiSystem? system;
 
     protected internal override void OnSwitchedOn()

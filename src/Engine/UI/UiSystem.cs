@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using Hushfall.Engine.Input;
 using Hushfall.Engine.Mathematics;
+using Hushfall.Engine.Physics;
 using Hushfall.Engine.Rendering;
 using Hushfall.Engine.Runtime;
 
@@ -144,7 +145,7 @@ public sealed class UiSystem : WorldSystem
                 float scale = screenSize.Y / Math.Max(canvas.referenceHeight, 1f);
                 roots.Add((canvas, new PixelRect(0, 0, screenSize.X, screenSize.Y), scale, float.NegativeInfinity));
             }
-            else if (camera != null && camera.WorldToScreen(canvas.Transform.Position, screenSize, out var at, out float depth))
+            else if (camera != null && camera.WorldToScreen(canvas.Transform.Position, screenSize, out var at, out float depth) && !Hidden(canvas, camera))
             {
                 float scale = camera.PixelsPerUnitAt(depth, screenSize.Y) * canvas.worldScale;
                 var own = canvas.SceneObject.Find<UiRect>();
@@ -189,6 +190,17 @@ public sealed class UiSystem : WorldSystem
                 ? new UiDrawCommand(UiDrawKind.Ring, rect, marker.color, LineWidth: 3 * unit)
                 : new UiDrawCommand(UiDrawKind.Arrow, rect, marker.color, Angle: angle));
         }
+    }
+
+    // A label on the far side of a wall stays there: the ray from the eye to it meets the wall first.
+    bool Hidden(Canvas canvas, Camera camera)
+    {
+        if (canvas.hiddenBehind == 0 || World.System<PhysicsSystem>() is not { } physics)
+            return false;
+        var eye = camera.Transform.Position;
+        var towards = canvas.Transform.Position - eye;
+        float distance = towards.Length();
+        return distance > 1e-3f && physics.RayCast(eye, towards, out _, distance - 0.05f, canvas.hiddenBehind, TriggerRule.Ignore);
     }
 
     void Walk(SceneObject obj, PixelRect parent, float scale, float alpha, bool blocks, bool draw, bool root)

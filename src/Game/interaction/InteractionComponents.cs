@@ -29,5 +29,6 @@ public static class InteractionComponents
         registry.Add<Gergaji>();
         registry.Add<Merebus>();
         registry.Add<MataBatin>();
+        registry.Add<ScoreCounter>();
     }
 }

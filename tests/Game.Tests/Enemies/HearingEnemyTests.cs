@@ -179,4 +179,31 @@ public sealed class HearingEnemyTests
         var backend = (SilentAudioBackend)r.World.System<AudioSystem>()!.Backend;
         Assert.Equal(hits, backend.Started.Count(s => s == "bottle_clatter"));
     }
+
+    [Fact]
+    public void A_bottle_standing_on_the_floor_when_the_level_starts_makes_no_noise_until_knocked()
+    {
+        RigidBody body = null!;
+        using var r = Rig(new Vector3(0f, 0f, 40f), extra: w =>
+        {
+            // Its box's bottom on the floor's top, as a designer places it.
+            var obj = w.Point("Bottle", new Vector3(4f, 0.15f, 4f));
+            obj.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 0.3f, 0.1f);
+            body = obj.AddComponent<RigidBody>();
+            var bottle = obj.AddComponent<Hushfall.Game.Enemies.Object>();
+            bottle.audioSource = obj.AddComponent<AudioSource>();
+            bottle.audioClip = new SoundClip("bottle_clatter", 8000, new float[80]);
+        });
+
+        r.Run(2f);
+        Assert.DoesNotContain("object hit ground", r.Lines);
+        Assert.DoesNotContain(Hearing, r.Lines);
+
+        // Knocked up into the air, it lands with a clatter.
+        body.WakeUp();
+        body.Velocity = new Vector3(0, 3f, 0);
+        r.Run(2f);
+        Assert.Contains("object hit ground", r.Lines);
+        Assert.Contains(Hearing, r.Lines);
+    }
 }

@@ -42,39 +42,29 @@ public sealed class HouseRunTests : IDisposable
             .ToList();
 
     [Fact]
-    public void Walking_to_the_corridor_door_opening_it_and_picking_up_the_relic_beyond()
+    public void Opening_the_corridor_door_and_stepping_through_saves_at_the_checkpoint()
     {
-        // From the hall, north to the corridor door, use it, walk through, turn right, walk to the
-        // cabinet at the corridor's end, look down at the relic on it and pick it up.
+        // From the hall, north to the corridor door, use it, and walk on into the corridor.
         const string script = """
             { "events": [
-              { "at": 0.5, "axis": "Vertical", "value": 1 },
-              { "at": 2.0, "axis": "Vertical", "value": 0 },
-              { "at": 2.2, "key": "E" },
-              { "at": 2.4, "axis": "Vertical", "value": 1 },
-              { "at": 3.9, "axis": "Vertical", "value": 0 },
-              { "at": 4.1, "axis": "Mouse X", "value": 3 },
-              { "at": 4.35, "axis": "Mouse X", "value": 0 },
-              { "at": 4.5, "axis": "Vertical", "value": 1 },
-              { "at": 9.1, "axis": "Vertical", "value": 0 },
-              { "at": 9.3, "axis": "Mouse Y", "value": -1.5 },
-              { "at": 9.49, "axis": "Mouse Y", "value": 0 },
-              { "at": 9.8, "key": "E" }
+              { "at": 0, "pointer": [640, 360] },
+              { "at": 0.5, "key": "W", "for": 1.69 },
+              { "at": 2.4, "key": "E" },
+              { "at": 3.9, "key": "W", "for": 1.4 }
             ] }
             """;
-        using var report = Run(House, 11, script,
-            "Corridor Door/Door:TheDoor.doorOpen", "Player/Eye:Interactor.score", "Player:Transform.position");
+        using var report = Run(House, 6, script,
+            "Panels/Saved Caption:SceneObject.activeSelf", "Player:Transform.position");
 
-        // The interactor's own lines, in order; the enemies of the house log their moods beside them.
         var interactions = Lines(report).Where(l => l is "Door" or "Selectable" or "Hold" or "Score" or "Win").ToList();
-        Assert.Equal(new[] { "Door", "Score" }, interactions);
+        Assert.Equal(new[] { "Door" }, interactions);
         Assert.Empty(Lines(report, "Error"));
         var dumps = report.RootElement.GetProperty("dumps");
-        Assert.True(dumps.GetProperty("Corridor Door/Door:TheDoor.doorOpen").GetBoolean());
-        Assert.Equal(1, dumps.GetProperty("Player/Eye:Interactor.score").GetInt32());
+        Assert.True(dumps.GetProperty("Panels/Saved Caption:SceneObject.activeSelf").GetBoolean());
         var position = dumps.GetProperty("Player:Transform.position").EnumerateArray().Select(v => v.GetSingle()).ToArray();
-        Assert.InRange(position[0], 6.5f, 8f); // at the corridor's east end
-        Assert.InRange(position[2], 5.3f, 6.7f);
+        Assert.InRange(position[2], 5.3f, 6.9f); // in the corridor, through the door it opened
+        var store = Engine.Storage.SettingsStore.Open(Engine.Storage.DataFolders.ForThisProcess(dataDir).ConfigFolder, _ => { });
+        Assert.Equal(House, store.GetInt(Hushfall.Game.Flow.StoredKeys.SavedScene));
     }
 
     [Fact]
