@@ -36,6 +36,8 @@ public sealed class HushfallGame : IGameDefinition
         world.AddSystem(new Links());
         world.AddSystem(new WindowRequests());
         world.AddSystem(new GameOptions());
+        world.AddSystem(new Enemies.Perception());
+        world.AddSystem(new Common.SoundCaptions());
     }
 
     public IReadOnlyList<SceneError> LoadBuildSettings(GameWorld world, ContentFolder content)

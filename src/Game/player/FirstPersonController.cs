@@ -179,6 +179,7 @@ public sealed class FirstPersonController : Component
     {
         m_AudioSource!.clip = m_LandSound;
         m_AudioSource.Play();
+        Common.SoundCaptions.Of(World)?.Show(Transform.Position, "You land heavily");
     }
 
     void RotateView() => m_MouseLook.Look(Transform, m_Camera!.Transform, Input, Time.Delta);
