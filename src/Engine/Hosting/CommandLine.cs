@@ -14,7 +14,7 @@ public static class CommandLine
           hushfall --headless --scene N --seconds S [--input FILE] [--report FILE]
                    [--dump OBJECT_PATH:Component.field ...] [--data-dir DIR] [--seed N]
                    [--record FILE]
-          hushfall [--headless] --replay FILE [--report FILE]
+          hushfall [--headless] --replay FILE [--report FILE] [--screenshot FILE [--after S]]
           hushfall validate
         Options:
           --scene N        build index to start at (0 is the main menu)
@@ -129,9 +129,11 @@ public static class CommandLine
             if (options.Mode == LaunchMode.Validate)
                 return Fail("--replay plays a run; it cannot be used with validate");
             if (sawScene || sawSeconds || options.SeedGiven || options.InputFile != null || options.RecordFile != null || options.Adverts != null || options.Development)
-                return Fail("--replay takes the scene, the seconds, the seed and the input from the replay file: it goes with --headless, --report, --dump, --data-dir and --content only");
+                return Fail("--replay takes the scene, the seconds, the seed and the input from the replay file: it goes with --headless, --report, --dump, --data-dir, --content and --screenshot only");
             if (options.Mode == LaunchMode.Play && (options.ReportFile != null || dumps.Count > 0))
                 return Fail("--report and --dump belong to --headless runs");
+            if (options.Mode == LaunchMode.Headless && options.ScreenshotFile != null)
+                return Fail("--screenshot needs a window; it cannot be used with --headless");
             return (options with { Dumps = dumps }, null);
         }
         if (options.Mode == LaunchMode.Validate && options.RecordFile != null)

@@ -48,11 +48,15 @@ public sealed class SoundCaptions : WorldSystem
     }
 
     /// <summary>A sound at a point: a caption with its direction and loudness, when captions are on.</summary>
-    public void Show(Vector3 where, string what)
+    public void Show(Vector3 where, string what) => Put(what, $"{what} · {Direction(where)}{Loudness(where)}");
+
+    /// <summary>A loud sound the player made: no direction, it is theirs.</summary>
+    public void ShowOwn(string what) => Put(what, what);
+
+    void Put(string what, string text)
     {
         if (!Enabled)
             return;
-        string text = $"{what} · {Direction(where)}{Loudness(where)}";
         double now = World.Clock.Time;
         int slot = -1;
         for (int i = 0; i < MaxShown && slot < 0; i++)

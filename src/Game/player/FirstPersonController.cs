@@ -99,6 +99,9 @@ public sealed class FirstPersonController : Component
         {
             RunSequence(m_JumpBob.Cycle(Time));
             PlayLandingSound();
+            // A jump's landing is loud; settling onto the floor as the level starts is not.
+            if (m_Jumping)
+                Common.SoundCaptions.Of(World)?.ShowOwn("You land heavily");
             m_MoveDir.Y = 0f;
             m_Jumping = false;
         }
@@ -179,7 +182,6 @@ public sealed class FirstPersonController : Component
     {
         m_AudioSource!.clip = m_LandSound;
         m_AudioSource.Play();
-        Common.SoundCaptions.Of(World)?.Show(Transform.Position, "You land heavily");
     }
 
     void RotateView() => m_MouseLook.Look(Transform, m_Camera!.Transform, Input, Time.Delta);

@@ -59,6 +59,7 @@ public sealed class CommandLineTests
     [InlineData("--scene 2 --record run.replay", "Play scene=2 record=run.replay")]
     [InlineData("--headless --scene 2 --seconds 5 --record run.replay", "Headless scene=2 seconds=5 record=run.replay")]
     [InlineData("--replay run.replay", "Play replay=run.replay")]
+    [InlineData("--replay run.replay --screenshot s.png --after 3", "Play screenshot=s.png@3 replay=run.replay")]
     [InlineData("--headless --replay run.replay --report r.json --data-dir /tmp/d", "Headless report=r.json data=/tmp/d replay=run.replay")]
     public void GoodLinesGiveTheirOptions(string line, string summary)
     {
@@ -103,6 +104,7 @@ public sealed class CommandLineTests
     [InlineData("--replay run.replay --seed 3", "--replay takes the scene, the seconds, the seed and the input from the replay file")]
     [InlineData("--replay run.replay --record again.replay", "--replay takes the scene, the seconds, the seed and the input from the replay file")]
     [InlineData("--replay run.replay --report r.json", "--report and --dump belong to --headless runs")]
+    [InlineData("--headless --replay run.replay --screenshot s.png", "--screenshot needs a window")]
     [InlineData("validate --replay run.replay", "--replay plays a run; it cannot be used with validate")]
     [InlineData("validate --record run.replay", "--record belongs to a run")]
     public void BadLinesGiveAnError(string line, string error)
