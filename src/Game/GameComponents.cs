@@ -48,5 +48,6 @@ public static class GameComponents
         registry.Add<BuildIndexGate>();
         registry.Add<StackLayout>();
         registry.Add<Caption>();
+        registry.Add<Checklist>();
     }
 }

@@ -33,7 +33,8 @@ public sealed class HushfallGame : IGameDefinition
         world.AddSystem(new AudioSystem());
         world.AddSystem(new UiSystem());
         world.AddSystem(new RenderWorld());
-        world.AddSystem(new Links());
+        world.AddSystem(new DebugDrawing());
+        world.AddSystem(new Links { AnswerWithinFrame = headless });
         world.AddSystem(new WindowRequests());
         world.AddSystem(new GameOptions());
         world.AddSystem(new Enemies.Perception());

@@ -36,7 +36,8 @@ internal sealed class FrameRenderer : IDisposable
     int targetWidth, targetHeight;
 
     readonly SceneErrorPanel errorPanel;
-    readonly List<NavDebugLine> debugLines = new();
+    readonly List<NavDebugLine> navScratch = new();
+    readonly List<DebugLine> debugLines = new();
 
     public FrameRenderer(TexturePainter? paint, ContentFolder? content, string? fontPath, GameLog log)
     {
@@ -66,7 +67,7 @@ internal sealed class FrameRenderer : IDisposable
         // themselves; a smaller view goes through the target, the stretch laying them on.
         bool direct = pipeline.resolutionScale >= 0.999f;
         float time = (float)world.Clock.UnscaledTime;
-        var navLines = DevelopmentOverlay(world);
+        var overlayLines = DevelopmentOverlay(world);
         if (render != null && camera != null)
             scene.PrepareShadows(render, camera);
         if (!direct)
@@ -75,7 +76,7 @@ internal sealed class FrameRenderer : IDisposable
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(clear);
             if (render != null && camera != null)
-                scene.Draw(render, camera, new Vector2(targetWidth, targetHeight), film: false, time, navLines);
+                scene.Draw(render, camera, new Vector2(targetWidth, targetHeight), film: false, time, overlayLines);
             Raylib.EndTextureMode();
         }
 
@@ -84,7 +85,7 @@ internal sealed class FrameRenderer : IDisposable
         {
             Raylib.ClearBackground(clear);
             if (render != null && camera != null)
-                scene.Draw(render, camera, new Vector2(width, height), film: effects, time, navLines);
+                scene.Draw(render, camera, new Vector2(width, height), film: effects, time, overlayLines);
         }
         else
         {
@@ -115,12 +116,23 @@ internal sealed class FrameRenderer : IDisposable
         Raylib.EndDrawing();
     }
 
-    List<NavDebugLine>? DevelopmentOverlay(GameWorld world)
+    // Development runs draw the navigation mesh and the agents' paths (lifted off the floor they lie on)
+    // and whatever the components drew this frame.
+    List<DebugLine>? DevelopmentOverlay(GameWorld world)
     {
-        if (!world.IsDevelopment || world.System<NavigationSystem>() is not { } navigation)
+        if (!world.IsDevelopment)
             return null;
         debugLines.Clear();
-        navigation.CollectDebugLines(debugLines);
+        if (world.System<NavigationSystem>() is { } navigation)
+        {
+            navScratch.Clear();
+            navigation.CollectDebugLines(navScratch);
+            var lift = Axis.Up * 0.03f;
+            foreach (var line in navScratch)
+                debugLines.Add(new DebugLine(line.A + lift, line.B + lift, line.Color));
+        }
+        if (world.System<DebugDrawing>() is { } drawing)
+            debugLines.AddRange(drawing.Lines);
         return debugLines;
     }
 

@@ -88,7 +88,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int DrawnLastFrame { get; private set; }
 
     /// <summary>Draws the world's meshes into the current target of the given size; with <paramref name="film"/> the vignette and grain are laid on as each surface is drawn.</summary>
-    public void Draw(RenderWorld world, Camera camera, Vector2 size, bool film, float time, IReadOnlyList<NavDebugLine>? overlay = null)
+    public void Draw(RenderWorld world, Camera camera, Vector2 size, bool film, float time, IReadOnlyList<DebugLine>? overlay = null)
     {
         float aspect = size.X / size.Y;
         var settings = world.Settings;
@@ -137,13 +137,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    // Development runs draw the navigation mesh and the agents' paths as lines over the scene.
-    static void DrawOverlay(IReadOnlyList<NavDebugLine> lines)
+    // Development runs draw the navigation overlay and the components' debug lines over the scene.
+    static void DrawOverlay(IReadOnlyList<DebugLine> lines)
     {
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
-            Raylib.DrawLine3D(line.A + Axis.Up * 0.03f, line.B + Axis.Up * 0.03f, UiPainter.ToColor(line.Color));
+            Raylib.DrawLine3D(line.A, line.B, UiPainter.ToColor(line.Color));
         }
         Rlgl.DrawRenderBatchActive();
     }

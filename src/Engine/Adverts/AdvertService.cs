@@ -166,6 +166,7 @@ public sealed class AdvertService : WorldSystem
     {
         float duration = info.Kind == AdvertKind.Rewarded ? Behaviour.RewardedSeconds : Behaviour.InterstitialSeconds;
         screen = HouseAdvertScreen.Open(this, info, duration);
+        World.Log.Info($"House advert shown ({KindName(info.Kind)})");
         heldTimeScale = World.Clock.TimeScale;
         World.Clock.TimeScale = 0;
         if (info.Kind == AdvertKind.Rewarded)
@@ -179,6 +180,7 @@ public sealed class AdvertService : WorldSystem
         if (closing != screen || closing.IsClosed)
             return;
         var info = closing.Info;
+        World.Log.Info($"House advert closed ({KindName(info.Kind)}{(info.Kind == AdvertKind.Rewarded ? closing.CountdownOver ? ", paid" : ", unpaid" : "")})");
         closing.Dismiss();
         screen = null;
         // Give the game back its time unless something else changed it while the advert was up.
@@ -216,6 +218,8 @@ public sealed class AdvertService : WorldSystem
         else
             events.Enqueue(() => Interstitials.RaiseLoadFailed(info.AdUnitId, error));
     }
+
+    static string KindName(AdvertKind kind) => kind == AdvertKind.Rewarded ? "rewarded" : "interstitial";
 
     /// <summary>Posts work to run at the start of the next frame on the main thread (callbacks from other threads come this way).</summary>
     public void Enqueue(Action work) => events.Enqueue(work);

@@ -43,6 +43,7 @@ public sealed class HouseAdvertScreen : Component
     string[] captions = InterstitialCaptions;
     int shownSecond = -1;
     readonly List<Canvas> hidden = new();
+    readonly List<Canvas> found = new();
 
     public AdvertInfo Info { get; private set; } = null!;
 
@@ -96,6 +97,8 @@ public sealed class HouseAdvertScreen : Component
         if (IsClosed)
             return;
         Elapsed += realDelta;
+        // A scene loaded under the advert (the player moved on before it loaded) steps aside too.
+        HideTheGamesCanvases();
         Show(Elapsed);
     }
 
@@ -112,9 +115,8 @@ public sealed class HouseAdvertScreen : Component
     // The advert fills the screen: the game's own interface goes while it is up and comes back after.
     void HideTheGamesCanvases()
     {
-        var all = new List<Canvas>();
-        World.FindAll(all);
-        foreach (var canvas in all)
+        World.FindAll(found);
+        foreach (var canvas in found)
             if (canvas.Enabled && canvas.SceneObject.FindInParents<HouseAdvertScreen>() is null && canvas.SceneObject.FindInParents<ConsentDialog>() is null)
             {
                 canvas.Enabled = false;
@@ -177,20 +179,20 @@ public sealed class HouseAdvertScreen : Component
         body.Transform.LocalScale = new Vector3(0.42f, 2.2f, 0.3f);
         var b = body.AddComponent<MeshRenderer>();
         b.shape = MeshShape.Capsule;
-        b.color = new Color4(0.05f, 0.05f, 0.06f);
+        b.color = new Color4(0.03f, 0.03f, 0.035f);
         var face = new SceneObject(World, "Face", fig);
         face.Transform.LocalPosition = new Vector3(0, 2.25f, -0.05f);
         face.Transform.LocalScale = new Vector3(0.3f, 0.4f, 0.28f);
         var f = face.AddComponent<MeshRenderer>();
         f.shape = MeshShape.Sphere;
-        f.color = new Color4(0.75f, 0.73f, 0.68f);
-        f.emission = new Color4(0.12f, 0.12f, 0.11f);
+        f.color = new Color4(0.6f, 0.58f, 0.54f);
+        f.emission = new Color4(0.03f, 0.03f, 0.028f);
         var glow = new SceneObject(World, "Figure Light", fig);
-        glow.Transform.LocalPosition = new Vector3(0, 2.2f, -1.2f);
+        glow.Transform.LocalPosition = new Vector3(0.8f, 2.6f, -2.2f);
         var g = glow.AddComponent<Light>();
         g.color = new Color4(0.8f, 0.85f, 0.95f);
-        g.intensity = 1.4f;
-        g.range = 5f;
+        g.intensity = 0.7f;
+        g.range = 4f;
         var cam = new SceneObject(World, "Advert Camera", root);
         camera = cam.Transform;
         var c = cam.AddComponent<Camera>();

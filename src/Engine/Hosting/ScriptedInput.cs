@@ -160,7 +160,7 @@ public sealed class ScriptedInput : IInputFeed
     {
         foreach (var (name, value) in axes)
             if (value != 0)
-                frame.AddAxis(name, value);
+                frame.AddAnalogAxis(name, value);
         foreach (var h in held)
         {
             if (h.Target == Target.Button)

@@ -8,7 +8,9 @@ namespace Hushfall.Engine.Input;
 /// mouse and Q are "Fire2", Space jumps, C and Left Ctrl crouch, Left Shift sprints, F holds to use, and
 /// every other key held passes through. The player may bind other keys (<see cref="Bindings"/>). A gamepad gives the same: left stick moves, right stick looks, South jumps, West or the
 /// right trigger uses, North or the left trigger is "Fire2", East crouches, the left stick's press
-/// sprints and the right shoulder is F. It reads only the raw device state, so it runs headless too.
+/// sprints, the right shoulder is F; West, East and the left shoulder also press E, C and V, the keys
+/// the keyboard controllers read. Keys drive the device axes through their smoothing, sticks and the
+/// mouse as they are. It reads only the raw device state, so it runs headless too.
 /// </summary>
 public sealed class DesktopBindings(RawInput raw) : IInputFeed
 {
@@ -49,14 +51,14 @@ public sealed class DesktopBindings(RawInput raw) : IInputFeed
 
         float horizontal = Held(b[InputAction.MoveRight], Key.Right) - Held(b[InputAction.MoveLeft], Key.Left);
         float vertical = Held(b[InputAction.MoveForward], Key.Up) - Held(b[InputAction.MoveBack], Key.Down);
-        frame.AddAxis(InputNames.Horizontal, horizontal);
-        frame.AddAxis(InputNames.Vertical, vertical);
+        frame.AddKeyAxis(InputNames.Horizontal, horizontal);
+        frame.AddKeyAxis(InputNames.Vertical, vertical);
         float lookUp = b.InvertLook ? -1f : 1f;
         if (raw.PointerLocked)
         {
             // Screen y grows downwards; moving the mouse up looks up.
-            frame.AddAxis(InputNames.MouseX, raw.MouseDelta.X * MouseScale);
-            frame.AddAxis(InputNames.MouseY, -raw.MouseDelta.Y * MouseScale * lookUp);
+            frame.AddAnalogAxis(InputNames.MouseX, raw.MouseDelta.X * MouseScale);
+            frame.AddAnalogAxis(InputNames.MouseY, -raw.MouseDelta.Y * MouseScale * lookUp);
         }
         // With the pointer free the mouse works the interface: a click on a menu button is not a use.
         bool playing = raw.PointerLocked;
@@ -77,17 +79,25 @@ public sealed class DesktopBindings(RawInput raw) : IInputFeed
     void SampleGamepad(InputFrame frame, float delta)
     {
         var move = Shaped(raw.LeftStick);
-        frame.AddAxis(InputNames.Horizontal, move.X);
-        frame.AddAxis(InputNames.Vertical, move.Y);
+        frame.AddAnalogAxis(InputNames.Horizontal, move.X);
+        frame.AddAnalogAxis(InputNames.Vertical, move.Y);
         // The look axes carry a turn per frame, so a held stick turns by its speed times the frame's time.
         var look = Shaped(raw.RightStick) * (StickLookSpeed * delta);
-        frame.AddAxis(InputNames.MouseX, look.X);
-        frame.AddAxis(InputNames.MouseY, Bindings.InvertLook ? -look.Y : look.Y);
+        frame.AddAnalogAxis(InputNames.MouseX, look.X);
+        frame.AddAnalogAxis(InputNames.MouseY, Bindings.InvertLook ? -look.Y : look.Y);
 
         if (raw.Gamepad(GamepadButton.South))
             frame.PressButton(InputNames.Jump);
         if (raw.Gamepad(GamepadButton.West) || raw.RightTrigger >= TriggerThreshold)
             frame.PressButton(InputNames.Fire1);
+        // The keys the keyboard controllers read: use (E) with the use button, crouch (C) with the
+        // crouch button, strike (V) on the left shoulder.
+        if (raw.Gamepad(GamepadButton.West))
+            frame.PressKey(Key.E);
+        if (raw.Gamepad(GamepadButton.East))
+            frame.PressKey(Key.C);
+        if (raw.Gamepad(GamepadButton.LeftShoulder))
+            frame.PressKey(Key.V);
         if (raw.Gamepad(GamepadButton.North) || raw.LeftTrigger >= TriggerThreshold)
             frame.PressButton(InputNames.Fire2);
         if (raw.Gamepad(GamepadButton.East))

@@ -2,8 +2,10 @@ namespace Hushfall.Engine.Input;
 
 /// <summary>
 /// The raw input of one frame as the feeds report it: axis values (added up across feeds), and the
-/// buttons and keys that are down. Names get a slot the first time they are seen; slots are zeroed,
-/// never removed, so a frame allocates nothing once its names are known.
+/// buttons and keys that are down. Feeds that stand for a device (keyboard, mouse, gamepad, a script)
+/// also write the device axes, keeping apart what keys give (smoothed by the input system) and what
+/// sticks and the mouse give (taken as they are). Names get a slot the first time they are seen; slots
+/// are zeroed, never removed, so a frame allocates nothing once its names are known.
 /// </summary>
 public sealed class InputFrame
 {
@@ -11,14 +13,32 @@ public sealed class InputFrame
     readonly Dictionary<string, int> buttonSlots = new(StringComparer.Ordinal);
     readonly List<float> axes = new();
     readonly List<bool> buttons = new();
-    readonly List<string> axisNames = new();
-    readonly List<string> buttonNames = new();
     readonly bool[] keys = new bool[Enum.GetValues<Key>().Length];
+    readonly Dictionary<string, int> keyAxisSlots = new(StringComparer.Ordinal);
+    readonly Dictionary<string, int> analogAxisSlots = new(StringComparer.Ordinal);
+    readonly List<float> keyAxes = new();
+    readonly List<float> analogAxes = new();
+    // Slot names, for recording a frame.
+    readonly List<string> axisNames = new(), buttonNames = new(), keyAxisNames = new(), analogAxisNames = new();
 
     public void AddAxis(string name, float value)
     {
         int slot = Slot(axisSlots, axes, axisNames, name, 0f);
         axes[slot] += value;
+    }
+
+    /// <summary>An axis driven by keys (-1, 0 or 1 per pair of keys): the named axis and the device axis, which smooths it.</summary>
+    public void AddKeyAxis(string name, float value)
+    {
+        AddAxis(name, value);
+        keyAxes[Slot(keyAxisSlots, keyAxes, keyAxisNames, name, 0f)] += value;
+    }
+
+    /// <summary>An axis driven by a stick, the mouse or a script: the named axis and the device axis, as it is.</summary>
+    public void AddAnalogAxis(string name, float value)
+    {
+        AddAxis(name, value);
+        analogAxes[Slot(analogAxisSlots, analogAxes, analogAxisNames, name, 0f)] += value;
     }
 
     public void PressButton(string name) => buttons[Slot(buttonSlots, buttons, buttonNames, name, false)] = true;
@@ -27,14 +47,41 @@ public sealed class InputFrame
 
     public float Axis(string name) => axisSlots.TryGetValue(name, out int slot) ? axes[slot] : 0f;
 
+    /// <summary>What keys give a device axis this frame, before smoothing.</summary>
+    public float KeyAxis(string name) => keyAxisSlots.TryGetValue(name, out int slot) ? keyAxes[slot] : 0f;
+
+    /// <summary>What sticks, the mouse and scripts give a device axis this frame.</summary>
+    public float AnalogAxis(string name) => analogAxisSlots.TryGetValue(name, out int slot) ? analogAxes[slot] : 0f;
+
+    /// <summary>The names keys have driven so far (the smoothing keeps a value for each).</summary>
+    internal IEnumerable<string> KeyAxisNames => keyAxisSlots.Keys;
+
     public bool Button(string name) => buttonSlots.TryGetValue(name, out int slot) && buttons[slot];
 
     public bool KeyDown(Key key) => keys[(int)key];
 
-    /// <summary>Axes seen so far (zero this frame or not), for recording a frame: name and value by slot.</summary>
-    internal int AxisSlots => axes.Count;
+    /// <summary>The frame's slots by kind, for recording it: names and values, zero this frame or not.</summary>
+    internal enum Slots { Axes, KeyAxes, AnalogAxes }
 
-    internal (string Name, float Value) AxisAt(int slot) => (axisNames[slot], axes[slot]);
+    internal int SlotCount(Slots kind) => kind switch { Slots.Axes => axes.Count, Slots.KeyAxes => keyAxes.Count, _ => analogAxes.Count };
+
+    internal (string Name, float Value) SlotAt(Slots kind, int slot) => kind switch
+    {
+        Slots.Axes => (axisNames[slot], axes[slot]),
+        Slots.KeyAxes => (keyAxisNames[slot], keyAxes[slot]),
+        _ => (analogAxisNames[slot], analogAxes[slot]),
+    };
+
+    /// <summary>Writes one slot's value as it was recorded (a key or analog axis without adding to the named axis again).</summary>
+    internal void SetSlot(Slots kind, string name, float value)
+    {
+        switch (kind)
+        {
+            case Slots.Axes: axes[Slot(axisSlots, axes, axisNames, name, 0f)] = value; break;
+            case Slots.KeyAxes: keyAxes[Slot(keyAxisSlots, keyAxes, keyAxisNames, name, 0f)] = value; break;
+            default: analogAxes[Slot(analogAxisSlots, analogAxes, analogAxisNames, name, 0f)] = value; break;
+        }
+    }
 
     internal int ButtonSlots => buttons.Count;
 
@@ -58,6 +105,10 @@ public sealed class InputFrame
             axes[i] = 0f;
         for (int i = 0; i < buttons.Count; i++)
             buttons[i] = false;
+        for (int i = 0; i < keyAxes.Count; i++)
+            keyAxes[i] = 0f;
+        for (int i = 0; i < analogAxes.Count; i++)
+            analogAxes[i] = 0f;
         Array.Clear(keys);
     }
 
@@ -68,6 +119,10 @@ public sealed class InputFrame
             axes[Slot(axisSlots, axes, axisNames, name, 0f)] = other.axes[slot];
         foreach (var (name, slot) in other.buttonSlots)
             buttons[Slot(buttonSlots, buttons, buttonNames, name, false)] = other.buttons[slot];
+        foreach (var (name, slot) in other.keyAxisSlots)
+            keyAxes[Slot(keyAxisSlots, keyAxes, keyAxisNames, name, 0f)] = other.keyAxes[slot];
+        foreach (var (name, slot) in other.analogAxisSlots)
+            analogAxes[Slot(analogAxisSlots, analogAxes, analogAxisNames, name, 0f)] = other.analogAxes[slot];
         Array.Copy(other.keys, keys, keys.Length);
     }
 }

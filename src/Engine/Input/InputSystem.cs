@@ -12,6 +12,7 @@ public sealed class InputSystem : WorldSystem
     readonly InputFrame current = new();
     readonly InputFrame previous = new();
     readonly RawInput rawPrevious = new();
+    double lastFrameStart = double.NaN;
 
     /// <summary>The device state the back end writes before each frame (the engine's own input).</summary>
     public RawInput Raw { get; } = new();
@@ -27,7 +28,7 @@ public sealed class InputSystem : WorldSystem
 
     public bool MouseReleased(MouseButton button) => !Raw.Mouse(button) && rawPrevious.Mouse(button);
 
-    /// <summary>Sees each frame's settled input after the feeds: a recorder reads it, a replay writes its own over it.</summary>
+    /// <summary>Sees each frame's input as it starts: a recorder reads it, a replay writes its own over it.</summary>
     public IInputTap? Tap { get; set; }
 
     public void AddFeed(IInputFeed feed) => feeds.Add(feed);
@@ -50,6 +51,15 @@ public sealed class InputSystem : WorldSystem
         return name is InputNames.Horizontal or InputNames.Vertical ? Math.Clamp(value, -1f, 1f) : value;
     }
 
+    /// <summary>The smoothing of the engine's own axes (rates a designer or a setting may change).</summary>
+    public DeviceAxes DeviceAxes { get; } = new();
+
+    /// <summary>
+    /// One of the engine's own named axes, as the keyboard-and-mouse controllers read it: keys smoothed
+    /// over a few frames, sticks, mouse and scripts as they are, the touch controls left out.
+    /// </summary>
+    public float DeviceAxis(string name) => DeviceAxes.Value(name, current);
+
     public bool ButtonHeld(string name) => current.Button(name);
 
     public bool ButtonPressed(string name) => current.Button(name) && !previous.Button(name);
@@ -71,11 +81,16 @@ public sealed class InputSystem : WorldSystem
 
     protected internal override void OnFrameStart()
     {
+        Tap?.BeforeFeeds(Raw);
         previous.CopyFrom(current);
         current.Clear();
         double now = World.Clock.UnscaledTime;
         foreach (var feed in feeds)
             feed.Sample(current, now);
-        Tap?.Settled(current, Raw);
+        Tap?.Settled(current);
+        // Keys ease in real time, so a paused game's menus see the same axes as play.
+        float delta = double.IsNaN(lastFrameStart) ? 0f : (float)Math.Clamp(now - lastFrameStart, 0, 0.25);
+        lastFrameStart = now;
+        DeviceAxes.Advance(current, delta);
     }
 }

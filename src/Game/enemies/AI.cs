@@ -1,7 +1,9 @@
 using System.Numerics;
 using Hushfall.Engine.Animation;
+using Hushfall.Engine.Mathematics;
 using Hushfall.Engine.Navigation;
 using Hushfall.Engine.Physics;
+using Hushfall.Engine.Rendering;
 using Hushfall.Engine.Runtime;
 using Hushfall.Game.Interaction;
 
@@ -78,6 +80,25 @@ public sealed class AI : Component
         FieldOfView();
         Perception.Of(World)?.Sight(this, isDetectTarget, currentTarget?.Transform.Position ?? Transform.Position);
         Animations();
+        DrawDebugView();
+    }
+
+    static readonly Color4 RangeColor = new(0.9f, 0.8f, 0.2f), SightColor = new(1f, 0.2f, 0.2f), ConeColor = new(0.3f, 0.7f, 1f);
+
+    // Development runs show what the enemy works with: its stopping distance and view radius, the view
+    // cone's edges, and a line to the target while it is seen.
+    void DrawDebugView()
+    {
+        if (World.System<DebugDrawing>() is not { IsOn: true } drawing)
+            return;
+        var at = Transform.Position;
+        drawing.WireSphere(at, agent!.stoppingDistance, RangeColor);
+        drawing.WireSphere(at, viewRadius, RangeColor);
+        var half = Quaternion.CreateFromAxisAngle(Axis.Up, viewAngle / 2f * MathF.PI / 180f);
+        drawing.Ray(at, Vector3.Transform(Transform.Forward, half) * viewRadius, ConeColor);
+        drawing.Ray(at, Vector3.Transform(Transform.Forward, Quaternion.Conjugate(half)) * viewRadius, ConeColor);
+        if (isDetectTarget && currentTarget != null)
+            drawing.Line(at, currentTarget.Transform.Position, SightColor);
     }
 
     void Patroling()

@@ -67,6 +67,8 @@ public sealed class CheckInternet : Component
         cancel = new CancellationTokenSource();
         var timeout = TimeSpan.FromSeconds(Math.Clamp(links.Settings.ProbeTimeoutSeconds, LinkSettings.MinTimeout, LinkSettings.MaxTimeout));
         var request = Task.Run(() => links.Probe(links.Settings.ProbeAddress, timeout, cancel.Token));
+        if (links.AnswerWithinFrame)
+            request.Wait(timeout + TimeSpan.FromSeconds(1));
         // Polled once a frame whatever the time scale: the gate itself holds it at 0.
         yield return Wait.Until(() => request.IsCompleted);
         string? failure = request.IsCompletedSuccessfully ? request.Result : request.Exception?.GetBaseException().Message ?? "cancelled";

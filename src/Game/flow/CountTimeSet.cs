@@ -12,6 +12,8 @@ public sealed class CountTimeSet : Component
     public bool timerGoing;
     public float elapsedTime;
 
+    long shownSecond = -1;
+
     protected override void OnFirstFrame()
     {
         timeCounter!.text = "00:00:00";
@@ -21,6 +23,7 @@ public sealed class CountTimeSet : Component
     public void BeginTimer()
     {
         timerGoing = true;
+        shownSecond = -1;
         elapsedTime = 0f;
         RunSequence(UpdateTimer());
     }
@@ -33,7 +36,13 @@ public sealed class CountTimeSet : Component
         {
             elapsedTime += Time.Delta;
             timePlaying = TimeSpan.FromMilliseconds(Math.Round(elapsedTime * 1000.0));
-            timeCounter!.text = timePlaying.ToString("hh':'mm':'ss", System.Globalization.CultureInfo.InvariantCulture);
+            // The text changes once a second; writing it only then keeps the frames free of new strings.
+            long second = (long)timePlaying.TotalSeconds;
+            if (second != shownSecond || timeCounter!.text.Length == 0)
+            {
+                shownSecond = second;
+                timeCounter!.text = timePlaying.ToString("hh':'mm':'ss", System.Globalization.CultureInfo.InvariantCulture);
+            }
             yield return Wait.Frame;
         }
     }

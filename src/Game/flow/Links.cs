@@ -14,4 +14,10 @@ public sealed class Links : WorldSystem
 
     /// <summary>Sends the probe to an address; null result when connected, else the reason.</summary>
     public Func<string, TimeSpan, CancellationToken, Task<string?>> Probe { get; set; } = ConnectivityProbe.Run;
+
+    /// <summary>
+    /// Headless runs: the gate waits for the probe's answer (at most its time-out) inside the frame that
+    /// sent it, so that a scripted run repeats frame for frame whatever the network's timing.
+    /// </summary>
+    public bool AnswerWithinFrame { get; set; }
 }

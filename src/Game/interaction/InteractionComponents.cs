@@ -30,5 +30,6 @@ public static class InteractionComponents
         registry.Add<Merebus>();
         registry.Add<MataBatin>();
         registry.Add<ScoreCounter>();
+        registry.Add<TrainingDummy>();
     }
 }

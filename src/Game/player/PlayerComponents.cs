@@ -17,5 +17,11 @@ public static class PlayerComponents
         registry.Add<PlayerAim>();
         registry.Add<Controller>();
         registry.Add<HeadFPS>();
+        registry.Add<Movement>();
+        registry.Add<MovementFPS>();
+        registry.Add<LeftHandGrab>();
+        registry.Add<PlayerAttackController>();
+        registry.Add<PlayerSetPosition>();
+        registry.Add<StrikeReach>();
     }
 }

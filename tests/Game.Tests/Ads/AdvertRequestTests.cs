@@ -47,7 +47,8 @@ public class AdvertRequestTests
         Interstitial ad = null!;
         using var game = NewGame(new AdvertBehaviour { LoadDelay = 1f });
         game.Scene("Run", w => ad = On<Interstitial>(w, "Advert"));
-        game.Scene("Picker", w => new SceneObject(w, "Nothing here"));
+        Hushfall.Engine.UI.Canvas pickerUi = null!;
+        game.Scene("Picker", w => pickerUi = On<Hushfall.Engine.UI.Canvas>(w, "Picker UI"));
         game.Load(0);
         StartService(game);
         game.Step();
@@ -62,6 +63,11 @@ public class AdvertRequestTests
         Assert.NotNull(screen);
         Assert.Equal(AdvertKind.Interstitial, screen!.Info.Kind);
         Assert.Equal(1, game.World.Scenes.Active.BuildIndex);
+        Assert.False(pickerUi.Enabled);
+        game.Run(6f);
+        screen.Close.Click();
+        game.Step(2);
+        Assert.True(pickerUi.Enabled);
     }
 
     [Fact]
@@ -237,6 +243,55 @@ public class AdvertRequestTests
         Assert.Null(game.Service().Screen);
         Assert.True(hud.Enabled);
         Assert.False(hiddenByDesign.Enabled);
+    }
+
+    [Theory]
+    [InlineData("offline", AdvertError.Offline)]
+    [InlineData("fill=0", AdvertError.NoFill)]
+    [InlineData("load-fail=1", AdvertError.LoadFailure)]
+    [InlineData("fill=1", 0)]
+    public void The_testers_behaviour_decides_how_a_load_answers(string behaviour, int code)
+    {
+        using var game = NewGame(new AdvertBehaviour { LoadDelay = 0 }.With(behaviour, out _)! with { LoadDelay = 0 });
+        game.Scene("Empty", w => new SceneObject(w, "Nothing"));
+        game.Load(0);
+        StartService(game);
+        int? failed = null;
+        bool loaded = false;
+        game.Service().Rewarded.LoadFailed += (_, e) => failed = e.Code;
+        game.Service().Rewarded.Loaded += (_, _) => loaded = true;
+        game.Service().LoadRewarded(game.Service().Build.Unit("rewarded"));
+        game.Run(0.5f);
+        Assert.Equal(code == 0 ? null : code, failed);
+        Assert.Equal(code == 0, loaded);
+    }
+
+    [Fact]
+    public void The_same_seed_draws_the_same_fills_and_an_unknown_unit_never_loads()
+    {
+        List<bool> Draws(int seed)
+        {
+            using var game = NewGame(new AdvertBehaviour { LoadDelay = 0, FillRate = 0.5f, Seed = seed });
+            game.Scene("Empty", w => new SceneObject(w, "Nothing"));
+            game.Load(0);
+            StartService(game);
+            var outcomes = new List<bool>();
+            game.Service().Interstitials.Loaded += (_, _) => outcomes.Add(true);
+            game.Service().Interstitials.LoadFailed += (_, _) => outcomes.Add(false);
+            for (int i = 0; i < 12; i++)
+            {
+                game.Service().LoadInterstitial(game.Service().Build.Unit("interstitial"));
+                game.Step(2);
+            }
+            game.Service().LoadInterstitial("ffffffffffffffff");
+            game.Step(2);
+            Assert.False(outcomes[^1]);
+            return outcomes;
+        }
+        var first = Draws(5);
+        Assert.Equal(first, Draws(5));
+        Assert.Contains(true, first);
+        Assert.Contains(false, first.Take(12));
     }
 
     [Fact]

@@ -328,4 +328,31 @@ public sealed class HearingEnemyTests
         Assert.Equal(PerceptionMemory.Size, memory.Count);
         Assert.Equal((10.0, 3.0), (memory[0].Time, memory[PerceptionMemory.Size - 1].Time));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_development_run_draws_its_ranges_view_cone_and_a_line_to_the_player_it_sees(bool development)
+    {
+        using var r = Rig(new Vector3(0f, 0f, 4f));
+        var drawing = r.World.AddSystem(new Hushfall.Engine.Rendering.DebugDrawing());
+        r.World.IsDevelopment = development;
+        r.Step(2);
+
+        Assert.True(enemy.isDetectTarget);
+        var lines = drawing.Lines;
+        if (!development)
+        {
+            Assert.Empty(lines);
+            return;
+        }
+        int sphere = 3 * Hushfall.Engine.Rendering.DebugDrawing.CircleSegments;
+        Assert.Equal(2 * sphere + 3, lines.Count);
+        Assert.All(lines.Skip(sphere).Take(sphere), l => Assert.Equal(6f, Vector3.Distance(l.A, enemy.Transform.Position), 1));
+        // The cone's edges, a quarter turn apart, and the line to the player.
+        var left = lines[2 * sphere].B - lines[2 * sphere].A;
+        var right = lines[2 * sphere + 1].B - lines[2 * sphere + 1].A;
+        Assert.Equal(0f, Vector3.Dot(left, right), 2);
+        Assert.Equal(r.Player.Transform.Position, lines[^1].B);
+    }
 }

@@ -1,10 +1,12 @@
 using System.Text.Json;
 using Hushfall.Engine.Hosting;
+using Hushfall.Game.Tests.Support;
 
 namespace Hushfall.Game.Tests.Levels;
 
 /// <summary>
-/// The first chase run played as a player plays it: from the main menu's button, keys and mouse only.
+/// The first chase run played as a player plays it: from the main menu's "Chase runs", through the picker
+/// (its gate, the advert that unlocks the run, its Run button), keys and mouse only.
 /// The input scripts live beside this file in Scripts/ (the format of docs/input-scripts.md), so a change
 /// to the menu means editing a script, not the test.
 /// </summary>
@@ -22,6 +24,7 @@ public sealed class ChaseRunTests : IDisposable
 
     JsonDocument Play(string script, float seconds)
     {
+        using var route = new ChaseRunRoute(dataDir);
         var options = new LaunchOptions
         {
             Mode = LaunchMode.Headless,
@@ -29,6 +32,8 @@ public sealed class ChaseRunTests : IDisposable
             Seconds = seconds,
             InputFile = Path.Combine(AppContext.BaseDirectory, "Levels", "Scripts", script),
             DataDir = dataDir,
+            ContentDir = route.Content,
+            Adverts = ChaseRunRoute.QuickAdverts,
         };
         var result = HeadlessHost.Run(new HushfallGame(), options, logToConsole: false);
         Assert.Equal(0, result.ExitCode);
@@ -46,7 +51,7 @@ public sealed class ChaseRunTests : IDisposable
     [InlineData("chase_run_1_stand_then_sprint.json", "Game over: ChaseRun1")]
     public void From_the_menu_button_the_run_ends_as_the_runner_ran_it(string script, string ending)
     {
-        using var report = Play(script, 50f);
+        using var report = Play(script, 62f);
 
         Assert.Equal(ChaseRun1, report.RootElement.GetProperty("scene").GetProperty("index").GetInt32());
         Assert.Equal([ending], Endings(report));

@@ -40,7 +40,7 @@ public sealed class MenuRunTests : IDisposable
     {
         string script = """
             { "events": [
-              { "at": 0.5, "pointer": [232, 462], "click": "Left" },
+              { "at": 0.5, "pointer": [232, 566], "click": "Left" },
               { "at": 1.0, "pointer": [797, 208], "click": "Left" },
               { "at": 1.3, "pointer": [720, 252], "click": "Left" },
               { "at": 1.6, "pointer": [720, 360], "click": "Left" },
@@ -72,7 +72,7 @@ public sealed class MenuRunTests : IDisposable
               { "at": 9.4, "pointer": [948, 261], "click": "Left" },
               { "at": 9.7, "key": "W" },
               { "at": 10.0, "pointer": [308, 642], "click": "Left" },
-              { "at": 10.5, "pointer": [232, 566], "click": "Left" }
+              { "at": 10.5, "pointer": [232, 670], "click": "Left" }
             ] }
             """;
         Run(Menu, 12, script, session =>
@@ -85,7 +85,7 @@ public sealed class MenuRunTests : IDisposable
             Assert.Equal(0.5f, world.System<AudioSystem>()!.MasterVolume, 2);
         });
 
-        Run(Menu, 1.5f, """{ "events": [ { "at": 0.5, "pointer": [232, 462], "click": "Left" } ] }""", session =>
+        Run(Menu, 1.5f, """{ "events": [ { "at": 0.5, "pointer": [232, 566], "click": "Left" } ] }""", session =>
         {
             var world = session.World;
             var render = world.System<RenderWorld>()!;
@@ -215,7 +215,7 @@ public sealed class MenuRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Menu, 462, 0, "Menu Canvas/Options/Calibration View")]
+    [InlineData(Menu, 566, 0, "Menu Canvas/Options/Calibration View")]
     [InlineData(2, 550, 1.0, "Panels/Options/Calibration View")]
     public void Calibrate_shows_the_dark_test_view_with_the_brightness_slider_and_Escape_returns(int scene, int optionsY, double pauseAt, string view)
     {
@@ -228,7 +228,7 @@ public sealed class MenuRunTests : IDisposable
             ] }
             """;
         if (scene == Menu)
-            script = script.Replace("[640, 462]", "[232, 462]");
+            script = script.Replace("[640, 566]", "[232, 566]");
         Run(scene, 3, script, session =>
         {
             var world = session.World;

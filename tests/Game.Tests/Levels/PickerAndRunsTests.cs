@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Hushfall.Engine.Adverts;
 using Hushfall.Engine.Hosting;
+using Hushfall.Game.Tests.Support;
 
 namespace Hushfall.Game.Tests.Levels;
 
@@ -70,33 +71,105 @@ public sealed class PickerAndRunsTests : IDisposable
         Assert.DoesNotContain("Game over: " + name, lines);
     }
 
+    // Waits for "RUN !", then only walks.
+    const string Walk = """{ "events": [ { "at": 3.1, "axis": "Vertical", "value": 1 } ] }""";
+
     [Theory]
-    [InlineData(6, "ChaseRun2")]
-    [InlineData(7, "ChaseRun3")]
-    [InlineData(8, "ChaseRun4")]
-    [InlineData(9, "ChaseRun5")]
-    public void A_runner_who_stands_is_caught_soon_after_RUN(int index, string name)
+    [InlineData(6, "ChaseRun2", false)]
+    [InlineData(7, "ChaseRun3", false)]
+    [InlineData(8, "ChaseRun4", false)]
+    [InlineData(9, "ChaseRun5", false)]
+    [InlineData(6, "ChaseRun2", true)]
+    [InlineData(9, "ChaseRun5", true)]
+    public void A_runner_who_stands_or_only_walks_is_caught_soon_after_RUN(int index, string name, bool walks)
     {
-        var (report, _) = Run(index, 8, Stand, adverts: "offline", dumps: ["Game Over:SceneObject.activeSelf"]);
+        var (report, _) = Run(index, walks ? 14 : 8, walks ? Walk : Stand, adverts: "offline", dumps: ["Game Over:SceneObject.activeSelf"]);
         Assert.Contains("Game over: " + name, Lines(report));
+        Assert.DoesNotContain("Level complete: " + name, Lines(report));
         Assert.True(report.RootElement.GetProperty("dumps").GetProperty("Game Over:SceneObject.activeSelf").GetBoolean());
     }
 
-    // A copy of the game's content with its links file changed.
-    string ContentWith(Action<JsonObject> links)
+    [Fact]
+    public void The_picker_with_no_answer_shows_the_connection_lost_message_and_try_again_within_its_time_out_and_stays_frozen()
     {
-        string source = Path.Combine(AppContext.BaseDirectory, "content");
-        string copy = Path.Combine(dataDir, "content");
-        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        using var silent = new LoopbackServer(LoopbackServer.Behaviour.Stall);
+        string content = ContentWith(links =>
         {
-            string to = Path.Combine(copy, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
+            links["probeAddress"] = silent.Address;
+            links["probeTimeoutSeconds"] = 0.5;
+        });
+        Directory.CreateDirectory(dataDir);
+        var options = new LaunchOptions { Mode = LaunchMode.Headless, Scene = Picker, Seconds = 1, DataDir = dataDir, ContentDir = content };
+        using var session = GameSession.Create(new HushfallGame(), options, headless: true, logToConsole: false);
+        Assert.True(session.Start(Picker));
+        var world = session.World;
+        var lost = world.FindByPath("Canvas/Gate/Lost")!;
+        // The probe runs in real time beside the frames: step until it has answered, a few seconds at most.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!lost.ActiveSelf && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            world.Tick(HeadlessHost.FrameStep);
+            Thread.Sleep(2);
         }
-        string linksFile = Path.Combine(copy, "links.json");
-        var json = JsonNode.Parse(File.ReadAllText(linksFile))!.AsObject();
-        links(json);
-        File.WriteAllText(linksFile, json.ToJsonString());
-        return copy;
+        Assert.True(lost.ActiveSelf);
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.4, 4);
+        Assert.True(world.FindByPath("Canvas/Gate/Try Again")!.ActiveSelf);
+        Assert.False(world.FindByPath("Canvas/Gate/Play")!.ActiveSelf);
+        Assert.False(world.FindByPath("Canvas/Gate/Checking")!.ActiveSelf);
+        Assert.Equal(0, world.Clock.Time, 3);
+        Assert.Equal(0f, world.Clock.TimeScale);
     }
+
+    [Fact]
+    public void The_advert_key_and_unit_ids_appear_in_no_log_line_and_no_report()
+    {
+        var errors = new List<Hushfall.Engine.Scenes.SceneError>();
+        var build = AdvertBuildSettings.Read(Hushfall.Engine.Scenes.ContentFolder.Locate(), errors);
+        Assert.Empty(errors);
+        // The picker starts the service with the key and asks for consent; the consent fails with a message.
+        var (report, logs) = Run(Picker, 6, Stand, adverts: "load-fail=1,delay=0.1,consent-error=no dialog today");
+        string text = report.RootElement.GetRawText() + File.ReadAllText(Path.Combine(dataDir, "report.json")) + logs;
+        Assert.Contains("Initialising the advert service", text);
+        Assert.Contains("Error showing CMP flow: no dialog today", text);
+        Assert.Contains("Error showing CMP flow: no dialog today", text);
+        Assert.DoesNotContain(build.SdkKey, text);
+        foreach (var id in build.Units.Values)
+            Assert.DoesNotContain(id, text);
+    }
+
+    [Fact]
+    public void From_the_menu_through_the_picker_an_advert_unlocks_run_two_which_a_sprinter_wins_then_an_interstitial_and_the_picker()
+    {
+        using var route = new ChaseRunRoute(dataDir);
+        const string script = """
+            { "events": [
+              { "at": 0.5, "pointer": [232, 462], "click": "Left" },
+              { "at": 7.5, "pointer": [640, 400], "click": "Left" },
+              { "at": 8.0, "pointer": [410, 410], "click": "Left" },
+              { "at": 10.5, "pointer": [1136, 87], "click": "Left" },
+              { "at": 11.0, "pointer": [410, 440], "click": "Left" },
+              { "at": 15.0, "axis": "Vertical", "value": 1 },
+              { "at": 15.0, "key": "LeftShift", "down": true },
+              { "at": 60.0, "axis": "Vertical", "value": 0 },
+              { "at": 60.0, "key": "LeftShift", "down": false },
+              { "at": 61.0, "pointer": [1136, 87], "click": "Left" },
+              { "at": 62.0, "pointer": [640, 400], "click": "Left" }
+            ] }
+            """;
+        var (report, _) = Run(0, 66, script, adverts: ChaseRunRoute.QuickAdverts, content: route.Content);
+        var lines = Lines(report);
+        Assert.Empty(Lines(report, "Error"));
+        Assert.Contains("Level complete: ChaseRun2", lines);
+        Assert.DoesNotContain("Game over: ChaseRun2", lines);
+        // The unlock's advert, paid, then the interstitial after the finish, in that order.
+        var adverts = lines.Where(l => l.StartsWith("House advert")).ToList();
+        Assert.Equal(new[] { "House advert shown (rewarded)", "House advert closed (rewarded, paid)", "House advert shown (interstitial)", "House advert closed (interstitial)" }, adverts);
+        Assert.True(lines.IndexOf("Level complete: ChaseRun2") < lines.IndexOf("House advert shown (interstitial)"));
+        var settings = File.ReadAllText(Path.Combine(dataDir, "settings.json"));
+        Assert.Contains("\"AdsCR2\": 2", settings);
+        Assert.Equal(Picker, report.RootElement.GetProperty("scene").GetProperty("index").GetInt32());
+    }
+
+    // A copy of the game's content with its links file changed.
+    string ContentWith(Action<JsonObject> links) => ChaseRunRoute.CopyContent(Path.Combine(dataDir, "content"), links);
 }

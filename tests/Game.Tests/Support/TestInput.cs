@@ -9,8 +9,12 @@ public sealed class TestInput : IInputFeed
     readonly HashSet<string> held = new(StringComparer.Ordinal);
     readonly HashSet<string> taps = new(StringComparer.Ordinal);
     readonly HashSet<Key> keys = new();
+    readonly Dictionary<string, float> sticks = new(StringComparer.Ordinal);
 
     public void SetAxis(string name, float value) => axes[name] = value;
+
+    /// <summary>Sets an axis as a stick would: the named axis and the engine's own device axis, unsmoothed.</summary>
+    public void SetStick(string name, float value) => sticks[name] = value;
 
     public void Hold(string button) => held.Add(button);
 
@@ -27,6 +31,8 @@ public sealed class TestInput : IInputFeed
     {
         foreach (var (name, value) in axes)
             frame.AddAxis(name, value);
+        foreach (var (name, value) in sticks)
+            frame.AddAnalogAxis(name, value);
         foreach (var button in held)
             frame.PressButton(button);
         foreach (var button in taps)

@@ -75,7 +75,8 @@ public static class ReplayFile
             var raw = new RawInput();
             for (int i = 0; i < replay.Frames.Count; i++)
             {
-                replay.Frames[i].Apply(frame, raw);
+                replay.Frames[i].ApplyDevices(raw);
+                replay.Frames[i].ApplyFrame(frame);
                 ReplayFrame.Write(body, frame, raw);
                 if ((i + 1) % FramesPerSecond == 0 && (i + 1) / FramesPerSecond <= replay.Hashes.Count)
                 {

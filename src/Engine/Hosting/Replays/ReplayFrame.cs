@@ -14,11 +14,14 @@ public sealed class ReplayFrame
     readonly bool[] switches;
     readonly float[] values;
     readonly Touch[] touches;
-    readonly (string Name, float Value)[] axes;
+    // The named axes, then the key-driven and analog device axes.
+    readonly (string Name, float Value)[][] axes;
     readonly string[] buttons;
     readonly bool[] keys;
 
-    ReplayFrame(bool[] switches, float[] values, Touch[] touches, (string, float)[] axes, string[] buttons, bool[] keys)
+    static readonly InputFrame.Slots[] AxisKinds = [InputFrame.Slots.Axes, InputFrame.Slots.KeyAxes, InputFrame.Slots.AnalogAxes];
+
+    ReplayFrame(bool[] switches, float[] values, Touch[] touches, (string, float)[][] axes, string[] buttons, bool[] keys)
     {
         this.switches = switches;
         this.values = values;
@@ -58,18 +61,21 @@ public sealed class ReplayFrame
             Write(body, t.Delta);
             body.Write((byte)t.Phase);
         }
-        int axisCount = 0;
-        for (int i = 0; i < frame.AxisSlots; i++)
-            if (frame.AxisAt(i).Value != 0)
-                axisCount++;
-        body.Write((ushort)axisCount);
-        for (int i = 0; i < frame.AxisSlots; i++)
+        foreach (var kind in AxisKinds)
         {
-            var (name, value) = frame.AxisAt(i);
-            if (value == 0)
-                continue;
-            body.Write(name);
-            body.Write(value);
+            int axisCount = 0;
+            for (int i = 0; i < frame.SlotCount(kind); i++)
+                if (frame.SlotAt(kind, i).Value != 0)
+                    axisCount++;
+            body.Write((ushort)axisCount);
+            for (int i = 0; i < frame.SlotCount(kind); i++)
+            {
+                var (name, value) = frame.SlotAt(kind, i);
+                if (value == 0)
+                    continue;
+                body.Write(name);
+                body.Write(value);
+            }
         }
         int buttonCount = 0;
         for (int i = 0; i < frame.ButtonSlots; i++)
@@ -95,17 +101,21 @@ public sealed class ReplayFrame
         var touches = new Touch[body.ReadByte()];
         for (int i = 0; i < touches.Length; i++)
             touches[i] = new Touch(body.ReadInt32(), ReadVector(body), ReadVector(body), (TouchPhase)body.ReadByte());
-        var axes = new (string, float)[body.ReadUInt16()];
-        for (int i = 0; i < axes.Length; i++)
-            axes[i] = (body.ReadString(), body.ReadSingle());
+        var axes = new (string, float)[AxisKinds.Length][];
+        for (int kind = 0; kind < axes.Length; kind++)
+        {
+            axes[kind] = new (string, float)[body.ReadUInt16()];
+            for (int i = 0; i < axes[kind].Length; i++)
+                axes[kind][i] = (body.ReadString(), body.ReadSingle());
+        }
         var buttons = new string[body.ReadUInt16()];
         for (int i = 0; i < buttons.Length; i++)
             buttons[i] = body.ReadString();
         return new ReplayFrame(switches, values, touches, axes, buttons, Bits(body, ReplayFile.KeyCount));
     }
 
-    /// <summary>Puts this frame's input in place of whatever the devices and feeds gave.</summary>
-    internal void Apply(InputFrame frame, RawInput raw)
+    /// <summary>Puts this frame's device state in place of whatever the devices gave.</summary>
+    internal void ApplyDevices(RawInput raw)
     {
         int at = 0;
         for (int i = 0; i < raw.Keys.Length; i++) raw.Keys[i] = switches[at++];
@@ -123,9 +133,15 @@ public sealed class ReplayFrame
         raw.ScreenSize = new Vector2(values[11], values[12]);
         raw.Touches.Clear();
         raw.Touches.AddRange(touches);
+    }
+
+    /// <summary>Puts this frame's settled input in place of whatever the feeds gave.</summary>
+    internal void ApplyFrame(InputFrame frame)
+    {
         frame.Clear();
-        foreach (var (name, value) in axes)
-            frame.AddAxis(name, value);
+        for (int kind = 0; kind < AxisKinds.Length; kind++)
+            foreach (var (name, value) in axes[kind])
+                frame.SetSlot(AxisKinds[kind], name, value);
         foreach (var name in buttons)
             frame.PressButton(name);
         for (int k = 0; k < keys.Length; k++)

@@ -30,10 +30,16 @@ public sealed class ReplayPlayer : WorldSystem, IInputTap
         return player;
     }
 
-    public void Settled(InputFrame frame, RawInput raw)
+    public void BeforeFeeds(RawInput raw)
     {
         if (!Finished)
-            replay.Frames[Frames].Apply(frame, raw);
+            replay.Frames[Frames].ApplyDevices(raw);
+    }
+
+    public void Settled(InputFrame frame)
+    {
+        if (!Finished)
+            replay.Frames[Frames].ApplyFrame(frame);
     }
 
     protected internal override void OnFrameEnd()

@@ -59,9 +59,13 @@ public sealed class ReplayRecorder : WorldSystem, IInputTap, IDisposable
         return files;
     }
 
-    public void Settled(InputFrame frame, RawInput raw)
+    RawInput? raw;
+
+    public void BeforeFeeds(RawInput raw) => this.raw = raw;
+
+    public void Settled(InputFrame frame)
     {
-        if (!finished)
+        if (!finished && raw != null)
             ReplayFrame.Write(body, frame, raw);
     }
 

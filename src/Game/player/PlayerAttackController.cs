@@ -1,0 +1,21 @@
+using Hushfall.Engine.Animation;
+using Hushfall.Engine.Input;
+using Hushfall.Engine.Runtime;
+
+namespace Hushfall.Game.Player;
+
+/// <summary>Switches its object's animator at once to the state "Attack" when V goes down.</summary>
+public sealed class PlayerAttackController : Component
+{
+    public const string AttackState = "Attack";
+
+    public StateAnimator? anim { get; private set; }
+
+    protected override void OnFirstFrame() => anim = SceneObject.Find<StateAnimator>();
+
+    protected override void OnFrame()
+    {
+        if (World.System<InputSystem>()!.KeyPressed(Key.V))
+            anim!.Play(AttackState);
+    }
+}
