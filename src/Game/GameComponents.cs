@@ -44,6 +44,7 @@ public static class GameComponents
         registry.Add<CallbackGate>();
         registry.Add<KeyShortcut>();
         registry.Add<FreePointer>();
+        registry.Add<CallbacksWhenShown>();
         registry.Add<FirstFocus>();
         registry.Add<BuildIndexGate>();
         registry.Add<StackLayout>();

@@ -64,6 +64,7 @@ public static class WindowHost
         var desktopInput = new DesktopInput();
         int exitCode = 0;
         bool screenshotTaken = false;
+        long draws = 0;
         using (var frame = new FrameRenderer(options.Textures, options.Content, options.FontFile, log))
         {
             while (!Raylib.WindowShouldClose() && !world.QuitRequested)
@@ -90,10 +91,13 @@ public static class WindowHost
                             exitCode = 1;
                     };
                 frame.Render(world, capture);
+                draws++;
                 if ((screenshotTaken && options.QuitAfterScreenshot) || (options.QuitAfter > 0 && elapsed >= options.QuitAfter))
                     break;
             }
         }
+        double seconds = world.Clock.UnscaledTime;
+        log.Debug($"Drew {draws} pictures and ran {loop.Frames} game frames in {seconds:0.00} s ({(seconds > 0 ? draws / seconds : 0):0} draws a second)");
         if (device != null)
         {
             audio!.UseBackend(new SilentAudioBackend());

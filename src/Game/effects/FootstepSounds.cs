@@ -80,7 +80,8 @@ public sealed class FootstepSounds : Component
             if (type.footstepSounds.Count == 0)
                 return;
             foreach (var candidate in type.textures)
-                if (string.Equals(candidate, texture, StringComparison.Ordinal))
+                // A lone clip leaves no position to pick (the first is never played): that entry stays quiet.
+                if (string.Equals(candidate, texture, StringComparison.Ordinal) && type.footstepSounds.Count > 1)
                 {
                     int k = World.Random.Range(1, type.footstepSounds.Count);
                     sc!.PlaySound(audioS!, type.footstepSounds[k], true, 1f, 1.2f);

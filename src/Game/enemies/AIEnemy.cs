@@ -57,6 +57,10 @@ public sealed class AIEnemy : Component
     const float FacingDot = 0.9999999f;
     // However the swing ends (cut short, blended away), the hand stops dealing damage by then.
     const float SwingEndsBy = 2f;
+    // Held off short of its reach (a table, a corner the mesh keeps it from), a standing enemy swings
+    // from up to this much further away: the player sees the attack, though it may fall short.
+    const float HeldOffReach = 1f;
+    const float StandingSpeedSquared = 0.01f;
 
     readonly List<Collider> found = new();
 
@@ -197,7 +201,9 @@ public sealed class AIEnemy : Component
         currentDistance = Vector3.Distance(Transform.Position, goal);
         if (currentTimeOnChasing > maxTimeOnChasing)
             SwitchMoveCondition(MoveCondition.Wait);
-        if (currentDistance < stopDistance + AttackMargin)
+        bool heldOff = agent.Velocity.LengthSquared() < StandingSpeedSquared
+                       && currentDistance < stopDistance + AttackMargin + HeldOffReach;
+        if (currentDistance < stopDistance + AttackMargin || heldOff)
         {
             newTargetFaced = goal;
             if (isSeePlayer && currentTimeAttack > maxDelayAttack)

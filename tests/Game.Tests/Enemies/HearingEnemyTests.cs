@@ -181,6 +181,80 @@ public sealed class HearingEnemyTests
     }
 
     [Fact]
+    public void Every_switch_to_patrol_draws_the_point_anew()
+    {
+        using var r = Rig(new Vector3(0f, 0f, 40f), points: 4);
+        enemy.maxTimeWaiting = 0.1f;
+        r.Step();
+        NextDraw(r, 4, seed: 7);
+        int start = r.Lines.Count;
+        r.Run(60f);
+        var seen = r.LinesSince(start).Where(l => l.StartsWith("change patrol to ") || l == Recalculate).ToList();
+
+        // Each switch takes the next random draw: a new point, or a refusal when it is the one just walked to.
+        var draws = new Random(7);
+        int current = enemy.index_patrolpoint;
+        var expected = new List<string>();
+        foreach (var _ in seen)
+        {
+            int drawn = draws.Next(0, 4);
+            expected.Add(drawn == current ? Recalculate : $"change patrol to {drawn}");
+            if (drawn != current)
+                current = drawn;
+        }
+        Assert.True(seen.Count >= 8, $"{seen.Count} switches");
+        Assert.Equal(expected, seen);
+    }
+
+    [Fact]
+    public void Noise_heard_while_patrolling_starts_the_patrol_again_towards_it()
+    {
+        using var r = Rig(new Vector3(0f, 0f, 40f));
+        r.Step();
+        int draw = NextDraw(r, 2);
+        enemy.index_patrolpoint = 1 - draw;
+        enemy.HearingSound(new Vector3(5f, 0f, 5f));
+        Assert.Equal(MoveMode.patrol, enemy.moveMode);
+        r.Step(10);
+
+        draw = NextDraw(r, 2);
+        enemy.index_patrolpoint = 1 - draw;
+        int start = r.Lines.Count;
+        enemy.HearingSound(new Vector3(-5f, 0f, 4f));
+        Assert.Equal([$"change patrol to {draw}", "change move mode to patrol", Hearing], r.LinesSince(start));
+        Assert.Equal(new Vector3(-5f, 0f, 4f), enemy.destination);
+    }
+
+    [Fact]
+    public void A_trigger_on_the_players_layer_is_not_seen_as_the_player()
+    {
+        using var r = Rig(new Vector3(0f, 0f, 40f), extra: rig =>
+        {
+            var zone = rig.Point("Hiding zone", new Vector3(0f, 1f, 3f));
+            zone.Layer = EnemyRig.PlayerLayer;
+            var box = zone.AddComponent<BoxCollider>();
+            box.Size = new Vector3(1f, 2f, 1f);
+            box.IsTrigger = true;
+        });
+        r.Run(1f);
+        Assert.False(enemy.isDetectTarget);
+        Assert.NotEqual(MoveMode.chase, enemy.moveMode);
+    }
+
+    [Fact]
+    public void A_chase_ends_on_the_frame_its_time_runs_out()
+    {
+        using var r = Rig(new Vector3(0f, 0f, 3f));
+        r.Step(2);
+        Assert.Equal(MoveMode.chase, enemy.moveMode);
+        // Out of sight behind it, far off: the chase counts up to its limit.
+        r.Player.Transform.Position = new Vector3(0f, 0f, -30f);
+        Assert.True(r.RunUntil(() => enemy.moveMode == MoveMode.wait, 6f));
+        // The frame that ran out switched to waiting and stopped there: the count is the first past the limit.
+        Assert.InRange(enemy.currentTimeChasing, enemy.maxTimeChasing, enemy.maxTimeChasing + 1f / 60f + 1e-4f);
+    }
+
+    [Fact]
     public void A_bottle_standing_on_the_floor_when_the_level_starts_makes_no_noise_until_knocked()
     {
         RigidBody body = null!;
