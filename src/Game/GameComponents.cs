@@ -30,6 +30,7 @@ public static class GameComponents
         registry.Add<OnPaused>();
         registry.Add<DisplaySwitches>();
         registry.Add<OptionsScreen>();
+        registry.Add<NewGameGuard>();
         registry.Add<LevelEnding>();
         registry.Add<CountDownController>();
         registry.Add<CountTimeDown>();
