@@ -28,6 +28,9 @@ public sealed class InputSystem : WorldSystem
 
     public bool MouseReleased(MouseButton button) => !Raw.Mouse(button) && rawPrevious.Mouse(button);
 
+    /// <summary>Sees each frame's input as it starts: a recorder reads it, a replay writes its own over it.</summary>
+    public IInputTap? Tap { get; set; }
+
     /// <summary>The stored setting that, at 1, shows the on-screen touch controls before any touch is seen.</summary>
     public const string TouchControlsSetting = "TouchControls";
 
@@ -127,6 +130,7 @@ public sealed class InputSystem : WorldSystem
 
     protected internal override void OnFrameStart()
     {
+        Tap?.BeforeFeeds(Raw);
         NoteDevice();
         settingAsks = World.HasSettings && World.Settings.GetInt(TouchControlsSetting) == 1;
         previous.CopyFrom(current);
@@ -134,6 +138,7 @@ public sealed class InputSystem : WorldSystem
         double now = World.Clock.UnscaledTime;
         foreach (var feed in feeds)
             feed.Sample(current, now);
+        Tap?.Settled(current);
         // Keys ease in real time, so a paused game's menus see the same axes as play.
         float delta = double.IsNaN(lastFrameStart) ? 0f : (float)Math.Clamp(now - lastFrameStart, 0, 0.25);
         lastFrameStart = now;

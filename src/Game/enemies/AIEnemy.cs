@@ -71,7 +71,11 @@ public sealed class AIEnemy : Component
     public void DamageOff() => combathand!.SetActive(false);
 
     /// <summary>Animation event: a sound of the attack, over whatever the enemy is playing.</summary>
-    public void AudioEvent(SoundClip clip) => audioSource!.PlayOneShot(clip);
+    public void AudioEvent(SoundClip clip)
+    {
+        audioSource!.PlayOneShot(clip);
+        Common.SoundCaptions.Of(World)?.Show(Transform.Position, clip.Name.Contains("step", StringComparison.OrdinalIgnoreCase) ? "Heavy footsteps" : "Something snarls");
+    }
 
     protected override void OnFirstFrame()
     {
@@ -112,6 +116,7 @@ public sealed class AIEnemy : Component
         {
             yield return delay;
             FieldOfView();
+            Perception.Of(World)?.Sight(this, isSeePlayer, target?.Transform.Position ?? Transform.Position);
         }
     }
 

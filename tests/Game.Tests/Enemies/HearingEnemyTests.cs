@@ -281,6 +281,128 @@ public sealed class HearingEnemyTests
         Assert.Contains(Hearing, r.Lines);
     }
 
+    // The game's senses on top of the rig: the perception record and the captions.
+    static void Senses(EnemyRig w)
+    {
+        w.World.AddSystem(new Perception());
+        w.World.AddSystem(new Hushfall.Game.Common.SoundCaptions());
+    }
+
+    static void FallingBottle(EnemyRig w, Vector3 at)
+    {
+        var obj = w.Point("Bottle (2)", at);
+        obj.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 0.3f, 0.1f);
+        obj.AddComponent<RigidBody>();
+        var bottle = obj.AddComponent<Hushfall.Game.Enemies.Object>();
+        bottle.audioSource = obj.AddComponent<AudioSource>();
+        bottle.audioClip = new SoundClip("bottle_clatter", 8000, new float[80]);
+    }
+
+    // The caption comes from the noise reaching the hearing enemy: none in a scene without one.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_noise_is_captioned_exactly_when_a_hearing_enemy_could_hear_it(bool listening)
+    {
+        using var r = Rig(new Vector3(0f, 0f, 40f), extra: w =>
+        {
+            Senses(w);
+            FallingBottle(w, new Vector3(4f, 1.5f, 4f));
+        });
+        enemy.SceneObject.SetActive(listening);
+        var captions = Hushfall.Game.Common.SoundCaptions.Of(r.World)!;
+        bool captioned = false;
+
+        for (int frame = 0; frame < 180; frame++)
+        {
+            r.Step();
+            captioned |= captions.Current.Any();
+        }
+
+        Assert.Equal(listening, r.Lines.Contains(Hearing));
+        Assert.Equal(listening, captioned);
+        if (listening)
+            Assert.True(r.RunUntil(() => !captions.Current.Any(), Hushfall.Game.Common.SoundCaptions.ShownSeconds + 0.1f));
+    }
+
+    [Fact]
+    public void Captions_say_where_a_sound_came_from_and_how_loud_at_most_three_at_a_time()
+    {
+        using var r = Rig(new Vector3(0f, 0f, 0f), extra: Senses);
+        enemy.SceneObject.SetActive(false);
+        var captions = Hushfall.Game.Common.SoundCaptions.Of(r.World)!;
+        r.Step();
+
+        (Vector3 At, string Caption)[] table =
+        [
+            (new Vector3(0f, 0f, 8f), "A · ahead"),
+            (new Vector3(-3f, 0f, 1f), "B · left, loud"),
+            (new Vector3(6f, 0f, 2f), "C · right"),
+            (new Vector3(0f, 0f, -20f), "D · behind, faint"),
+            (new Vector3(0.5f, 6f, 0f), "E · above"),
+        ];
+        foreach (var (at, caption) in table)
+        {
+            captions.Show(at, caption[..1]);
+            Assert.Equal(caption, captions.Current.First());
+        }
+        Assert.Equal(["E · above", "D · behind, faint", "C · right"], captions.Current);
+    }
+
+    [Fact]
+    public void The_death_recap_tells_what_the_enemy_that_caught_the_player_heard_and_saw()
+    {
+        using var r = Rig(new Vector3(0f, 0f, 40f), extra: w =>
+        {
+            Senses(w);
+            FallingBottle(w, new Vector3(4f, 1.5f, 4f));
+        });
+        Assert.True(r.RunUntil(() => r.Lines.Contains(Hearing), 3f));
+        var perception = Perception.Of(r.World)!;
+        Assert.Equal("", perception.Recap());
+
+        r.Player.Transform.Position = enemy.Transform.Position + enemy.Transform.Forward * 4f;
+        Assert.True(r.RunUntil(() => enemy.isHit, 3f));
+
+        string[] lines = perception.Recap().Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.Matches(@"^The listener heard the bottle you knocked over at [4-6] m, \d+ s before the end\.$", lines[0]);
+        Assert.Matches(@"^The listener saw you at 4 m, ", lines[1]);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_options_captions_switch_turns_captions_on_and_off(bool on)
+    {
+        using var r = Rig(new Vector3(0f, 0f, 0f), extra: w =>
+        {
+            w.World.AddSystem(new Hushfall.Game.Flow.GameOptions());
+            Senses(w);
+        });
+        var options = r.World.System<Hushfall.Game.Flow.GameOptions>()!;
+        options.Current.Captions = on;
+        options.Changed();
+        var captions = Hushfall.Game.Common.SoundCaptions.Of(r.World)!;
+
+        captions.Show(new Vector3(0f, 0f, 5f), "A door slams");
+        r.Step();
+
+        Assert.Equal(on, captions.Current.Any());
+        Assert.Equal(on, r.World.FindByPath("Sound Captions/Caption 0")?.Find<Hushfall.Engine.UI.Text>()?.text.StartsWith("A door slams") == true);
+    }
+
+    [Fact]
+    public void A_perception_memory_keeps_the_newest_eight()
+    {
+        var memory = new PerceptionMemory();
+        for (int i = 0; i < 11; i++)
+            memory.Add(new PerceptionEvent(Perceived.Heard, i, i, "noise"));
+
+        Assert.Equal(PerceptionMemory.Size, memory.Count);
+        Assert.Equal((10.0, 3.0), (memory[0].Time, memory[PerceptionMemory.Size - 1].Time));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
