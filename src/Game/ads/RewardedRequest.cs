@@ -4,33 +4,19 @@ using Hushfall.Engine.Runtime;
 namespace Hushfall.Game.Ads;
 
 /// <summary>
-/// What both rewarded components do: load on request, show the moment it loads, retry a failed load
-/// after 2, 4, 8 … 64 seconds of game time, and load again at once when a show fails. A reward fires the
-/// component's reward callbacks; every rewarded component hears every rewarded event, whichever asked.
+/// What both rewarded components do: a reward fires the component's reward callbacks, and every rewarded
+/// component hears every rewarded event, whichever asked.
 /// </summary>
-public abstract class RewardedRequest : Component
+public abstract class RewardedRequest : AdvertRequest
 {
-    public string adUnitId = "";
-    public int retryAttempt;
+    protected override string LoadOperation => nameof(ShowVideoAds);
 
-    AdvertService? service;
-    bool subscribed;
-    bool awaitingLoad;
-    bool gone;
+    /// <summary>The callbacks that grant the reward.</summary>
+    protected abstract SceneEvent RewardCallbacks { get; }
 
-    /// <summary>The unit's name in the build's advert settings.</summary>
-    protected abstract string UnitName { get; }
-
-    protected override void OnCreated()
+    protected override void Subscribe(AdvertService service)
     {
-        service = AdvertService.Of(World);
-        if (adUnitId.Length == 0 && service != null)
-            adUnitId = service.Build.Unit(UnitName);
-    }
-
-    protected override void OnFirstFrame()
-    {
-        var events = service!.Rewarded;
+        var events = service.Rewarded;
         events.Loaded += OnRewardedAdLoadedEvent;
         events.LoadFailed += OnRewardedAdLoadFailedEvent;
         events.Displayed += OnRewardedAdDisplayedEvent;
@@ -39,41 +25,32 @@ public abstract class RewardedRequest : Component
         events.Hidden += OnRewardedAdHiddenEvent;
         events.DisplayFailed += OnRewardedAdFailedToDisplayEvent;
         events.ReceivedReward += OnRewardedAdReceivedRewardEvent;
-        subscribed = true;
     }
 
-    public void ShowVideoAds()
+    protected override void Unsubscribe(AdvertService service)
     {
-        awaitingLoad = true;
-        service!.LoadRewarded(adUnitId);
+        var events = service.Rewarded;
+        events.Loaded -= OnRewardedAdLoadedEvent;
+        events.LoadFailed -= OnRewardedAdLoadFailedEvent;
+        events.Displayed -= OnRewardedAdDisplayedEvent;
+        events.Clicked -= OnRewardedAdClickedEvent;
+        events.Hidden -= OnRewardedAdHiddenEvent;
+        events.RevenuePaid -= OnRewardedAdRevenuePaidEvent;
+        events.DisplayFailed -= OnRewardedAdFailedToDisplayEvent;
+        events.ReceivedReward -= OnRewardedAdReceivedRewardEvent;
     }
 
-    public void OnRewardedAdLoadedEvent(string adUnit, AdvertInfo info)
-    {
-        awaitingLoad = false;
-        service!.ShowRewarded(adUnit);
-        retryAttempt = 0;
-        if (gone)
-            Unsubscribe();
-    }
+    protected override void Load(AdvertService service, string adUnit) => service.LoadRewarded(adUnit);
 
-    public void OnRewardedAdLoadFailedEvent(string adUnit, AdvertError error)
-    {
-        awaitingLoad = false;
-        if (gone)
-        {
-            Unsubscribe();
-            return;
-        }
-        retryAttempt++;
-        CallLater(nameof(ShowVideoAds), RetryDelay(retryAttempt));
-    }
+    protected override void Show(AdvertService service, string adUnit) => service.ShowRewarded(adUnit);
 
-    public void OnRewardedAdFailedToDisplayEvent(string adUnit, AdvertError error, AdvertInfo info)
-    {
-        if (!gone)
-            ShowVideoAds();
-    }
+    public void ShowVideoAds() => RequestLoad();
+
+    public void OnRewardedAdLoadedEvent(string adUnit, AdvertInfo info) => AnswerLoaded(adUnit);
+
+    public void OnRewardedAdLoadFailedEvent(string adUnit, AdvertError error) => AnswerLoadFailed();
+
+    public void OnRewardedAdFailedToDisplayEvent(string adUnit, AdvertError error, AdvertInfo info) => AnswerDisplayFailed();
 
     public void OnRewardedAdDisplayedEvent(string adUnit, AdvertInfo info) { }
 
@@ -86,39 +63,8 @@ public abstract class RewardedRequest : Component
     /// <summary>The label and amount of the reward are not used: the designers' callbacks say what it grants.</summary>
     public void OnRewardedAdReceivedRewardEvent(string adUnit, AdvertReward reward, AdvertInfo info)
     {
-        if (!gone)
+        if (!Gone)
             RewardCallbacks.Invoke();
-    }
-
-    /// <summary>The callbacks that grant the reward.</summary>
-    protected abstract SceneEvent RewardCallbacks { get; }
-
-    /// <summary>2 to the power of the attempts so far, at most 64 seconds.</summary>
-    public static float RetryDelay(int attempt) => MathF.Pow(2, Math.Min(6, attempt));
-
-    // A component whose scene went away while its load was under way still hears the load, so the advert
-    // the player asked for shows; it hears nothing after that.
-    protected override void OnDestroyed()
-    {
-        gone = true;
-        if (!awaitingLoad)
-            Unsubscribe();
-    }
-
-    void Unsubscribe()
-    {
-        if (!subscribed || service is null)
-            return;
-        var events = service.Rewarded;
-        events.Loaded -= OnRewardedAdLoadedEvent;
-        events.LoadFailed -= OnRewardedAdLoadFailedEvent;
-        events.Displayed -= OnRewardedAdDisplayedEvent;
-        events.Clicked -= OnRewardedAdClickedEvent;
-        events.Hidden -= OnRewardedAdHiddenEvent;
-        events.RevenuePaid -= OnRewardedAdRevenuePaidEvent;
-        events.DisplayFailed -= OnRewardedAdFailedToDisplayEvent;
-        events.ReceivedReward -= OnRewardedAdReceivedRewardEvent;
-        subscribed = false;
     }
 }
 
