@@ -96,7 +96,8 @@ public static class WindowHost
                 if (pick != null)
                     drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 frame.Render(world, capture);
-                if (pick != null)
+                // Only draws with a 3D view in them tell what the machine can do.
+                if (pick != null && render!.MainCamera != null && frame.Scene.DrawnLastFrame > 0)
                     pick = MeasureDraw(pick, System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalSeconds, render!, options.QualityPicked!, log);
                 if ((screenshotTaken && options.QuitAfterScreenshot) || (options.QuitAfter > 0 && elapsed >= options.QuitAfter))
                     break;
@@ -120,7 +121,9 @@ public static class WindowHost
         if (!pick.Done)
             return pick;
         render.SetQualityLevel(pick.Level);
-        log.Info($"Quality level {pick.Level} picked: the highest that holds {QualityPick.GoalRate:0} draws a second here");
+        log.Info(pick.Held
+            ? $"Quality level {pick.Level} picked: the highest that holds {QualityPick.GoalRate:0} draws a second here"
+            : $"Quality level {pick.Level} picked: no level holds {QualityPick.GoalRate:0} draws a second here");
         picked(pick.Level);
         return null;
     }

@@ -24,6 +24,9 @@ public sealed class QualityPick
 
     public bool Done { get; private set; }
 
+    /// <summary>Whether the picked level held the goal (false when even the lowest did not).</summary>
+    public bool Held { get; private set; }
+
     /// <summary>
     /// Counts one draw of <paramref name="seconds"/> at <see cref="Level"/>; true when the level has just
     /// changed (a lower one to try) and the caller switches the renderer to it.
@@ -40,7 +43,8 @@ public sealed class QualityPick
         // The median: one frame stalled by the system does not drop a level, nor one quick frame keep it.
         Array.Sort(samples);
         double typical = samples[MeasuredFrames / 2];
-        if (typical * GoalRate <= 1.0 || Level == 0)
+        Held = typical * GoalRate <= 1.0;
+        if (Held || Level == 0)
         {
             Done = true;
             return false;

@@ -6,11 +6,11 @@ public class QualityPickTests
 {
     // Draw times per level (highest first): the first level whose typical draw holds 60 a second is kept.
     [Theory]
-    [InlineData(0.010, 0.010, 0.010, 2)]
-    [InlineData(0.030, 0.0166, 0.010, 1)]
-    [InlineData(0.030, 0.020, 0.010, 0)]
-    [InlineData(0.080, 0.050, 0.030, 0)]
-    public void KeepsTheHighestLevelThatHoldsSixtyDrawsASecond(double high, double medium, double low, int picked)
+    [InlineData(0.010, 0.010, 0.010, 2, true)]
+    [InlineData(0.030, 0.0166, 0.010, 1, true)]
+    [InlineData(0.030, 0.020, 0.010, 0, true)]
+    [InlineData(0.080, 0.050, 0.030, 0, false)]
+    public void KeepsTheHighestLevelThatHoldsSixtyDrawsASecond(double high, double medium, double low, int picked, bool held)
     {
         var pick = new QualityPick();
         double[] times = [low, medium, high];
@@ -24,6 +24,7 @@ public class QualityPickTests
         }
         Assert.True(pick.Done);
         Assert.Equal(picked, pick.Level);
+        Assert.Equal(held, pick.Held);
         Assert.Equal(2 - picked, switches);
     }
 
