@@ -1,6 +1,7 @@
 using Hushfall.Desktop.Window;
 using Hushfall.Engine.Hosting;
 using Hushfall.Engine.Rendering;
+using Hushfall.Engine.Hosting.Replays;
 using Hushfall.Game;
 using Hushfall.Game.Flow;
 
@@ -35,7 +36,7 @@ public static class Program
                     Console.Error.WriteLine(CommandLine.Usage);
                 return result.ExitCode;
             default:
-                return Play(game, options);
+                return options.ReplayFile != null ? PlayReplay(game, options) : Play(game, options);
         }
     }
 
@@ -44,8 +45,51 @@ public static class Program
     {
         options = options.WithPlaySeed(() => Random.Shared.Next());
         using var session = GameSession.Create(game, options, headless: false);
+        ReplayRecorder? recorder = null;
+        if (options.RecordFile != null)
+        {
+            try
+            {
+                recorder = ReplayRecorder.Attach(session, options, options.RecordFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"hushfall: replay {options.RecordFile}: {e.Message}");
+                return 1;
+            }
+        }
         session.Start(options.Scene);
-        return WindowHost.Run(session.World, new WindowOptions
+        int code = RunWindow(game, options, session);
+        recorder?.Finish();
+        return code;
+    }
+
+    // The window shows the replayed run as it goes; it closes by itself at the end or at a difference.
+    static int PlayReplay(HushfallGame game, LaunchOptions options)
+    {
+        Replay replay;
+        try
+        {
+            replay = ReplayFile.Read(options.ReplayFile!);
+        }
+        catch (ReplayFormatException e)
+        {
+            Console.Error.WriteLine($"hushfall: {e.Message}");
+            return CommandLine.UsageExitCode;
+        }
+        using var data = ReplayData.Prepare(options, replay);
+        using var session = GameSession.Create(game, data.Options, headless: false);
+        var player = ReplayPlayer.Attach(session, replay);
+        session.Start(data.Options.Scene);
+        if (RunWindow(game, data.Options, session) != 0)
+            return 1;
+        var (code, message) = player.Verdict(options.ReplayFile!);
+        (code == 0 ? Console.Out : Console.Error).WriteLine(message);
+        return code;
+    }
+
+    static int RunWindow(HushfallGame game, LaunchOptions options, GameSession session) =>
+        WindowHost.Run(session.World, new WindowOptions
         {
             Title = game.Name,
             Fullscreen = options.Fullscreen,
@@ -59,5 +103,4 @@ public static class Program
                 : level => session.World.Settings.SetInt(StoredKeys.QualityToggle, QualitySettings.LevelCount - 1 - level),
             Content = session.Scenes.Content,
         });
-    }
 }

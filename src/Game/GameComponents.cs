@@ -30,6 +30,7 @@ public static class GameComponents
         registry.Add<OnPaused>();
         registry.Add<DisplaySwitches>();
         registry.Add<OptionsScreen>();
+        registry.Add<NewGameGuard>();
         registry.Add<LevelEnding>();
         registry.Add<CountDownController>();
         registry.Add<CountTimeDown>();
@@ -44,6 +45,7 @@ public static class GameComponents
         registry.Add<CallbackGate>();
         registry.Add<KeyShortcut>();
         registry.Add<FreePointer>();
+        registry.Add<CallbacksWhenShown>();
         registry.Add<FirstFocus>();
         registry.Add<BuildIndexGate>();
         registry.Add<StackLayout>();

@@ -37,6 +37,8 @@ public sealed class HushfallGame : IGameDefinition
         world.AddSystem(new Links { AnswerWithinFrame = headless });
         world.AddSystem(new WindowRequests());
         world.AddSystem(new GameOptions());
+        world.AddSystem(new Enemies.Perception());
+        world.AddSystem(new Common.SoundCaptions());
     }
 
     public IReadOnlyList<SceneError> LoadBuildSettings(GameWorld world, ContentFolder content)

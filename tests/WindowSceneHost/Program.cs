@@ -20,7 +20,7 @@ public static class Program
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: WindowSceneHost widgets|room|menu|shaders [--screenshot FILE] [--after S] [--quality Q] [--no-post] [--fps] [--seconds S] [--cap N]");
+            Console.Error.WriteLine("usage: WindowSceneHost widgets|room|menu|swing|house-note|house-saved|shaders [--screenshot FILE] [--after S] [--quality Q] [--no-post] [--fps] [--seconds S] [--cap N]");
             return 2;
         }
         if (args[0] == "shaders")
@@ -41,7 +41,11 @@ public static class Program
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }
-        using var world = new GameWorld(new GameLog());
+        if (args[0] == "house-note")
+            return House(options, "Panels/Note Panel");
+        if (args[0] == "house-saved")
+            return House(options, "Panels/Pause Panel", "Panels/Saved Caption");
+        using var world = new GameWorld(new GameLog { ShowsDebug = true });
         world.AddSystem(new InputSystem());
         var render = world.AddSystem(new RenderWorld { PostProcessing = post, ShowFrameRate = fps });
         world.AddSystem(new AudioSystem());
@@ -49,5 +53,18 @@ public static class Program
         SoundAssets.AddTo(world.Assets, ContentFolder.Locate(), world.Log);
         Scenes.Build(world, args[0]);
         return WindowHost.Run(world, options);
+    }
+
+    // The House as the game loads it, with some of its panels shown (the note as when the player reads it).
+    static int House(WindowOptions options, params string[] shown)
+    {
+        var game = new Hushfall.Game.HushfallGame();
+        var launch = new LaunchOptions { Scene = 2, DataDir = Path.Combine(Path.GetTempPath(), "hushfall-house-note") };
+        using var session = GameSession.Create(game, launch, headless: false);
+        if (!session.Start(2))
+            return 1;
+        foreach (string path in shown)
+            session.World.FindByPath(path)?.SetActive(true);
+        return WindowHost.Run(session.World, options with { Content = session.Scenes.Content });
     }
 }

@@ -68,7 +68,8 @@ internal static class Scenes
 
     static void Swing(GameWorld world)
     {
-        Widgets(world);
+        // Kept bare, so a slow virtual screen still draws at the frame caps being compared.
+        Eye(world, new Vector3(0, 1.5f, -4), new Vector3(10, 0, 0), flashlight: false);
         Box(world, "Hand", new Vector3(0, 1.2f, 2.5f), new Vector3(0.3f), "", Hex("#C8A888")).SceneObject.AddComponent<SwingHand>();
     }
 

@@ -29,11 +29,16 @@ internal sealed class EnemyCrowdWorld : IDisposable
     public readonly NavigationSystem Navigation;
     public readonly List<Component> Enemies = new();
 
-    public EnemyCrowdWorld(bool playerInHouse)
+    public EnemyCrowdWorld(bool playerInHouse, bool senses = false)
     {
         World.AddSystem(new PhysicsSystem());
         Navigation = World.AddSystem(new NavigationSystem());
         World.AddSystem(new AudioSystem());
+        if (senses)
+        {
+            World.AddSystem(new Perception());
+            World.AddSystem(new Hushfall.Game.Common.SoundCaptions());
+        }
         AnimationLibrary.Load(ContentFolder.Locate(), World.Assets);
         int boxes = 0;
         HouseLevel.Lay((min, max, walkable) =>

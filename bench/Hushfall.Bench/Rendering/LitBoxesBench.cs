@@ -14,7 +14,8 @@ namespace Hushfall.Bench.Rendering;
 /// One frame of 500 lit boxes at 1280 by 720 through our renderer (a world tick, the scene walk,
 /// culling, light choice, per-mesh material, the film effects when on) against a bare loop that draws
 /// the same box mesh with the same shader and lights straight to the screen. The goal is at least 0.8 of the bare
-/// loop's frame rate. Needs a screen: run under Xvfb with DISPLAY set.
+/// loop's frame rate. With shadows the flashlight and a spot lamp draw their shadow maps first: their cost
+/// is the difference between the two renderer rows. Needs a screen: run under Xvfb with DISPLAY set.
 /// </summary>
 [InProcess]
 [WarmupCount(10)]
@@ -34,6 +35,10 @@ public unsafe class LitBoxesBench
 
     [Params(true, false)]
     public bool PostEffects;
+
+    /// <summary>The flashlight on the eye and one spot lamp cast shadows (two maps) or none do.</summary>
+    [Params(false, true)]
+    public bool Shadows;
 
     [GlobalSetup]
     public void Open()
@@ -55,6 +60,12 @@ public unsafe class LitBoxesBench
         eye.Transform.Position = new Vector3(0, 12, 0);
         var camera = eye.AddComponent<Camera>();
         camera.farPlane = 80;
+        render.Shadows = Shadows;
+        var torch = new SceneObject(world, "Flashlight", eye).AddComponent<Light>();
+        torch.kind = LightKind.Spot;
+        torch.range = 40;
+        torch.spotAngle = 50;
+        torch.castShadows = true;
         bareModels = new Matrix4x4[Columns * Rows];
         for (int i = 0; i < bareModels.Length; i++)
         {
@@ -73,6 +84,13 @@ public unsafe class LitBoxesBench
             var light = lamp.AddComponent<Light>();
             light.range = 12;
             light.intensity = 1.5f;
+            if (i == 3)
+            {
+                light.kind = LightKind.Spot;
+                light.spotAngle = 90;
+                light.castShadows = true;
+                lamp.Transform.LookAt(new Vector3(0, 0, 31));
+            }
         }
         world.Tick(1 / 60f);
         frame = new FrameRenderer(null, null, null, world.Log);
@@ -102,6 +120,8 @@ public unsafe class LitBoxesBench
             (colorInner[4 * i], colorInner[4 * i + 1], colorInner[4 * i + 2], colorInner[4 * i + 3]) = (1.5f, 1.5f, 1.5f, 1);
         }
         Raylib.SetShaderValue(bareShader, Raylib.GetShaderLocation(bareShader, "lightCount"), lights.Count, ShaderUniformDataType.Int);
+        // No light of the bare loop has a shadow map.
+        Raylib.SetShaderValueV(bareShader, Raylib.GetShaderLocation(bareShader, "lightShadow"), Enumerable.Repeat(-1, QualitySettings.LightLimit).ToArray(), ShaderUniformDataType.Int, QualitySettings.LightLimit);
         Raylib.SetShaderValueV(bareShader, Raylib.GetShaderLocation(bareShader, "lightPosRange"), posRange, ShaderUniformDataType.Vec4, lights.Count);
         Raylib.SetShaderValueV(bareShader, Raylib.GetShaderLocation(bareShader, "lightDirOuter"), dirOuter, ShaderUniformDataType.Vec4, lights.Count);
         Raylib.SetShaderValueV(bareShader, Raylib.GetShaderLocation(bareShader, "lightColorInner"), colorInner, ShaderUniformDataType.Vec4, lights.Count);

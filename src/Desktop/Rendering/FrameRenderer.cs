@@ -101,7 +101,7 @@ internal sealed class FrameRenderer : IDisposable
         var list = ui?.BuildDrawList() ?? overlay;
         if (ui is null)
             overlay.Clear();
-        if (world.System<InputSystem>()?.Feed<TouchControls>() is { } touch)
+        if (world.System<InputSystem>()?.Feed<TouchControls>() is { Shown: true } touch)
             touchLayer.AddTo(list, touch, new Vector2(width, height));
         if (render?.ShowFrameRate == true)
             AddCounter(list, height);

@@ -82,7 +82,7 @@ internal sealed unsafe class ShadowMaps : IDisposable
                 if (mesh.shape == MeshShape.Terrain && mesh.terrain is null)
                     continue;
                 var model = mesh.Transform.LocalToWorld;
-                if (!Within(mesh, model, position, range))
+                if (!Within(mesh, model, position, range) || Carries(light, mesh))
                     continue;
                 var gpu = mesh.shape == MeshShape.Terrain ? meshes.Terrain(mesh.terrain!) : meshes.Shape(mesh.shape);
                 Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(model));
@@ -96,6 +96,15 @@ internal sealed unsafe class ShadowMaps : IDisposable
             Rlgl.DisableDepthTest();
             Raylib.EndTextureMode();
         }
+    }
+
+    // A lamp's own body (the torch in the hand and the hand, a bulb) does not shadow its own light.
+    static bool Carries(Light light, MeshRenderer mesh)
+    {
+        for (var o = mesh.SceneObject; o != null; o = o.Parent)
+            if (o == light.SceneObject)
+                return true;
+        return false;
     }
 
     static bool Within(MeshRenderer mesh, in Matrix4x4 model, Vector3 light, float range)

@@ -68,6 +68,7 @@ public static class WindowHost
         var desktopInput = new DesktopInput();
         int exitCode = 0;
         bool screenshotTaken = false;
+        long draws = 0;
         using (var frame = new FrameRenderer(options.Textures, options.Content, options.FontFile, log))
         {
             while (!Raylib.WindowShouldClose() && !world.QuitRequested)
@@ -99,10 +100,13 @@ public static class WindowHost
                 // Only draws with a 3D view in them tell what the machine can do.
                 if (pick != null && render!.MainCamera != null && frame.Scene.DrawnLastFrame > 0)
                     pick = MeasureDraw(pick, System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalSeconds, render!, options.QualityPicked!, log);
+                draws++;
                 if ((screenshotTaken && options.QuitAfterScreenshot) || (options.QuitAfter > 0 && elapsed >= options.QuitAfter))
                     break;
             }
         }
+        double seconds = world.Clock.UnscaledTime;
+        log.Debug($"Drew {draws} pictures and ran {loop.Frames} game frames in {seconds:0.00} s ({(seconds > 0 ? draws / seconds : 0):0} draws a second)");
         if (device != null)
         {
             audio!.UseBackend(new SilentAudioBackend());

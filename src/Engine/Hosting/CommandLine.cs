@@ -10,9 +10,11 @@ public static class CommandLine
     public const string Usage = """
         Usage:
           hushfall [play] [--scene N] [--fullscreen] [--data-dir DIR] [--seed N]
-                   [--screenshot FILE [--after S]]
+                   [--screenshot FILE [--after S]] [--record FILE]
           hushfall --headless --scene N --seconds S [--input FILE] [--report FILE]
                    [--dump OBJECT_PATH:Component.field ...] [--data-dir DIR] [--seed N]
+                   [--record FILE]
+          hushfall [--headless] --replay FILE [--report FILE] [--screenshot FILE [--after S]]
           hushfall validate
         Options:
           --scene N        build index to start at (0 is the main menu)
@@ -23,6 +25,10 @@ public static class CommandLine
           --data-dir DIR   keep settings and logs in DIR (also HUSHFALL_DATA_DIR)
           --seed N         seed of the random numbers (play mode draws a fresh one
                            unless given, and logs it; headless runs use 0)
+          --record FILE    write a replay of the run: seed, scene, every frame's input and
+                           a state hash each second (see docs/replays.md)
+          --replay FILE    play a replay back; exit 0 when every second matches, 1 at the
+                           first second that differs, 2 for a file that cannot be read
           --content DIR    the content folder (default: found beside the program)
           --dev            development mode (debug drawing)
           --adverts LIST   how the local advert service behaves, for testing: offline, fill=R,
@@ -85,7 +91,7 @@ public static class CommandLine
                         return Fail("--seed needs a whole number");
                     options = options with { Seed = seed, SeedGiven = true };
                     break;
-                case "--input" or "--report" or "--data-dir" or "--screenshot" or "--content":
+                case "--input" or "--report" or "--data-dir" or "--screenshot" or "--content" or "--record" or "--replay":
                     string? value = Next();
                     if (string.IsNullOrEmpty(value))
                         return Fail($"{arg} needs a path");
@@ -95,6 +101,8 @@ public static class CommandLine
                         "--report" => options with { ReportFile = value },
                         "--data-dir" => options with { DataDir = value },
                         "--content" => options with { ContentDir = value },
+                        "--record" => options with { RecordFile = value },
+                        "--replay" => options with { ReplayFile = value },
                         _ => options with { ScreenshotFile = value },
                     };
                     break;
@@ -116,6 +124,20 @@ public static class CommandLine
                     return Fail($"unknown argument '{arg}'");
             }
         }
+        if (options.ReplayFile != null)
+        {
+            if (options.Mode == LaunchMode.Validate)
+                return Fail("--replay plays a run; it cannot be used with validate");
+            if (sawScene || sawSeconds || options.SeedGiven || options.InputFile != null || options.RecordFile != null || options.Adverts != null || options.Development)
+                return Fail("--replay takes the scene, the seconds, the seed and the input from the replay file: it goes with --headless, --report, --dump, --data-dir, --content and --screenshot only");
+            if (options.Mode == LaunchMode.Play && (options.ReportFile != null || dumps.Count > 0))
+                return Fail("--report and --dump belong to --headless runs");
+            if (options.Mode == LaunchMode.Headless && options.ScreenshotFile != null)
+                return Fail("--screenshot needs a window; it cannot be used with --headless");
+            return (options with { Dumps = dumps }, null);
+        }
+        if (options.Mode == LaunchMode.Validate && options.RecordFile != null)
+            return Fail("--record belongs to a run; it cannot be used with validate");
         if (options.Mode == LaunchMode.Headless && (!sawSeconds || !sawScene))
             return Fail("--headless needs --scene N and --seconds S");
         if (options.Mode != LaunchMode.Headless && (options.InputFile != null || options.ReportFile != null || dumps.Count > 0 || sawSeconds))

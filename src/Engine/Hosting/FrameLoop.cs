@@ -14,8 +14,11 @@ public sealed class FrameLoop(GameWorld world)
     /// <summary>Game time of one frame: the same step headless runs take.</summary>
     public const float FrameStep = 1f / 60f;
 
-    /// <summary>Frames one draw may run; below 60 / this many draws a second the game runs slow.</summary>
-    public const int MaxFramesPerDraw = 6;
+    /// <summary>
+    /// Frames one draw may run: a quarter of a second's worth, as a stalled frame always counted. Below
+    /// four draws a second the game runs slow rather than ever further behind.
+    /// </summary>
+    public const int MaxFramesPerDraw = 15;
 
     double due;
 

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Hushfall.Engine.Hosting.Replays;
 
 namespace Hushfall.Engine.Hosting;
 
@@ -18,6 +19,8 @@ public static class HeadlessHost
     /// <summary>Runs the command line's headless mode: reads the input file, runs, writes the report file.</summary>
     public static Result Run(IGameDefinition game, LaunchOptions options, bool logToConsole = true)
     {
+        if (options.ReplayFile != null)
+            return Replay(game, options, logToConsole);
         ScriptedInput script;
         try
         {
@@ -28,7 +31,25 @@ public static class HeadlessHost
             return new Result(CommandLine.UsageExitCode, "", $"input script {options.InputFile}: {e.Message}");
         }
         using var session = GameSession.Create(game, options, headless: true, logToConsole);
+        ReplayRecorder? recorder = null;
+        if (options.RecordFile != null)
+        {
+            try
+            {
+                recorder = ReplayRecorder.Attach(session, options, options.RecordFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return new Result(1, "", $"replay {options.RecordFile}: {e.Message}");
+            }
+        }
         var result = Run(session, script, options);
+        recorder?.Finish();
+        return Written(result, options);
+    }
+
+    static Result Written(Result result, LaunchOptions options)
+    {
         if (options.ReportFile != null)
         {
             try
@@ -44,11 +65,38 @@ public static class HeadlessHost
     }
 
     /// <summary>
+    /// Plays a replay file headless: its scene, seed and switches, its settings in a data folder of its
+    /// own (so the player's settings neither change it nor are changed by it), every frame's input; exit 0
+    /// when every second's state matches, 1 at the first that differs, 2 for a file that cannot be read.
+    /// </summary>
+    static Result Replay(IGameDefinition game, LaunchOptions options, bool logToConsole)
+    {
+        Replay replay;
+        try
+        {
+            replay = ReplayFile.Read(options.ReplayFile!);
+        }
+        catch (ReplayFormatException e)
+        {
+            return new Result(2, "", e.Message);
+        }
+        using var data = ReplayData.Prepare(options, replay);
+        var played = data.Options with { Mode = LaunchMode.Headless, ReportFile = options.ReportFile };
+        using var session = GameSession.Create(game, played, headless: true, logToConsole);
+        var player = ReplayPlayer.Attach(session, replay);
+        var result = Run(session, ScriptedInput.Empty, played, replayed: (player, options.ReplayFile!));
+        var (code, message) = player.Verdict(options.ReplayFile!);
+        if (logToConsole && code == 0)
+            Console.WriteLine(message);
+        return Written(result with { ExitCode = result.ExitCode != 0 ? result.ExitCode : code, Error = code != 0 ? message : result.Error }, played);
+    }
+
+    /// <summary>
     /// Runs a session for the options' scene and seconds with a script; exit code 1 when the scene did not
     /// load. <paramref name="drawSeconds"/> plays a window drawing at that interval: the frames, and so
     /// the run, must come out the same whatever it is.
     /// </summary>
-    public static Result Run(GameSession session, ScriptedInput script, LaunchOptions options, float drawSeconds = FrameStep)
+    public static Result Run(GameSession session, ScriptedInput script, LaunchOptions options, float drawSeconds = FrameStep, (ReplayPlayer Player, string File)? replayed = null)
     {
         var world = session.World;
         var input = session.Input;
@@ -63,11 +111,11 @@ public static class HeadlessHost
             while (frames < total && !world.QuitRequested)
                 frames += loop.Advance(drawSeconds, total - frames);
         }
-        string report = WriteReport(session, options, frames);
+        string report = WriteReport(session, options, frames, replayed);
         return new Result(started ? 0 : 1, report, started ? null : "the first scene did not load (see the log)");
     }
 
-    static string WriteReport(GameSession session, LaunchOptions options, int frames)
+    static string WriteReport(GameSession session, LaunchOptions options, int frames, (ReplayPlayer Player, string File)? replayed)
     {
         var world = session.World;
         using var buffer = new MemoryStream();
@@ -83,6 +131,20 @@ public static class HeadlessHost
             json.WriteNumber("realTime", Math.Round(world.Clock.UnscaledTime, 4));
             json.WriteNumber("seed", options.Seed);
             json.WriteBoolean("quitRequested", world.QuitRequested);
+            if (options.RecordFile != null)
+                json.WriteString("replay", Path.GetFullPath(options.RecordFile));
+            if (replayed is var (player, file))
+            {
+                json.WriteStartObject("replayed");
+                json.WriteString("file", Path.GetFullPath(file));
+                json.WriteNumber("frames", player.Frames);
+                json.WriteBoolean("finished", player.Finished);
+                if (player.FirstDifference is { } second)
+                    json.WriteNumber("firstDifference", second);
+                else
+                    json.WriteNull("firstDifference");
+                json.WriteEndObject();
+            }
             json.WriteStartArray("log");
             foreach (var entry in session.Log.Entries)
             {

@@ -29,6 +29,10 @@ public sealed record LaunchOptions
     public bool Development { get; init; }
     /// <summary>The advert service's behaviour for testers, as "offline" or "fill=0.5,delay=2"; null for the usual.</summary>
     public string? Adverts { get; init; }
+    /// <summary>Where to write a replay of this run (--record), or null.</summary>
+    public string? RecordFile { get; init; }
+    /// <summary>A replay to play back and check (--replay), or null.</summary>
+    public string? ReplayFile { get; init; }
 
     /// <summary>
     /// Play mode draws different random numbers every run unless --seed fixes them: the options with a

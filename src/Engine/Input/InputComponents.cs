@@ -8,5 +8,7 @@ public static class InputComponents
     public static void Register(ComponentRegistry registry) => registry
         .Add<TouchStick>()
         .Add<TouchLookArea>()
-        .Add<TouchButton>();
+        .Add<TouchButton>()
+        .Add<InputPrompt>()
+        .Add<TouchOnly>();
 }

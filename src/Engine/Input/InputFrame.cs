@@ -18,10 +18,12 @@ public sealed class InputFrame
     readonly Dictionary<string, int> analogAxisSlots = new(StringComparer.Ordinal);
     readonly List<float> keyAxes = new();
     readonly List<float> analogAxes = new();
+    // Slot names, for recording a frame.
+    readonly List<string> axisNames = new(), buttonNames = new(), keyAxisNames = new(), analogAxisNames = new();
 
     public void AddAxis(string name, float value)
     {
-        int slot = Slot(axisSlots, axes, name, 0f);
+        int slot = Slot(axisSlots, axes, axisNames, name, 0f);
         axes[slot] += value;
     }
 
@@ -29,17 +31,17 @@ public sealed class InputFrame
     public void AddKeyAxis(string name, float value)
     {
         AddAxis(name, value);
-        keyAxes[Slot(keyAxisSlots, keyAxes, name, 0f)] += value;
+        keyAxes[Slot(keyAxisSlots, keyAxes, keyAxisNames, name, 0f)] += value;
     }
 
     /// <summary>An axis driven by a stick, the mouse or a script: the named axis and the device axis, as it is.</summary>
     public void AddAnalogAxis(string name, float value)
     {
         AddAxis(name, value);
-        analogAxes[Slot(analogAxisSlots, analogAxes, name, 0f)] += value;
+        analogAxes[Slot(analogAxisSlots, analogAxes, analogAxisNames, name, 0f)] += value;
     }
 
-    public void PressButton(string name) => buttons[Slot(buttonSlots, buttons, name, false)] = true;
+    public void PressButton(string name) => buttons[Slot(buttonSlots, buttons, buttonNames, name, false)] = true;
 
     public void PressKey(Key key) => keys[(int)key] = true;
 
@@ -58,13 +60,41 @@ public sealed class InputFrame
 
     public bool KeyDown(Key key) => keys[(int)key];
 
-    static int Slot<T>(Dictionary<string, int> slots, List<T> values, string name, T zero)
+    /// <summary>The frame's slots by kind, for recording it: names and values, zero this frame or not.</summary>
+    internal enum Slots { Axes, KeyAxes, AnalogAxes }
+
+    internal int SlotCount(Slots kind) => kind switch { Slots.Axes => axes.Count, Slots.KeyAxes => keyAxes.Count, _ => analogAxes.Count };
+
+    internal (string Name, float Value) SlotAt(Slots kind, int slot) => kind switch
+    {
+        Slots.Axes => (axisNames[slot], axes[slot]),
+        Slots.KeyAxes => (keyAxisNames[slot], keyAxes[slot]),
+        _ => (analogAxisNames[slot], analogAxes[slot]),
+    };
+
+    /// <summary>Writes one slot's value as it was recorded (a key or analog axis without adding to the named axis again).</summary>
+    internal void SetSlot(Slots kind, string name, float value)
+    {
+        switch (kind)
+        {
+            case Slots.Axes: axes[Slot(axisSlots, axes, axisNames, name, 0f)] = value; break;
+            case Slots.KeyAxes: keyAxes[Slot(keyAxisSlots, keyAxes, keyAxisNames, name, 0f)] = value; break;
+            default: analogAxes[Slot(analogAxisSlots, analogAxes, analogAxisNames, name, 0f)] = value; break;
+        }
+    }
+
+    internal int ButtonSlots => buttons.Count;
+
+    internal (string Name, bool Down) ButtonAt(int slot) => (buttonNames[slot], buttons[slot]);
+
+    static int Slot<T>(Dictionary<string, int> slots, List<T> values, List<string> names, string name, T zero)
     {
         if (!slots.TryGetValue(name, out int slot))
         {
             slot = values.Count;
             slots[name] = slot;
             values.Add(zero);
+            names.Add(name);
         }
         return slot;
     }
@@ -86,13 +116,13 @@ public sealed class InputFrame
     {
         Clear();
         foreach (var (name, slot) in other.axisSlots)
-            axes[Slot(axisSlots, axes, name, 0f)] = other.axes[slot];
+            axes[Slot(axisSlots, axes, axisNames, name, 0f)] = other.axes[slot];
         foreach (var (name, slot) in other.buttonSlots)
-            buttons[Slot(buttonSlots, buttons, name, false)] = other.buttons[slot];
+            buttons[Slot(buttonSlots, buttons, buttonNames, name, false)] = other.buttons[slot];
         foreach (var (name, slot) in other.keyAxisSlots)
-            keyAxes[Slot(keyAxisSlots, keyAxes, name, 0f)] = other.keyAxes[slot];
+            keyAxes[Slot(keyAxisSlots, keyAxes, keyAxisNames, name, 0f)] = other.keyAxes[slot];
         foreach (var (name, slot) in other.analogAxisSlots)
-            analogAxes[Slot(analogAxisSlots, analogAxes, name, 0f)] = other.analogAxes[slot];
+            analogAxes[Slot(analogAxisSlots, analogAxes, analogAxisNames, name, 0f)] = other.analogAxes[slot];
         Array.Copy(other.keys, keys, keys.Length);
     }
 }

@@ -28,6 +28,29 @@ public sealed class InputSystem : WorldSystem
 
     public bool MouseReleased(MouseButton button) => !Raw.Mouse(button) && rawPrevious.Mouse(button);
 
+    /// <summary>Sees each frame's input as it starts: a recorder reads it, a replay writes its own over it.</summary>
+    public IInputTap? Tap { get; set; }
+
+    /// <summary>The stored setting that, at 1, shows the on-screen touch controls before any touch is seen.</summary>
+    public const string TouchControlsSetting = "TouchControls";
+
+    /// <summary>What the player last played with: keys or mouse, the gamepad, or a finger.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.KeyboardMouse;
+
+    /// <summary>True once a finger has touched the screen in this run.</summary>
+    public bool TouchSeen { get; private set; }
+
+    /// <summary>Shows the touch controls whether or not a touch was seen (the stored setting does the same).</summary>
+    public bool ShowTouchControlsAlways { get; set; }
+
+    /// <summary>
+    /// Whether the on-screen touch controls are drawn and take the mouse: once a touch is seen, or when a
+    /// setting asks. Keyboard, mouse and gamepad players see prompts for their own input instead.
+    /// </summary>
+    public bool TouchControlsShown => TouchSeen || ShowTouchControlsAlways || settingAsks;
+
+    bool settingAsks;
+
     public void AddFeed(IInputFeed feed) => feeds.Add(feed);
 
     public void RemoveFeed(IInputFeed feed) => feeds.Remove(feed);
@@ -69,6 +92,35 @@ public sealed class InputSystem : WorldSystem
 
     public bool KeyReleased(Key key) => !current.KeyDown(key) && previous.KeyDown(key);
 
+    // The device that changed this frame is the one being played.
+    void NoteDevice()
+    {
+        var raw = Raw;
+        if (raw.Touches.Count > 0)
+        {
+            TouchSeen = true;
+            LastDevice = InputDevice.Touch;
+            return;
+        }
+        bool keys = raw.MouseDelta != System.Numerics.Vector2.Zero;
+        for (int k = 1; k < raw.Keys.Length && !keys; k++)
+            keys = raw.Keys[k] && !rawPrevious.Keys[k];
+        for (int b = 0; b < raw.MouseButtons.Length && !keys; b++)
+            keys = raw.MouseButtons[b] && !rawPrevious.MouseButtons[b];
+        if (keys)
+        {
+            LastDevice = InputDevice.KeyboardMouse;
+            return;
+        }
+        if (!raw.GamepadConnected)
+            return;
+        bool pad = raw.LeftStick.LengthSquared() > 0.09f || raw.RightStick.LengthSquared() > 0.09f || raw.LeftTrigger > 0.5f || raw.RightTrigger > 0.5f;
+        for (int b = 0; b < raw.GamepadButtons.Length && !pad; b++)
+            pad = raw.GamepadButtons[b] && !rawPrevious.GamepadButtons[b];
+        if (pad)
+            LastDevice = InputDevice.Gamepad;
+    }
+
     // The back end writes the next frame's device state between frames, so this frame's is kept here.
     protected internal override void OnFrameEnd()
     {
@@ -78,11 +130,15 @@ public sealed class InputSystem : WorldSystem
 
     protected internal override void OnFrameStart()
     {
+        Tap?.BeforeFeeds(Raw);
+        NoteDevice();
+        settingAsks = World.HasSettings && World.Settings.GetInt(TouchControlsSetting) == 1;
         previous.CopyFrom(current);
         current.Clear();
         double now = World.Clock.UnscaledTime;
         foreach (var feed in feeds)
             feed.Sample(current, now);
+        Tap?.Settled(current);
         // Keys ease in real time, so a paused game's menus see the same axes as play.
         float delta = double.IsNaN(lastFrameStart) ? 0f : (float)Math.Clamp(now - lastFrameStart, 0, 0.25);
         lastFrameStart = now;

@@ -7,9 +7,9 @@ namespace Hushfall.Engine.Input;
 /// Feeds the on-screen touch controls into the input layer. Every frame each control holding a touch
 /// follows it or lets it go; a new touch goes to the smallest enabled control under it (so a button wins
 /// over the look area it sits on), and one that starts on no control stays with none. The left mouse
-/// button counts as a touch while the pointer is not locked.
+/// button counts as a touch while the pointer is not locked and the controls are shown.
 /// </summary>
-public sealed class TouchControls(RawInput raw) : IInputFeed
+public sealed class TouchControls(RawInput raw, Func<bool>? shown = null) : IInputFeed
 {
     /// <summary>The touch id the left mouse button plays.</summary>
     public const int MousePointer = int.MinValue;
@@ -17,6 +17,9 @@ public sealed class TouchControls(RawInput raw) : IInputFeed
     readonly List<TouchControl> controls = new();
     List<int> seen = new();
     List<int> seenNow = new();
+
+    /// <summary>Whether the controls are drawn and the mouse plays a finger on them (see <see cref="InputSystem.TouchControlsShown"/>).</summary>
+    public bool Shown => shown?.Invoke() ?? true;
 
     /// <summary>The controls switched on, in the order they were, for drawing.</summary>
     public IReadOnlyList<TouchControl> Controls => controls;
@@ -28,7 +31,7 @@ public sealed class TouchControls(RawInput raw) : IInputFeed
         var feed = input.Feed<TouchControls>();
         if (feed is null)
         {
-            feed = new TouchControls(input.Raw);
+            feed = new TouchControls(input.Raw, () => input.TouchControlsShown);
             input.AddFeed(feed);
         }
         return feed;
@@ -73,7 +76,8 @@ public sealed class TouchControls(RawInput raw) : IInputFeed
             control.Write(frame, screen);
     }
 
-    bool MouseDown => !raw.PointerLocked && raw.Mouse(MouseButton.Left);
+    // Hidden controls are not there for the mouse: a click on the desktop is not a press of an unseen button.
+    bool MouseDown => !raw.PointerLocked && raw.Mouse(MouseButton.Left) && Shown;
 
     /// <summary>A touch present this frame: if it is new, the smallest free control under it takes it.</summary>
     void Arrive(int pointer, Vector2 position, Vector2 screen)

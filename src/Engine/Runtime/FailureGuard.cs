@@ -58,8 +58,32 @@ public sealed class FailureGuard
         lastLogged[place] = now;
         string where = operation is null ? HookName(hook) : $"{HookName(hook)} '{operation}'";
         string owner = component.OwnerOrNull?.Path ?? "(detached)";
+        if (error is NullReferenceException && EmptyReferences(component) is { } empty)
+        {
+            log.Error($"{where} of {component.GetType().Name} on '{owner}' failed: {empty}");
+            return;
+        }
         string frame = FirstFrameOf(error);
         log.Error($"{where} of {component.GetType().Name} on '{owner}' failed: {error.GetType().Name}: {error.Message}{frame}");
+    }
+
+    // A null reference is nearly always a field the scene file left empty: name those, as a designer sets them.
+    static string? EmptyReferences(Component component)
+    {
+        var empty = new List<string>();
+        foreach (var field in component.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        {
+            var type = field.FieldType;
+            if (type.IsValueType || type == typeof(string) || field.IsInitOnly || field.GetValue(component) != null)
+                continue;
+            empty.Add($"'{field.Name}' ({Scenes.ValueKinds.Describe(type)})");
+        }
+        return empty.Count switch
+        {
+            0 => null,
+            1 => $"the field {empty[0]} is empty; set it in the scene file",
+            _ => $"one of the fields it uses is empty: {string.Join(", ", empty)}; set them in the scene file",
+        };
     }
 
     /// <summary>Forgets the places whose quiet period is over; false when none was.</summary>

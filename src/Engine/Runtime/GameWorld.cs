@@ -45,6 +45,9 @@ public sealed partial class GameWorld : IDisposable
         set => settings = value;
     }
 
+    /// <summary>True when a settings store is attached.</summary>
+    public bool HasSettings => settings != null;
+
     /// <summary>The named assets scene files refer to (clips, textures, curves, controllers).</summary>
     public AssetCatalog Assets { get; } = new();
 

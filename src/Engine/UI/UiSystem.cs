@@ -167,6 +167,10 @@ public sealed class UiSystem : WorldSystem
         for (int i = 0; i < roots.Count; i++)
         {
             var (canvas, rect, scale, _) = roots[i];
+            // A screen canvas inside another widget keeps its place there and only draws at its own
+            // order: a caption given a higher order than the panel beside it is laid over that panel.
+            if (canvas.mode == CanvasMode.Screen && canvas.SceneObject.Parent is { } parent && canvas.SceneObject.Find<UiRect>() is { Enabled: true } placed)
+                rect = placed.Resolve(parent.Find<UiRect>()?.Rect ?? rect, scale);
             if (canvas.SceneObject.Find<UiRect>() is { } own)
                 own.Rect = rect;
             Walk(canvas.SceneObject, rect, scale, 1f, true, draw, root: true);

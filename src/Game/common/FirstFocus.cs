@@ -8,9 +8,22 @@ public sealed class FirstFocus : Component
 {
     public Selectable? target;
 
-    protected override void OnFirstFrame() => Focus();
+    bool pending;
 
-    public void Focus()
+    protected override void OnFirstFrame() => Give();
+
+    /// <summary>Focuses the target at the end of this frame (a widget just shown is laid out only from the next).</summary>
+    public void Focus() => pending = true;
+
+    protected override void OnLateFrame()
+    {
+        if (!pending)
+            return;
+        pending = false;
+        Give();
+    }
+
+    void Give()
     {
         if (target != null)
             World.System<UiSystem>()?.Focus(target);

@@ -3,6 +3,7 @@ using Hushfall.Engine.Animation;
 using Hushfall.Engine.Rendering;
 using Hushfall.Engine.Runtime;
 using Hushfall.Game.Common;
+using Hushfall.Game.Flow;
 
 namespace Hushfall.Game.Effects;
 
@@ -75,7 +76,9 @@ public sealed class CameraEffect : Component
         time -= Time.Delta;
         if (time > 0f)
         {
-            float c = Curve.Evaluate(1f - time / Duration);
+            // A player who asked for reduced motion sees no shake; its timing and reset stay the same.
+            bool calm = World.System<GameOptions>()?.ReducedMotion == true;
+            float c = calm ? 0f : Curve.Evaluate(1f - time / Duration);
             float s = time * Speed;
             var noise = SmoothNoise.Shared;
             float nx = noise.Sample(s, 2f * s), ny = noise.Sample(2f * s, s), nf = noise.Sample(2f * s, 2f * s);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hushfall.Engine.Audio;
+using Hushfall.Engine.Mathematics;
 using Hushfall.Engine.Physics;
 using Hushfall.Engine.Rendering;
 using Hushfall.Engine.Runtime;
@@ -31,7 +32,7 @@ public sealed class FootstepSounds : Component
     {
         var physics = PhysicsSystem.Of(World);
         var origin = Transform.Position + Transform.Up * RayStart;
-        if (!physics.RayCast(origin, -Vector3.UnitY, out var hit, RayLength, Layers.AllBut(IgnoreRaysLayer), TriggerRule.Ignore))
+        if (!physics.RayCast(origin, -Axis.Up, out var hit, RayLength, Layers.AllBut(IgnoreRaysLayer), TriggerRule.Ignore))
             return;
         if (hit.Object.Find<MeshRenderer>() is { shape: not MeshShape.Terrain } renderer)
             PlayMeshSound(renderer);
@@ -80,7 +81,8 @@ public sealed class FootstepSounds : Component
             if (type.footstepSounds.Count == 0)
                 return;
             foreach (var candidate in type.textures)
-                if (string.Equals(candidate, texture, StringComparison.Ordinal))
+                // A lone clip leaves no position to pick (the first is never played): that entry stays quiet.
+                if (string.Equals(candidate, texture, StringComparison.Ordinal) && type.footstepSounds.Count > 1)
                 {
                     int k = World.Random.Range(1, type.footstepSounds.Count);
                     sc!.PlaySound(audioS!, type.footstepSounds[k], true, 1f, 1.2f);

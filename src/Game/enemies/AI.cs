@@ -51,6 +51,7 @@ public sealed class AI : Component
     /// <summary>A noise was made at a point: unless chasing, the enemy walks there when it can reach it.</summary>
     public void HearingSound(Vector3 m_destination)
     {
+        Perception.Of(World)?.Heard(this, m_destination);
         if (moveMode == MoveMode.chase)
             return;
         if (agent!.CalculatePath(m_destination, heardPath) != PathStatus.Complete)
@@ -77,6 +78,7 @@ public sealed class AI : Component
             case MoveMode.patrol: Patroling(); break;
         }
         FieldOfView();
+        Perception.Of(World)?.Sight(this, isDetectTarget, currentTarget?.Transform.Position ?? Transform.Position);
         Animations();
         DrawDebugView();
     }
@@ -129,6 +131,7 @@ public sealed class AI : Component
             Log.Info("permainan berakhir");
             isHit = true;
             animator?.SetTrigger("Attack");
+            Perception.Of(World)?.Caught(this);
             onCatch.Invoke();
         }
         if (currentTimeChasing > maxTimeChasing)

@@ -57,6 +57,10 @@ public sealed class AIEnemy : Component
     const float FacingDot = 0.9999999f;
     // However the swing ends (cut short, blended away), the hand stops dealing damage by then.
     const float SwingEndsBy = 2f;
+    // Held off short of its reach (a table, a corner the mesh keeps it from), a standing enemy swings
+    // from up to this much further away: the player sees the attack, though it may fall short.
+    const float HeldOffReach = 1f;
+    const float StandingSpeedSquared = 0.01f;
 
     readonly List<Collider> found = new();
 
@@ -67,7 +71,11 @@ public sealed class AIEnemy : Component
     public void DamageOff() => combathand!.SetActive(false);
 
     /// <summary>Animation event: a sound of the attack, over whatever the enemy is playing.</summary>
-    public void AudioEvent(SoundClip clip) => audioSource!.PlayOneShot(clip);
+    public void AudioEvent(SoundClip clip)
+    {
+        audioSource!.PlayOneShot(clip);
+        Common.SoundCaptions.Of(World)?.Show(Transform.Position, clip.Name.Contains("step", StringComparison.OrdinalIgnoreCase) ? "Heavy footsteps" : "Something snarls");
+    }
 
     protected override void OnFirstFrame()
     {
@@ -108,6 +116,7 @@ public sealed class AIEnemy : Component
         {
             yield return delay;
             FieldOfView();
+            Perception.Of(World)?.Sight(this, isSeePlayer, target?.Transform.Position ?? Transform.Position);
         }
     }
 
@@ -192,7 +201,9 @@ public sealed class AIEnemy : Component
         currentDistance = Vector3.Distance(Transform.Position, goal);
         if (currentTimeOnChasing > maxTimeOnChasing)
             SwitchMoveCondition(MoveCondition.Wait);
-        if (currentDistance < stopDistance + AttackMargin)
+        bool heldOff = agent.Velocity.LengthSquared() < StandingSpeedSquared
+                       && currentDistance < stopDistance + AttackMargin + HeldOffReach;
+        if (currentDistance < stopDistance + AttackMargin || heldOff)
         {
             newTargetFaced = goal;
             if (isSeePlayer && currentTimeAttack > maxDelayAttack)

@@ -66,7 +66,11 @@ public sealed class AIMusuh : WanderingEnemy
             StopEnemy();
             // Every aware frame asks for its own three: two seconds later the release that sends the
             // enemy after the target, one second later the scream on, five seconds later off again.
-            awareEchoes ??= new DelayedRepeats(this, (2f, GoToTarget), (1f, () => Scream!.SetActive(true)), (5f, () => Scream!.SetActive(false)));
+            awareEchoes ??= new DelayedRepeats(this, (2f, GoToTarget), (1f, () =>
+            {
+                Scream!.SetActive(true);
+                Common.SoundCaptions.Of(World)?.Show(Transform.Position, "A scream");
+            }), (5f, () => Scream!.SetActive(false)));
             awareEchoes.Ask();
             objeklooktarget!.SetActive(false);
             if (CountLoss())
@@ -88,6 +92,7 @@ public sealed class AIMusuh : WanderingEnemy
             kamera!.SetActive(false);
             Hantu!.SetActive(false);
             objectif.Invoke();
+            Perception.Of(World)?.Caught(this);
             LevelEnd.GameOver(World);
             Animate(aware: false, walking: false, attack: true);
         }

@@ -25,7 +25,9 @@ public sealed class AudioManager : Component
     /// <summary>The sting on now and off seven seconds later; the theme on one second from now.</summary>
     public void PlayChaseSound()
     {
-        Chase!.SetActive(true);
+        if (!Chase!.ActiveSelf)
+            Common.SoundCaptions.Of(World)?.Show(Transform.Position, "A sharp sting of music");
+        Chase.SetActive(true);
         chaseEchoes ??= new DelayedRepeats(this, (StingLength, () => Chase!.SetActive(false)), (ThemeDelay, () => ChaseThame!.SetActive(true)));
         chaseEchoes.Ask();
     }

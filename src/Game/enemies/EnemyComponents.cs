@@ -14,5 +14,6 @@ public static class EnemyComponents
         registry.Add<AudioManager>();
         registry.Add<ChaseRun>();
         registry.Add<Object>();
+        registry.Add<DeathRecap>();
     }
 }

@@ -64,6 +64,7 @@ public sealed class MusuhAI : WanderingEnemy
             soundIdle.SetActive(false);
             hantu!.SetActive(true);
             Log.Info("MODAR");
+            Perception.Of(World)?.Caught(this);
             LevelEnd.GameOver(World);
         }
         else

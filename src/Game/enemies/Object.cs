@@ -25,7 +25,14 @@ public sealed class Object : Component
         if (Time.Time < settledAt)
             return;
         // A scene with no hearing enemy still hears the clatter.
-        World.FindFirst<AI>()?.HearingSound(Transform.Position);
+        // What hears it knows what it was: the caption and the death recap name it.
+        if (World.FindFirst<AI>() is { } hearing)
+        {
+            if (Perception.Of(World) is { } perception)
+                perception.MadeBy(SceneObject, () => hearing.HearingSound(Transform.Position));
+            else
+                hearing.HearingSound(Transform.Position);
+        }
         audioSource!.PlayOneShot(audioClip!);
         Log.Info("object hit ground");
     }

@@ -60,6 +60,7 @@ public abstract class WanderingEnemy : Component
                     && PhysicsSystem.Of(World).LineCast(Transform.Position, sought.Transform.Position, out var hit)
                     && hit.Object.CompareTag(Tags.Player)
                     && !TriggerHide.Conceals(World, sought, lastSeen);
+        Perception.Of(World)?.Sight(this, seen, sought.Transform.Position);
         if (seen)
         {
             lastSeen = Time.Time;

@@ -44,6 +44,7 @@ public sealed class CheckInternet : Component
     /// <summary>Lets time run and enables every sound source of the loaded scenes.</summary>
     public void UnPaused()
     {
+        // Deliberate: every source, also one the scene had switched off before the gate came up
         Time.TimeScale = 1;
         SetSources(true);
     }

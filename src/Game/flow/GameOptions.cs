@@ -67,9 +67,8 @@ public sealed class GameOptions : WorldSystem, IInputFeed
         if (opened)
             return;
         opened = true;
-        options = PlayerOptionsFile.Read(World.Settings.Folder, World.Log.Warning);
         // A file of an older layout is written again in the current one.
-        dirty = File.Exists(Path.Combine(World.Settings.Folder, PlayerOptionsFile.FileName));
+        options = PlayerOptionsFile.Read(World.Settings.Folder, World.Log.Warning, out dirty);
         // A window opened full screen from the command line stays so, and the options follow it.
         if (World.System<WindowRequests>() is { Mode: not WindowMode.Windowed } started)
         {

@@ -13,6 +13,7 @@ public sealed class Link : Component
             Log.Warning($"Refused to open '{address}': only plain http:// or https:// addresses are opened");
         else if (links!.Opener.Open(address) is { } failure)
             Log.Warning($"Could not open {address}: {failure}");
+        // Deliberate: the line follows every call, also one whose address was refused or failed to open
         Log.Info("Yutub");
     }
 }

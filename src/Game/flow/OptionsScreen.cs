@@ -40,6 +40,7 @@ public sealed class OptionsScreen : Component
     InputSystem? input;
     readonly List<KeyShortcut> heldShortcuts = new();
     bool releaseShortcuts;
+    Selectable? pendingFocus;
     int listening = -1;
     int page;
     bool building;
@@ -96,8 +97,17 @@ public sealed class OptionsScreen : Component
             }
     }
 
+    // A widget shown this frame is laid out only from the next, and the interface drops a focus on one
+    // it has not laid out: the focus is given at the end of the frame.
+    void FocusSoon(Selectable? widget) => pendingFocus = widget;
+
     protected override void OnLateFrame()
     {
+        if (pendingFocus != null)
+        {
+            World.System<UiSystem>()?.Focus(pendingFocus);
+            pendingFocus = null;
+        }
         if (!releaseShortcuts)
             return;
         releaseShortcuts = false;
@@ -115,7 +125,7 @@ public sealed class OptionsScreen : Component
             pages[i].SetActive(i == page);
             tabs[i].target!.outlineColor = i == page ? OnColor : Line;
         }
-        World.System<UiSystem>()?.Focus(tabs[page]);
+        FocusSoon(tabs[page]);
     }
 
     public void Calibrate()
@@ -127,7 +137,7 @@ public sealed class OptionsScreen : Component
         calibrationView.SetActive(true);
         hideWhileCalibrating?.SetActive(false);
         calibrationSlider!.SetWithoutNotify(Options?.Current.Brightness ?? 1f);
-        World.System<UiSystem>()?.Focus(calibrationSlider);
+        FocusSoon(calibrationSlider);
     }
 
     public void EndCalibration() => EndCalibration(reopen: true);

@@ -24,6 +24,7 @@ public sealed class OptionsSetting : Component
     protected override void OnFirstFrame()
     {
         var store = World.Settings;
+        // Deliberate: the stored value, 0 when there is none; the creation value 0.3 is not kept
         sensitif = store.GetFloat(StoredKeys.OptionsSensitivity);
         switch (store.GetInt(StoredKeys.QualityToggle))
         {
@@ -66,9 +67,10 @@ public sealed class OptionsSetting : Component
 
     public void ChangeSensi() => World.Settings.SetFloat(StoredKeys.OptionsSensitivity, sensitif);
 
-    // Written whether the toggle went on or off; only turning one on changes the level.
+    // Only turning one on changes the level.
     void Choose(int stored, bool quality, int level)
     {
+        // Deliberate: stored whether the toggle went on or off; the toggle turned on writes last, since its group turns the others off first
         World.Settings.SetInt(StoredKeys.QualityToggle, stored);
         if (quality)
             World.System<RenderWorld>()?.SetQualityLevel(level);

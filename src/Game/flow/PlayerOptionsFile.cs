@@ -20,8 +20,12 @@ public static class PlayerOptionsFile
     public const int CurrentVersion = 1;
 
     /// <summary>Reads the file in the folder; absent, it gives the defaults without a word.</summary>
-    public static PlayerOptions Read(string folder, Action<string> warn)
+    public static PlayerOptions Read(string folder, Action<string> warn) => Read(folder, warn, out _);
+
+    /// <summary>As above; <paramref name="outdated"/> tells that the file has an older layout and should be written again.</summary>
+    public static PlayerOptions Read(string folder, Action<string> warn, out bool outdated)
     {
+        outdated = false;
         string path = Path.Combine(folder, FileName);
         var options = new PlayerOptions();
         string text;
@@ -51,7 +55,8 @@ public static class PlayerOptionsFile
             var problems = new List<string>();
             Fill(options, root, problems);
             options.Clamp();
-            if (version < CurrentVersion)
+            outdated = version < CurrentVersion;
+            if (outdated)
                 warn($"Options file {path} had the layout of version {version}; read it and will save it as version {CurrentVersion}.");
             foreach (var problem in problems)
                 warn($"Options file {path}: {problem}; kept the default.");

@@ -29,7 +29,7 @@ public static class InteractionComponents
         registry.Add<Gergaji>();
         registry.Add<Merebus>();
         registry.Add<MataBatin>();
-        registry.Add<ScoreCounter>();
         registry.Add<TrainingDummy>();
+        registry.Add<ScoreCounter>();
     }
 }

@@ -69,6 +69,7 @@ public sealed class TheDoor : InteractionTarget
         doorAnim!.SetBool(Opened, true);
         doorOpen = true;
         audios!.PlayOneShot(open ?? throw MissingClip(nameof(open)));
+        Common.SoundCaptions.Of(World)?.Show(Transform.Position, "A door creaks open");
         CallLater(nameof(coltrue), timecolenable);
     }
 
@@ -77,6 +78,7 @@ public sealed class TheDoor : InteractionTarget
         doorAnim!.SetBool(Opened, false);
         doorOpen = false;
         audios!.PlayOneShot(close ?? throw MissingClip(nameof(close)));
+        Common.SoundCaptions.Of(World)?.Show(Transform.Position, "A door slams");
         CallLater(nameof(coltrue), timecoldisable);
     }
 

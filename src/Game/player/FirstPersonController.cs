@@ -99,6 +99,9 @@ public sealed class FirstPersonController : Component
         {
             RunSequence(m_JumpBob.Cycle(Time));
             PlayLandingSound();
+            // A jump's landing is loud; settling onto the floor as the level starts is not.
+            if (m_Jumping)
+                Common.SoundCaptions.Of(World)?.ShowOwn("You land heavily");
             m_MoveDir.Y = 0f;
             m_Jumping = false;
         }

@@ -56,7 +56,10 @@ public sealed class HitDamage : Component
         hitsThisTime++;
         var stamina = stm!;
         stamina.Damage();
-        if (stamina.IsDead)
-            killed.Invoke();
+        if (!stamina.IsDead)
+            return;
+        // An enemy's hand kills for its enemy; a hazard for no enemy at all.
+        Enemies.Perception.Of(World)?.Caught(SceneObject.FindInParents<Enemies.AIEnemy>());
+        killed.Invoke();
     }
 }

@@ -23,6 +23,8 @@ public sealed class CommandLineTests
         if (o.Fullscreen) parts.Add("fullscreen");
         if (o.Development) parts.Add("dev");
         if (o.Adverts != null) parts.Add($"adverts={o.Adverts}");
+        if (o.RecordFile != null) parts.Add($"record={o.RecordFile}");
+        if (o.ReplayFile != null) parts.Add($"replay={o.ReplayFile}");
         return string.Join(" ", parts);
     }
 
@@ -54,6 +56,11 @@ public sealed class CommandLineTests
     [InlineData("--scene 2 --help", "Help scene=2")]
     [InlineData("--adverts offline --scene 4", "Play scene=4 adverts=offline")]
     [InlineData("--headless --scene 4 --seconds 3 --adverts fill=0.5,delay=2,early-close", "Headless scene=4 seconds=3 adverts=fill=0.5,delay=2,early-close")]
+    [InlineData("--scene 2 --record run.replay", "Play scene=2 record=run.replay")]
+    [InlineData("--headless --scene 2 --seconds 5 --record run.replay", "Headless scene=2 seconds=5 record=run.replay")]
+    [InlineData("--replay run.replay", "Play replay=run.replay")]
+    [InlineData("--replay run.replay --screenshot s.png --after 3", "Play screenshot=s.png@3 replay=run.replay")]
+    [InlineData("--headless --replay run.replay --report r.json --data-dir /tmp/d", "Headless report=r.json data=/tmp/d replay=run.replay")]
     public void GoodLinesGiveTheirOptions(string line, string summary)
     {
         var (options, error) = CommandLine.Parse(Words(line));
@@ -91,6 +98,15 @@ public sealed class CommandLineTests
     [InlineData("--adverts loud", "--adverts: 'loud' is not an advert setting")]
     [InlineData("--scene 1 play", "unknown argument 'play'")]
     [InlineData("validate validate", "unknown argument 'validate'")]
+    [InlineData("--replay", "--replay needs a path")]
+    [InlineData("--record", "--record needs a path")]
+    [InlineData("--headless --replay run.replay --scene 2", "--replay takes the scene, the seconds, the seed and the input from the replay file")]
+    [InlineData("--replay run.replay --seed 3", "--replay takes the scene, the seconds, the seed and the input from the replay file")]
+    [InlineData("--replay run.replay --record again.replay", "--replay takes the scene, the seconds, the seed and the input from the replay file")]
+    [InlineData("--replay run.replay --report r.json", "--report and --dump belong to --headless runs")]
+    [InlineData("--headless --replay run.replay --screenshot s.png", "--screenshot needs a window")]
+    [InlineData("validate --replay run.replay", "--replay plays a run; it cannot be used with validate")]
+    [InlineData("validate --record run.replay", "--record belongs to a run")]
     public void BadLinesGiveAnError(string line, string error)
     {
         var (options, message) = CommandLine.Parse(Words(line));

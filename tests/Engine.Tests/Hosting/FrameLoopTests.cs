@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
 using Hushfall.Engine.Hosting;
+using Hushfall.Engine.Input;
+using Hushfall.Engine.Mathematics;
 using Hushfall.Engine.Rendering;
 using Hushfall.Engine.Runtime;
 using Hushfall.Engine.Tests.Storage;
@@ -70,7 +72,8 @@ public sealed class FrameLoopTests : IDisposable
     [InlineData(1f / 240, 0, 0.25f)]
     [InlineData(1f / 60, 1, 0f)]
     [InlineData(1f / 25, 2, 0.4f)]
-    [InlineData(0.1f, FrameLoop.MaxFramesPerDraw, 0f)]
+    [InlineData(0.1f, 6, 0f)]
+    [InlineData(0.5f, FrameLoop.MaxFramesPerDraw, 0f)]
     [InlineData(2f, FrameLoop.MaxFramesPerDraw, 0f)]
     [InlineData(float.NaN, 0, 0f)]
     public void ADrawRunsTheFramesDueAtMostABoundAndBlendsTheRest(float drawSeconds, int frames, float blend)
@@ -82,7 +85,8 @@ public sealed class FrameLoopTests : IDisposable
         Assert.Equal(frames * (double)FrameLoop.FrameStep, world.Clock.Time, 5);
         Assert.Equal(blend, loop.Blend, 3);
         // What a slow draw could not run is dropped: the next short draw runs no backlog.
-        Assert.Equal(drawSeconds >= 0.1f ? 0 : frames, loop.Advance(drawSeconds >= 0.1f ? 0.001f : drawSeconds));
+        bool slow = drawSeconds > FrameLoop.MaxFramesPerDraw * FrameLoop.FrameStep;
+        Assert.Equal(slow ? 0 : frames, loop.Advance(slow ? 0.001f : drawSeconds));
     }
 
     [Fact]
@@ -99,7 +103,7 @@ public sealed class FrameLoopTests : IDisposable
 
         box.Transform.Position = new Vector3(2, 0, 0);
         eye.Transform.Position = new Vector3(0, 0, 4);
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        var turn = Quaternion.CreateFromAxisAngle(Axis.Up, 0.5f);
         eye.Transform.Rotation = turn;
         loop.Advance(FrameLoop.FrameStep);
         render.Blend = 0.25f;
@@ -114,5 +118,37 @@ public sealed class FrameLoopTests : IDisposable
         box.Transform.Position = new Vector3(9, 0, 0);
         box.SetActive(true);
         Assert.Equal(new Vector3(9, 0, 0), render.DrawnMatrix(mesh).Translation);
+    }
+
+    /// <summary>Adds up the look axis over every frame it sees.</summary>
+    sealed class LookProbe : Component
+    {
+        public float total;
+
+        protected internal override void OnFrame() => total += World.System<InputSystem>()!.Axis(InputNames.MouseX);
+    }
+
+    [Fact]
+    public void MouseMovementAddsUpOverDrawsWithoutAFrameAndIsTakenOnceByTheNextFrame()
+    {
+        using var world = TestWorld.Create();
+        var input = world.AddSystem(new InputSystem());
+        input.AddFeed(new DesktopBindings(input.Raw) { MouseScale = 1f });
+        input.Raw.PointerLocked = true;
+        var probe = new SceneObject(world, "Eye").AddComponent<LookProbe>();
+        var loop = new FrameLoop(world);
+        // A 240-a-second display adds each draw's movement, though most draws run no frame; then a
+        // stalled draw runs several frames at once.
+        for (int draw = 0; draw < 240; draw++)
+        {
+            input.Raw.MouseDelta += new Vector2(1, 0);
+            loop.Advance(1f / 240);
+        }
+        input.Raw.MouseDelta += new Vector2(10, 0);
+        Assert.True(loop.Advance(0.1f) > 1);
+
+        // Every bit of movement is looked with exactly once.
+        Assert.Equal(250f, probe.total);
+        Assert.Equal(Vector2.Zero, input.Raw.MouseDelta);
     }
 }

@@ -133,6 +133,8 @@ public sealed class TouchControlsTests : IDisposable
     [Fact]
     public void TheMousePlaysATouchOnlyWhileThePointerIsFree()
     {
+        // Shown by the setting, as the controls are once a finger has touched the screen.
+        input.ShowTouchControlsAlways = true;
         Raw.MousePosition = new Vector2(0.85f, 0.7f) * Raw.ScreenSize;
         Raw.PointerLocked = true;
         Raw.MouseButtons[(int)MouseButton.Left] = true;

@@ -112,6 +112,30 @@ public sealed class FailureConventionTests
         Assert.Equal(3 * frames, world.Guard.FailureCount);
     }
 
+    sealed class Opener : Component
+    {
+        // Left empty, as a scene file that forgot it leaves it.
+        public SceneObject? door = null;
+        public Marker? marker;
+        public float speed = 1f;
+        public List<SceneObject> waypoints = new();
+
+        protected internal override void OnFrame() => door!.SetActive(!door.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true, "Per-frame hook of Opener on 'Opener' failed: the field 'door' (the path of an object) is empty; set it in the scene file")]
+    [InlineData(false, "Per-frame hook of Opener on 'Opener' failed: one of the fields it uses is empty: 'door' (the path of an object), 'marker' (the path of an object with a Marker); set them in the scene file")]
+    public void AnEmptyReferenceIsReportedByItsFieldInTheSceneFilesWords(bool markerSet, string expected)
+    {
+        using var world = TestWorld.Create();
+        var opener = new SceneObject(world, "Opener").AddComponent<Opener>();
+        if (markerSet)
+            opener.marker = opener.SceneObject.AddComponent<Marker>();
+        world.Run(2);
+        Assert.Equal([expected], world.Errors());
+    }
+
     [Fact]
     public void FiftyBrokenObjectsOfOneTypeAreEachNamedAndManyMoreStayBounded()
     {

@@ -55,7 +55,7 @@ public sealed class SceneFileMistakesTests : IDisposable
         ["a hook as a callback"] = (Use("'operation': 'OnFrame'"), Bad, "Box", "Gadget.onUse[0]", "Gadget has no public operation 'OnFrame'"),
         ["an operation of every component as a callback"] = (Use("'operation': 'Remove'"), Bad, "Box", "Gadget.onUse[0]", "Gadget has no public operation 'Remove'"),
         ["callback argument of the wrong type"] = (Use("'operation': 'SetCount', 'argument': 'three'"), Bad, "Box", "Gadget.onUse[0].argument", "expected a whole number, got \"three\""),
-        ["callback without its argument"] = (Use("'operation': 'SetCount'"), Bad, "Box", "Gadget.onUse[0]", "Gadget.SetCount needs an argument of type Int32"),
+        ["callback without its argument"] = (Use("'operation': 'SetCount'"), Bad, "Box", "Gadget.onUse[0]", "Gadget.SetCount needs an \"argument\": a whole number"),
         ["callback argument to no parameter"] = (Use("'operation': 'Ping', 'argument': 1"), Bad, "Box", "Gadget.onUse[0]", "Gadget.Ping takes no argument"),
         ["callback of an unknown component"] = (Box("'onUse': [{ 'target': 'Player', 'component': 'Gizmo', 'operation': 'Ping' }]"), Bad, "Box", "Gadget.onUse[0]", "unknown component type 'Gizmo'"),
         ["callback target lacking the component"] = (Box("'onUse': [{ 'target': 'Empty', 'component': 'Gadget', 'operation': 'Ping' }]"), Bad, "Box", "Gadget.onUse[0]", "object 'Empty' has no Gadget"),

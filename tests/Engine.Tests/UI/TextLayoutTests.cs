@@ -48,4 +48,21 @@ public sealed class TextLayoutTests
         Assert.Equal((true, 1.4f, TextOverflow.Ellipsis), (texts[0].Wrap, texts[0].LineSpacing, texts[0].Overflow));
         Assert.Equal((false, 1f, TextOverflow.Overflow), (texts[1].Wrap, texts[1].LineSpacing, texts[1].Overflow));
     }
+
+    [Fact]
+    public void ACaptionWithItsOwnHigherOrderKeepsItsPlaceAndIsDrawnOverTheLaterPanel()
+    {
+        using var ui = new UiWorld();
+        var caption = ui.Widget("Saved Caption", null, new Vector2(0.5f), new Vector2(0, 110), new Vector2(900, 40));
+        caption.AddComponent<Text>().text = "Saved";
+        caption.AddComponent<Canvas>().sortOrder = 1;
+        ui.Widget("Pause Panel", null, new Vector2(0.5f), Vector2.Zero, new Vector2(1280, 720), Mathematics.Color4.Black);
+        ui.Tick();
+
+        var commands = ui.Ui.BuildDrawList().Commands.ToList();
+        int panel = commands.FindIndex(c => c.Kind == UiDrawKind.Rectangle);
+        int saved = commands.FindIndex(c => c.Content == "Saved");
+        Assert.True(saved > panel, "the caption is drawn after the panel, over it");
+        Assert.Equal(new PixelRect(190, 450, 900, 40), commands[saved].Rect);
+    }
 }

@@ -59,7 +59,7 @@ public sealed class WidgetSceneFileTests : IDisposable
                 { "target": "Menu", "component": "CallRecorder", "operation": "Moved" } ] } ] }
             """);
         var error = Assert.Single(scene.Errors);
-        Assert.Equal("options.json: object 'High', field 'Toggle.onValueChanged[0]': CallRecorder.Moved needs an argument of type Single", error.ToString());
+        Assert.Equal("options.json: object 'High', field 'Toggle.onValueChanged[0]': CallRecorder.Moved needs an \"argument\": a number", error.ToString());
     }
 
     sealed class FixedSource(PreparedScene scene) : ISceneSource

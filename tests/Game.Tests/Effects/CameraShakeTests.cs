@@ -1,9 +1,11 @@
 using System.Numerics;
 using Hushfall.Engine.Input;
+using Hushfall.Engine.Mathematics;
 using Hushfall.Engine.Rendering;
 using Hushfall.Engine.Runtime;
 using Hushfall.Game.Common;
 using Hushfall.Game.Effects;
+using Hushfall.Game.Flow;
 using Hushfall.Game.Tests.Enemies;
 using Hushfall.Game.Tests.Player;
 using Hushfall.Game.Tests.Support;
@@ -28,7 +30,7 @@ public sealed class CameraShakeTests
             Game.Scene("Shake", w =>
             {
                 var body = new SceneObject(w, "Body");
-                body.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f);
+                body.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Axis.Up, 0.6f);
                 var eye = new SceneObject(w, "Eye", body) { Tag = Tags.MainCamera };
                 eye.Transform.LocalPosition = Rest;
                 eye.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.3f);
@@ -67,6 +69,22 @@ public sealed class CameraShakeTests
 
         s.Game.Run(0.2f);
         Assert.Equal(Rest, s.Camera.Transform.LocalPosition, Exact);
+        Assert.Equal(0, s.Shakes);
+    }
+
+    [Fact]
+    public void Reduced_motion_keeps_the_camera_still_through_a_whole_shake()
+    {
+        using var s = new Stage();
+        var options = s.Game.World.AddSystem(new GameOptions());
+        options.Current.ReducedMotion = true;
+        s.Handle.ShakeOnce(amount: new Vector3(1f, 1f, 10f));
+        for (int frame = 0; frame < 70; frame++)
+        {
+            s.Game.Step();
+            Assert.Equal(Rest, s.Camera.Transform.LocalPosition, Exact);
+            Assert.Equal(60f, s.Camera.fieldOfView);
+        }
         Assert.Equal(0, s.Shakes);
     }
 

@@ -98,6 +98,15 @@ public sealed class FootstepTests : IDisposable
     }
 
     [Fact]
+    public void Entry_with_a_lone_clip_stays_quiet_and_the_next_one_still_plays()
+    {
+        Build(true, Entry("lone", ["grass"], A), Entry("grass", ["grass"], B, C));
+        StepAt(-2f, 5f);
+        Assert.Equal(["c"], Heard);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void Empty_clip_list_first_silences_every_step()
     {
         Build(true, Entry("mute", ["stone"]), Entry("grass", ["grass"], A, B));

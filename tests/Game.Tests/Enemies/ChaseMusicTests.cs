@@ -94,6 +94,17 @@ public sealed class ChaseMusicTests : IDisposable
     }
 
     [Fact]
+    public void A_fade_ends_at_volume_one_whatever_the_maximum()
+    {
+        music.ChaseThame!.SetActive(true);
+        music.maxVolume = 0.5f;
+        music.FadeSound();
+        game.Run(2.1f);
+        Assert.False(music.ChaseThame.ActiveSelf);
+        Assert.Equal(1f, music.ChaseSong!.volume);
+    }
+
+    [Fact]
     public void Crossed_volume_bounds_fade_to_the_upper_one()
     {
         music.ChaseThame!.SetActive(true);

@@ -236,4 +236,20 @@ public sealed class PatrolAndChaseTests
         // It turns itself towards where it walks: the patrol point straight behind it.
         Assert.True(enemy.Transform.Forward.Z < -0.99f);
     }
+
+    [Fact]
+    public void A_capsule_of_another_size_is_fitted_to_the_agent()
+    {
+        using var r = Rig(new Vector3(0f, 0f, 40f));
+        var capsule = enemy.SceneObject.Find<Hushfall.Engine.Physics.CapsuleCollider>()!;
+        capsule.Height = 1f;
+        capsule.Radius = 0.5f;
+        capsule.Center = new Vector3(0.3f, 0.2f, 0.1f);
+        enemy.SceneObject.Find<Hushfall.Engine.Navigation.NavAgent>()!.baseOffset = 0.25f;
+        r.Step(2);
+
+        Assert.Equal(2.1f, capsule.Height);
+        Assert.Equal(0.2f, capsule.Radius);
+        Assert.Equal(new Vector3(0.3f, 0.75f, 0.1f), capsule.Center);
+    }
 }

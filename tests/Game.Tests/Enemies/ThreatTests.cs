@@ -163,4 +163,16 @@ public sealed class ThreatTests
         Assert.True(stops.Count >= 3, $"{stops.Count} stops");
         Assert.All(stops, d => Assert.InRange(d, 0f, 1f));
     }
+
+    [Fact]
+    public void Kept_off_by_a_table_the_stalker_still_swings_at_the_player_across_it()
+    {
+        using var game = new ContentWorld(Room("""
+            { "name": "Table", "position": [0, 0.45, 1.4], "components": [ { "type": "BoxCollider", "Size": [3, 0.9, 2] } ] },
+            """ + Stalker(5f)));
+        var stalker = game.Get<StateAnimator>("Stalker");
+
+        Assert.True(game.RunUntil(() => stalker.CurrentState == "Attack", 8f));
+        Assert.InRange(Vector3.Distance(game.Object("Stalker").Transform.Position, game.Object("Player").Transform.Position), 2.2f, 3.4f);
+    }
 }

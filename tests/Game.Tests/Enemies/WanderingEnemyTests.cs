@@ -171,6 +171,21 @@ public sealed class WanderingEnemyTests
     }
 
     [Fact]
+    public void A_wander_point_is_drawn_on_the_mesh_at_the_enemys_own_height()
+    {
+        using var r = HunterRig(new Vector3(0f, 0f, 40f));
+        r.Step();
+        // Standing a little above the floor (its feet on a step), the enemy keeps its own height.
+        hunter.Transform.Position = new Vector3(0f, 0.3f, 0f);
+        for (int i = 0; i < 20; i++)
+        {
+            var point = hunter.RandomWanderPoint();
+            Assert.Equal(0.3f, point.Y);
+            Assert.True(new Vector2(point.X, point.Z).Length() <= hunter.wanderRadius + 0.5f);
+        }
+    }
+
+    [Fact]
     public void Aware_for_long_its_scream_and_sting_sound_on_unbroken_and_it_keeps_few_sequences()
     {
         using var r = HunterRig(new Vector3(6f, 0f, 6f));

@@ -95,7 +95,9 @@ public class ConnectivityGateTests
         Assert.Equal(0f, game.World.Clock.TimeScale);
         Assert.All(Sources(game), s => Assert.False(s.Enabled));
         Assert.Equal(!connected, game.Log.Entries.Any(e => e.Text.StartsWith("No internet connection")));
-        if (behaviour != LoopbackServer.Behaviour.Refuse)
+        // A stalled request may time out before a loaded machine's server has even accepted it, so only
+        // an answering server's count is exact.
+        if (behaviour == LoopbackServer.Behaviour.Answer)
             Assert.Equal(1, server.Requests);
     }
 

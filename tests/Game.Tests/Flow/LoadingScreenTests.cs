@@ -34,6 +34,20 @@ public class LoadingScreenTests
     }
 
     [Fact]
+    public void Load_to_main_menu_hands_over_to_the_menus_seven_second_leave()
+    {
+        using var game = WithLoadingScreen(l => l.loadToMainMenu = true);
+        game.Load(1);
+        game.Run(5.1f);
+        Assert.Contains("MainMenu", game.InfoLines);
+        game.Run(6.8f);
+        Assert.Equal(1, game.World.Scenes.Active.BuildIndex);
+        game.Run(0.3f);
+        game.Step(3);
+        Assert.Equal(0, game.World.Scenes.Active.BuildIndex);
+    }
+
+    [Fact]
     public void Continue_with_nothing_saved_leaves_the_screen_where_it_is()
     {
         using var game = WithLoadingScreen(l => l.loadToContinue = true);

@@ -238,4 +238,52 @@ public class SettingsMenuTests
         Assert.Contains(game.Log.Entries, e => e.Level == Hushfall.Engine.Logging.LogLevel.Error && e.Text.Contains("SettingsMenu on 'Pause'"));
         Assert.True(game.World.FindFirst<LoadLevel>()!.IsCallPending(nameof(LoadLevel.LoadLevels)));
     }
+
+    [Theory]
+    [InlineData(0, false, true)]
+    [InlineData(1, true, false)]
+    // A value the menu never writes leaves the entries as the scene built them.
+    [InlineData(2, true, true)]
+    [InlineData(-1, true, true)]
+    public void The_extras_show_by_the_stored_unlock_and_other_values_change_nothing(int stored, bool unlocked, bool locked)
+    {
+        using var game = MenuAndLevels();
+        game.Store.SetInt(StoredKeys.UnlockMode, stored);
+        game.Load(0);
+        game.Step();
+        Assert.Equal((unlocked, locked), (Shown(game, "Extras"), Shown(game, "Extras Locked")));
+    }
+
+    [Fact]
+    public void Quitting_asks_the_host_to_end_and_logs_it()
+    {
+        using var game = MenuAndLevels();
+        game.Load(0);
+        game.Step();
+        Menu(game).Quit();
+        Assert.True(game.World.QuitRequested);
+        Assert.Equal("Quit", game.InfoLines.Last());
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_level_loader_loads_its_own_index_after_its_time(int target)
+    {
+        using var game = new TestGame();
+        game.Scene("Intro", w =>
+        {
+            var loader = new SceneObject(w, "Loader").AddComponent<LoadLevel>();
+            loader.loadlevel = target;
+            loader.time = 1f;
+        });
+        game.Scene("One", w => new SceneObject(w, "A"));
+        game.Scene("Two", w => new SceneObject(w, "B"));
+        game.Scene("Three", w => new SceneObject(w, "C"));
+        game.Load(0);
+        game.Run(0.9f);
+        Assert.Equal(0, game.World.Scenes.Active.BuildIndex);
+        game.Run(0.2f);
+        Assert.Equal(target, game.World.Scenes.Active.BuildIndex);
+    }
 }

@@ -56,6 +56,25 @@ public class HoldTests
     }
 
     [Fact]
+    public void A_hold_reaching_exactly_its_time_fires_only_on_the_frame_after()
+    {
+        using var rig = Window();
+        // A hold time the frames' own sum reaches exactly after 30 frames.
+        float exact = 0f;
+        for (int i = 0; i < 30; i++)
+            exact += 1f / 60f;
+        rig.Interactor.requiredHoldTime = exact;
+        AimAt(rig, "Board");
+        rig.Step();
+        rig.Input.Hold(Key.F);
+        rig.Step(30);
+        Assert.Equal(exact, rig.Interactor.pointerDownTimer);
+        Assert.Equal(0, fired.Count);
+        rig.Step();
+        Assert.Equal(1, fired.Count);
+    }
+
+    [Fact]
     public void Firing_stops_once_the_callbacks_take_the_item_away()
     {
         using var rig = Window(boardComesAway: true);

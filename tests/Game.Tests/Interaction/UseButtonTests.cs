@@ -28,6 +28,28 @@ public class UseButtonTests
     }
 
     [Fact]
+    public void A_part_of_a_body_is_used_by_the_bodys_tag_and_its_own_component()
+    {
+        CallCounter used = null!;
+        using var rig = new InteractionRig(r =>
+        {
+            // A tagged crate (the body) whose untagged lid carries the usable component.
+            var crate = new Hushfall.Engine.Runtime.SceneObject(r.World, "Crate") { Tag = Tags.Selectable };
+            crate.Transform.Position = new Vector3(0, 0, 1);
+            var body = crate.AddComponent<Hushfall.Engine.Physics.RigidBody>();
+            body.IsKinematic = true;
+            var lid = r.Box("Lid", new Vector3(0, 0, 1), parent: crate);
+            used = r.Counter(lid.AddComponent<Interactable>().onInteract);
+        });
+        rig.Aim(rig.World.FindByPath("Crate/Lid")!);
+        rig.Step();
+        rig.Tap();
+        rig.Step();
+
+        Assert.Equal(1, used.Count);
+    }
+
+    [Fact]
     public void A_press_with_nothing_in_reach_does_nothing()
     {
         CallCounter used = null!, picked = null!, won = null!;

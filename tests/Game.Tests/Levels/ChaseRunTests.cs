@@ -59,4 +59,14 @@ public sealed class ChaseRunTests : IDisposable
             .Where(l => l.GetProperty("level").GetString() != "Info").Select(l => l.GetProperty("text").GetString());
         Assert.Empty(problems);
     }
+
+    [Fact]
+    public void Caught_then_paused_with_Escape_a_retry_runs_again_and_can_be_won()
+    {
+        using var report = Play("chase_run_1_caught_escape_retry.json", 55f);
+
+        Assert.Equal(["Game over: ChaseRun1", "Level complete: ChaseRun1"], Endings(report));
+        // Time ran on after the retry: the second run took its ~37 s of game time, not a frozen zero.
+        Assert.InRange(report.RootElement.GetProperty("gameTime").GetDouble(), 40, 56);
+    }
 }

@@ -108,7 +108,8 @@ public sealed class HouseRunTests : IDisposable
             { "events": [ { "at": 3.0, "axis": "Vertical", "value": 1 }, { "at": 3.0, "key": "LeftShift", "down": true } ] }
             """;
         using var report = Run(5, 30, script, "Pursuer:ChaseRun.hasCaught", "Game Over:SceneObject.activeSelf",
-            "Player/HUD:SceneObject.activeSelf", "Finish:SceneObject.activeSelf", "Chase Music/Theme:AudioSource.IsPlaying");
+            "Player/HUD:SceneObject.activeSelf", "Finish:SceneObject.activeSelf", "Chase Music/Theme:AudioSource.IsPlaying",
+            "Player:Transform.position");
 
         Assert.Empty(Lines(report, "Error"));
         var dumps = report.RootElement.GetProperty("dumps");
@@ -117,6 +118,8 @@ public sealed class HouseRunTests : IDisposable
         Assert.False(dumps.GetProperty("Player/HUD:SceneObject.activeSelf").GetBoolean());
         Assert.False(dumps.GetProperty("Finish:SceneObject.activeSelf").GetBoolean()); // no win after being caught
         Assert.Single(Lines(report), l => l == "Game over: ChaseRun1");
+        // The caught runner stays where he was caught.
+        Assert.InRange(dumps.GetProperty("Player:Transform.position")[2].GetSingle(), 2.5f, 3.5f);
     }
 
     [Fact]

@@ -260,6 +260,37 @@ public sealed class MenuRunTests : IDisposable
         });
     }
 
+    [Theory]
+    [InlineData(805, 0, 4)] // keep my save: the menu stays and so does the save of level 4
+    [InlineData(475, 1, 2)] // start over: the loading screen, the save slot now holds the story's first level
+    public void New_game_over_a_save_asks_first(int answerX, int loadingIndex, int savedAfter)
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "settings.json"), """{ "ints": { "SavedScene": 4, "UI": 1 }, "floats": {} }""");
+        Run(Menu, 2, Clicks((0.5, 232, 306), (1.0, answerX, 388)), session =>
+        {
+            var world = session.World;
+            Assert.Equal(loadingIndex, world.Scenes.Active.BuildIndex);
+            Assert.Equal(savedAfter, world.Settings.GetInt(StoredKeys.SavedScene));
+            if (loadingIndex == Menu)
+            {
+                Assert.False(world.FindByPath("Menu Canvas/Start Over")!.ActiveSelf);
+                Assert.True(world.FindByPath("Menu Canvas/Front/Entries")!.ActiveSelf);
+            }
+        });
+    }
+
+    [Fact]
+    public void A_panel_shown_by_a_click_takes_the_keyboard_focus_so_Enter_works_at_once()
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "settings.json"), """{ "ints": { "SavedScene": 4, "UI": 1 }, "floats": {} }""");
+        Run(Menu, 1, Clicks((0.5, 232, 306)), session =>
+            Assert.Equal("Keep Save", session.World.System<UiSystem>()!.Focused?.SceneObject.Name));
+        Run(Menu, 1, Clicks((0.5, 232, 566)), session =>
+            Assert.Equal("Display Tab", session.World.System<UiSystem>()!.Focused?.SceneObject.Name));
+    }
+
     [Fact]
     public void A_saved_game_shows_continue_beside_new_game_and_new_game_has_the_first_focus()
     {

@@ -95,16 +95,22 @@ public sealed class ReplayTests : IDisposable
     async Task<string> Run(int scene, string input, string[] dumps, int name)
     {
         string report = Path.Combine(folder, $"report-{scene}-{name}.json");
+        var arguments = new List<string> { "--headless", "--scene", $"{scene}", "--seconds", $"{Seconds}", "--seed", $"{Seed}",
+            "--input", input, "--report", report, "--data-dir", Path.Combine(folder, $"data-{scene}-{name}") };
+        foreach (var dump in dumps)
+            arguments.AddRange(["--dump", dump]);
+        var (exit, _, errors) = await Game(arguments);
+        Assert.True(exit == 0, $"scene {scene} run {name} exited {exit}: {errors}");
+        return File.ReadAllText(report);
+    }
+
+    /// <summary>Runs the game's command line in a process of its own: exit code, output and errors.</summary>
+    static async Task<(int Exit, string Output, string Errors)> Game(IEnumerable<string> arguments)
+    {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "hushfall.dll"));
-        foreach (var argument in new[] { "--headless", "--scene", $"{scene}", "--seconds", $"{Seconds}", "--seed", $"{Seed}",
-                     "--input", input, "--report", report, "--data-dir", Path.Combine(folder, $"data-{scene}-{name}") })
+        foreach (var argument in arguments)
             start.ArgumentList.Add(argument);
-        foreach (var dump in dumps)
-        {
-            start.ArgumentList.Add("--dump");
-            start.ArgumentList.Add(dump);
-        }
         using var game = Process.Start(start)!;
         var output = game.StandardOutput.ReadToEndAsync();
         var errors = game.StandardError.ReadToEndAsync();
@@ -117,8 +123,83 @@ public sealed class ReplayTests : IDisposable
             game.Kill(entireProcessTree: true);
             throw;
         }
-        Assert.True(game.ExitCode == 0, $"scene {scene} run {name} exited {game.ExitCode}: {await errors}");
-        await output;
-        return File.ReadAllText(report);
+        return (game.ExitCode, await output, await errors);
+    }
+
+    const int House = 2;
+
+    /// <summary>Records a scripted House run of the test's length with a seed; the replay file's path.</summary>
+    async Task<string> RecordHouse(int seed, string name)
+    {
+        string input = Path.Combine(folder, "input.json");
+        File.WriteAllText(input, Script);
+        string replay = Path.Combine(folder, name + ".replay");
+        string report = Path.Combine(folder, name + ".json");
+        var (exit, _, errors) = await Game(["--headless", "--scene", $"{House}", "--seconds", $"{Seconds}", "--seed", $"{seed}",
+            "--input", input, "--record", replay, "--report", report, "--data-dir", Path.Combine(folder, "data-" + name)]);
+        Assert.True(exit == 0, errors);
+        using var written = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(Path.GetFullPath(replay), written.RootElement.GetProperty("replay").GetString());
+        return replay;
+    }
+
+    Task<(int Exit, string Output, string Errors)> Replay(string replay) =>
+        Game(["--headless", "--replay", replay, "--data-dir", Path.Combine(folder, "replays")]);
+
+    [Fact]
+    public async Task ARecordedHouseRunReplaysSecondForSecond()
+    {
+        string replay = await RecordHouse(Seed, "house");
+
+        var (exit, output, errors) = await Replay(replay);
+
+        Assert.True(exit == 0, output + errors);
+        Assert.Contains($"all {(int)Seconds} seconds match the recording", output);
+        var read = Hushfall.Engine.Hosting.Replays.ReplayFile.Read(replay);
+        Assert.Equal((Seed, House, (int)(Seconds * 60)), (read.Start.Seed, read.Start.Scene, read.Frames.Count));
+    }
+
+    [Fact]
+    public async Task AReplayPlayedWithAnotherSeedIsCaughtAtTheFirstSecondTheSeedShows()
+    {
+        var recorded = Hushfall.Engine.Hosting.Replays.ReplayFile.Read(await RecordHouse(Seed, "seven"));
+        var other = Hushfall.Engine.Hosting.Replays.ReplayFile.Read(await RecordHouse(Seed + 1, "eight"));
+        // Where the same input under the other seed first led elsewhere.
+        int second = Enumerable.Range(0, recorded.Hashes.Count).First(i => recorded.Hashes[i] != other.Hashes[i]) + 1;
+        string edited = Path.Combine(folder, "reseeded.replay");
+        Hushfall.Engine.Hosting.Replays.ReplayFile.Write(edited, recorded with { Start = recorded.Start with { Seed = Seed + 1 } });
+
+        var (exit, output, errors) = await Replay(edited);
+
+        Assert.True(exit == 1, output + errors);
+        Assert.Contains($"differs from the recording at second {second}", errors);
+    }
+
+    public static TheoryData<string, string> Unreadable() => new()
+    {
+        { "truncated", "truncated after frame" },
+        { "other version", "format version 99; this build reads version 1 only" },
+        { "not a replay", "not a replay file" },
+        { "missing", "replay " },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public async Task AReplayThatCannotBeReadIsRefusedWithItsReason(string damage, string message)
+    {
+        string replay = await RecordHouse(Seed, "whole");
+        byte[] bytes = File.ReadAllBytes(replay);
+        switch (damage)
+        {
+            case "truncated": File.WriteAllBytes(replay, bytes[..(bytes.Length * 2 / 3)]); break;
+            case "other version": bytes[Hushfall.Engine.Hosting.Replays.ReplayFile.Magic.Length] = 99; File.WriteAllBytes(replay, bytes); break;
+            case "not a replay": File.WriteAllText(replay, "{ \"events\": [] }"); break;
+            default: File.Delete(replay); break;
+        }
+
+        var (exit, output, errors) = await Replay(replay);
+
+        Assert.True(exit == 2, output + errors);
+        Assert.Contains(message, errors);
     }
 }

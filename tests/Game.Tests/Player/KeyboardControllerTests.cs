@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hushfall.Engine.Input;
+using Hushfall.Engine.Mathematics;
 using Hushfall.Engine.Physics;
 using Hushfall.Engine.Runtime;
 using Hushfall.Game.Player;
@@ -164,10 +165,10 @@ public sealed class KeyboardControllerTests
         var ramp = new SceneObject(w, "Ramp");
         const float length = 30f;
         float rad = degrees * MathF.PI / 180f;
-        var down = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
+        var down = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Axis.Up, yaw * MathF.PI / 180f));
         // The box's top face passes through the origin's neighbourhood and falls away along "down".
-        ramp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, rad);
-        ramp.Transform.Position = down * (length / 2 * MathF.Cos(rad)) - Vector3.UnitY * (length / 2 * MathF.Sin(rad)) - ramp.Transform.Up * 0.25f;
+        ramp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Axis.Up, yaw * MathF.PI / 180f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, rad);
+        ramp.Transform.Position = down * (length / 2 * MathF.Cos(rad)) - Axis.Up * (length / 2 * MathF.Sin(rad)) - ramp.Transform.Up * 0.25f;
         ramp.AddComponent<BoxCollider>().Size = new Vector3(6, 0.5f, length);
     }
 

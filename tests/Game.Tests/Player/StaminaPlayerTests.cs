@@ -174,6 +174,37 @@ public class StaminaPlayerTests
         Assert.Equal(Color4.White, bar.color);
     }
 
+    /// <summary>A death callback that notes what had already happened when it was called.</summary>
+    public sealed class DeathWitness : Component
+    {
+        public PlayerRig? rig;
+        public string seen = "";
+
+        public void Saw() => seen = string.Join(" ", [
+            rig!.Animator.GetBool("Dead") ? "posed" : "standing",
+            rig.Mover.Enabled ? "moving" : "still",
+            rig.Controller.Enabled ? "steered" : "unsteered",
+            rig.Stamina.audios!.IsSounding ? "heard" : "silent",
+            rig.Game.InfoLines.Any(l => l.StartsWith("Game over: ")) ? "ended" : "going"]);
+    }
+
+    [Fact]
+    public void The_death_callbacks_come_last_after_the_pose_the_sound_the_stop_and_the_ending()
+    {
+        SceneObject hazard = null!;
+        DeathWitness witness = null!;
+        using var rig = new PlayerRig((r, w) =>
+        {
+            hazard = Hazard(w, new Vector3(0, 0.5f, 1.5f), active: false);
+            witness = new SceneObject(w, "Witness").AddComponent<DeathWitness>();
+            witness.rig = r;
+            r.Stamina.Event.Add(witness, nameof(DeathWitness.Saw));
+        });
+        hazard.SetActive(true);
+        rig.Step(3);
+        Assert.Equal("posed still unsteered heard ended", witness.seen);
+    }
+
     static SceneObject Hazard(GameWorld world, Vector3 position, bool active, Vector3? trigger = null)
     {
         var hazard = new SceneObject(world, "Saw");

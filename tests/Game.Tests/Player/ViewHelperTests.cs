@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hushfall.Engine.Input;
+using Hushfall.Engine.Mathematics;
 using Hushfall.Engine.Runtime;
 using Hushfall.Engine.UI;
 using Hushfall.Game.Common;
@@ -54,7 +55,7 @@ public class ViewHelperTests
         rig.Step();
 
         Assert.True(Vector3.Distance(rig.View.Transform.Forward, panel.Transform.Forward) < 1e-4f);
-        Assert.True(Vector3.Dot(panel.Transform.Right, Vector3.UnitY) is > -1e-4f and < 1e-4f);
+        Assert.True(Vector3.Dot(panel.Transform.Right, Axis.Up) is > -1e-4f and < 1e-4f);
     }
 
     [Theory]

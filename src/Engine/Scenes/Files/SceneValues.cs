@@ -284,7 +284,7 @@ internal sealed class SceneValues(AssetCatalog assets, ComponentRegistry registr
         if (method is null)
         {
             Fail(where, argument is null
-                ? $"{componentName}.{operation} needs an argument of type {candidates[0].GetParameters()[0].ParameterType.Name}"
+                ? $"{componentName}.{operation} needs an \"argument\": {ValueKinds.Describe(candidates[0].GetParameters()[0].ParameterType)}"
                 : $"{componentName}.{operation} takes no argument");
             return null;
         }
