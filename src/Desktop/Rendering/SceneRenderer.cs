@@ -50,9 +50,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Program(LitFeatures.Textured | LitFeatures.Film);
     }
 
-    /// <summary>The features of the frame being drawn (before a mesh's own texture use).</summary>
-    internal LitFeatures FrameFeatures => frameFeatures;
-
     /// <summary>The features a mesh with this many texture layers is drawn with in a frame of these.</summary>
     internal static LitFeatures ForLayers(LitFeatures frame, int layers)
         => frame | (layers > 1 ? LitFeatures.Layered : layers == 1 ? LitFeatures.Textured : LitFeatures.None);
