@@ -33,21 +33,41 @@ public sealed partial class CharacterMover : Collider
     public float Height
     {
         get => height;
-        set { height = value; ShapeChanged(); }
+        set
+        {
+            // A rewrite of the same value (a crouch height held every frame) keeps the capsule as it is.
+            if (value == height)
+                return;
+            height = value;
+            ShapeChanged();
+        }
     }
 
     /// <summary>The radius of the capsule.</summary>
     public float Radius
     {
         get => radius;
-        set { radius = MathF.Max(value, ShapeLimits.MinExtent); ShapeChanged(); }
+        set
+        {
+            float fitted = MathF.Max(value, ShapeLimits.MinExtent);
+            if (fitted == radius)
+                return;
+            radius = fitted;
+            ShapeChanged();
+        }
     }
 
     /// <summary>The capsule's centre relative to the object's position, in the object's (turned) axes.</summary>
     public Vector3 Center
     {
         get => center;
-        set { center = value; ShapeChanged(); }
+        set
+        {
+            if (value == center)
+                return;
+            center = value;
+            ShapeChanged();
+        }
     }
 
     /// <summary>Which sides touched something during the last move.</summary>

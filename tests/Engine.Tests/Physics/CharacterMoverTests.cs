@@ -35,6 +35,27 @@ public sealed class CharacterMoverTests : IDisposable
     }
 
     [Fact]
+    public void WritingTheSameSizeAgainKeepsTheCapsuleAsItIs()
+    {
+        scene.Floor();
+        var (mover, _) = Player(new Vector3(0, 0.5f, 0));
+        scene.Steps(2);
+        float height = mover.Height, radius = mover.Radius;
+        var center = mover.Center;
+        // A controller holding its crouch height writes it every frame: no rebuild, so nothing allocated.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            mover.Height = height;
+            mover.Radius = radius;
+            mover.Center = center;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        mover.Height = height * 0.5f;
+        Assert.Equal(height * 0.5f, mover.Height);
+    }
+
+    [Fact]
     public void SlidesAlongAWallItWalksInto()
     {
         scene.Floor();
