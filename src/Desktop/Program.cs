@@ -1,7 +1,9 @@
 using Hushfall.Desktop.Window;
 using Hushfall.Engine.Hosting;
+using Hushfall.Engine.Rendering;
 using Hushfall.Engine.Hosting.Replays;
 using Hushfall.Game;
+using Hushfall.Game.Flow;
 
 namespace Hushfall.Desktop;
 
@@ -94,6 +96,11 @@ public static class Program
             ScreenshotFile = options.ScreenshotFile,
             ScreenshotAfter = options.ScreenshotAfter,
             Quality = null,
+            // A first start (no level stored) measures the machine and keeps what holds 60 draws a second;
+            // the options store the level counting down ("Toggel" 0 is the highest).
+            QualityPicked = session.World.Settings.HasInt(StoredKeys.QualityToggle)
+                ? null
+                : level => session.World.Settings.SetInt(StoredKeys.QualityToggle, QualitySettings.LevelCount - 1 - level),
             Content = session.Scenes.Content,
         });
 }

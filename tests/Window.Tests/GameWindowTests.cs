@@ -59,6 +59,29 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(rows >= 15, $"only {rows} lines of mistakes are shown");
     }
 
+    // Each set of the lit shader's features is a program of its own: it compiles, and what the set
+    // leaves out (shadow maps, the film, textures, terrain layers) is not in the program at all.
+    [WindowFact]
+    public void EverySetOfTheLitShadersFeaturesCompilesWithoutTheFeaturesItLeavesOut()
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "WindowSceneHost.dll"));
+        start.ArgumentList.Add("shaders");
+        using var host = Process.Start(start)!;
+        var output = host.StandardOutput.ReadToEndAsync();
+        var errors = host.StandardError.ReadToEndAsync();
+        Assert.True(host.WaitForExit(120_000), "the shader check did not finish within two minutes");
+        Assert.True(host.ExitCode == 0, $"the shader check exited with {host.ExitCode}:\n{output.Result}{errors.Result}");
+        var lines = output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(32, lines.Length);
+        foreach (var line in lines)
+        {
+            int f = int.Parse(line[..line.IndexOf(' ')]);
+            bool layered = (f & 2) != 0, textured = (f & 3) != 0, shadows = (f & 8) != 0, film = (f & 16) != 0;
+            Assert.Equal($"{f} ok shadows={shadows} film={film} tiling={textured} layers={layered}", line.Trim());
+        }
+    }
+
     static void AssertAScene(PngPicture picture)
     {
         Assert.Equal((1280, 720), (picture.Width, picture.Height));

@@ -53,7 +53,7 @@ public unsafe class GardenFrameBench
         world.Tick(1 / 60f);
         frame = new FrameRenderer(null, null, null, world.Log);
 
-        bareShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        bareShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(LitFeatures.None));
         bareMaterial = Raylib.LoadMaterialDefault();
         bareMaterial.Shader = bareShader;
         var shapes = new Dictionary<MeshShape, Mesh>();

@@ -95,7 +95,7 @@ public unsafe class LitBoxesBench
         world.Tick(1 / 60f);
         frame = new FrameRenderer(null, null, null, world.Log);
 
-        bareShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        bareShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(LitFeatures.None));
         bareMaterial = Raylib.LoadMaterialDefault();
         bareMaterial.Shader = bareShader;
         bareBox = MeshCache.Upload(Primitives.Build(MeshShape.Box));

@@ -15,63 +15,60 @@ namespace Hushfall.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    const int MapDiffuse = 15;
     static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
 
-    readonly Shader shader;
-    readonly Material material;
+    readonly LitProgram?[] programs = new LitProgram?[(int)LitFeatures.All + 1];
+    readonly GameLog log;
+    readonly Shader defaultShader;
+    Material material;
     readonly MeshCache meshes = new();
     readonly TextureLibrary textures;
     readonly ParticleDrawer particles = new();
     readonly ShadowMaps shadows;
     readonly int[] lightShadow = new int[QualitySettings.LightLimit];
-    readonly int lightShadowLoc, shadowMatrixLoc0, shadowMatrixLoc1, shadowTexelLoc;
     const int FirstShadowMap = 4;
     readonly List<Light> chosen = new();
     readonly float[] posRange = new float[QualitySettings.LightLimit * 4];
     readonly float[] dirOuter = new float[QualitySettings.LightLimit * 4];
     readonly float[] colorInner = new float[QualitySettings.LightLimit * 4];
-    readonly int emissionLoc, tilingLoc, shininessLoc, layerCountLoc, blendedLoc, viewPosLoc, ambientLoc, fogColorLoc, fogRangeLoc,
-        exposureLoc, lightCountLoc, posRangeLoc, dirOuterLoc, colorInnerLoc, screenEffectsLoc, screenSizeLoc, timeLoc;
-    int lastLayers;
-    Vector2 lastTiling;
-    Vector3 lastEmission;
-    float lastShininess;
+    readonly Matrix4x4[] shadowMatrices = new Matrix4x4[QualitySettings.ShadowLimit];
+    // This frame's values every program it uses gets once, before its first mesh.
+    int frameNumber, lightCount;
+    Vector3 eyeValue, ambientValue, fogColorValue;
+    Vector2 fogRangeValue, shadowTexelValue, screenSizeValue;
+    float exposureValue, timeValue;
+    LitFeatures frameFeatures;
 
     public SceneRenderer(TextureLibrary textures, GameLog log)
     {
         this.textures = textures;
-        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        if (!Raylib.IsShaderValid(shader))
-            log.Error("The lit shader did not compile; surfaces are drawn unlit");
-        for (int i = 1; i < 4; i++)
-            shader.Locs[MapDiffuse + i] = Raylib.GetShaderLocation(shader, $"texture{i}");
-        emissionLoc = Raylib.GetShaderLocation(shader, "emission");
-        tilingLoc = Raylib.GetShaderLocation(shader, "tiling");
-        shininessLoc = Raylib.GetShaderLocation(shader, "shininess");
-        layerCountLoc = Raylib.GetShaderLocation(shader, "layerCount");
-        blendedLoc = Raylib.GetShaderLocation(shader, "blended");
-        viewPosLoc = Raylib.GetShaderLocation(shader, "viewPos");
-        ambientLoc = Raylib.GetShaderLocation(shader, "ambient");
-        fogColorLoc = Raylib.GetShaderLocation(shader, "fogColor");
-        fogRangeLoc = Raylib.GetShaderLocation(shader, "fogRange");
-        exposureLoc = Raylib.GetShaderLocation(shader, "exposure");
-        lightCountLoc = Raylib.GetShaderLocation(shader, "lightCount");
-        posRangeLoc = Raylib.GetShaderLocation(shader, "lightPosRange");
-        dirOuterLoc = Raylib.GetShaderLocation(shader, "lightDirOuter");
-        colorInnerLoc = Raylib.GetShaderLocation(shader, "lightColorInner");
-        screenEffectsLoc = Raylib.GetShaderLocation(shader, "screenEffects");
-        screenSizeLoc = Raylib.GetShaderLocation(shader, "screenSize");
-        timeLoc = Raylib.GetShaderLocation(shader, "time");
-        for (int i = 0; i < QualitySettings.ShadowLimit; i++)
-            shader.Locs[MapDiffuse + FirstShadowMap + i] = Raylib.GetShaderLocation(shader, $"texture{FirstShadowMap + i}");
-        lightShadowLoc = Raylib.GetShaderLocation(shader, "lightShadow");
-        shadowMatrixLoc0 = Raylib.GetShaderLocation(shader, "shadowMatrix0");
-        shadowMatrixLoc1 = Raylib.GetShaderLocation(shader, "shadowMatrix1");
-        shadowTexelLoc = Raylib.GetShaderLocation(shader, "shadowTexel");
+        this.log = log;
         shadows = new ShadowMaps(log);
         material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        defaultShader = material.Shader;
+        // The one every level starts with: compiled up front so a broken shader shows at once.
+        Program(LitFeatures.Textured | LitFeatures.Film);
+    }
+
+    /// <summary>The features a mesh with this many texture layers is drawn with in a frame of these.</summary>
+    internal static LitFeatures ForLayers(LitFeatures frame, int layers)
+        => frame | (layers > 1 ? LitFeatures.Layered : layers == 1 ? LitFeatures.Textured : LitFeatures.None);
+
+    /// <summary>The features a frame uses: blended projection as the quality allows, shadows when a chosen light has a map, the film when laid on here.</summary>
+    internal static LitFeatures ForFrame(bool blended, bool shadowed, bool film)
+        => (blended ? LitFeatures.Blended : 0) | (shadowed ? LitFeatures.Shadows : 0) | (film ? LitFeatures.Film : 0);
+
+    LitProgram Program(LitFeatures features)
+    {
+        var program = programs[(int)features];
+        if (program is null)
+        {
+            program = new LitProgram(Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(features)), FirstShadowMap);
+            if (!Raylib.IsShaderValid(program.Shader))
+                log.Error($"The lit shader ({features}) did not compile; surfaces are drawn unlit");
+            programs[(int)features] = program;
+        }
+        return program;
     }
 
     /// <summary>Shadow maps drawn in the last frame.</summary>
@@ -103,15 +100,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view * Mirror));
         Rlgl.EnableDepthTest();
-        lastLayers = -1;
-        lastTiling = new Vector2(float.NaN);
-        lastEmission = new Vector3(float.NaN);
-        lastShininess = float.NaN;
-
-        SetFrameUniforms(world, settings, pipeline, eye);
-        Raylib.SetShaderValue(shader, screenEffectsLoc, film ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(shader, screenSizeLoc, size, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, timeLoc, time, ShaderUniformDataType.Float);
+        frameNumber++;
+        screenSizeValue = size;
+        timeValue = time;
+        bool shadowed = SetFrameValues(world, settings, eye);
+        frameFeatures = ForFrame(pipeline.blendedTextures, shadowed, film);
         float tanV = MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
         float tanH = tanV * aspect;
         float fogEnd = settings.HasFog ? settings.FogEnd : float.MaxValue;
@@ -122,7 +115,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var model = world.DrawnMatrix(mesh);
             if (!Visible(mesh, model, view, tanH, tanV, camera.nearPlane, far))
                 continue;
-            DrawOne(mesh, model, pipeline);
+            DrawOne(mesh, model);
             drawn++;
         }
         DrawnLastFrame = drawn;
@@ -160,7 +153,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             0, 0, 2 * r * n / (n - r), 0);
     }
 
-    void SetFrameUniforms(RenderWorld world, RenderSettings settings, QualitySettings pipeline, Vector3 eye)
+    // Gathers the frame's lights and settings; true when a chosen light has a shadow map this frame.
+    bool SetFrameValues(RenderWorld world, RenderSettings settings, Vector3 eye)
     {
         world.ChooseLights(eye, chosen);
         for (int i = 0; i < chosen.Count; i++)
@@ -177,31 +171,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
             colorInner[4 * i] = c.R * light.intensity; colorInner[4 * i + 1] = c.G * light.intensity; colorInner[4 * i + 2] = c.B * light.intensity;
             colorInner[4 * i + 3] = spot ? MathF.Cos(inner) : 1f;
         }
-        int count = chosen.Count;
-        SetShadowUniforms();
-        Raylib.SetShaderValue(shader, lightCountLoc, count, ShaderUniformDataType.Int);
-        if (count > 0)
-        {
-            Raylib.SetShaderValueV(shader, posRangeLoc, posRange, ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(shader, dirOuterLoc, dirOuter, ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(shader, colorInnerLoc, colorInner, ShaderUniformDataType.Vec4, count);
-        }
-        Raylib.SetShaderValue(shader, viewPosLoc, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, ambientLoc, new Vector3(settings.Ambient.R, settings.Ambient.G, settings.Ambient.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, fogColorLoc, new Vector3(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, fogRangeLoc, new Vector2(settings.FogStart, settings.HasFog ? settings.FogEnd : 0f), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, exposureLoc, settings.Exposure * Math.Clamp(world.Brightness, 0.25f, 4f), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, blendedLoc, pipeline.blendedTextures ? 1 : 0, ShaderUniformDataType.Int);
+        lightCount = chosen.Count;
+        eyeValue = eye;
+        ambientValue = new Vector3(settings.Ambient.R, settings.Ambient.G, settings.Ambient.B);
+        fogColorValue = new Vector3(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B);
+        fogRangeValue = new Vector2(settings.FogStart, settings.HasFog ? settings.FogEnd : 0f);
+        exposureValue = settings.Exposure * Math.Clamp(world.Brightness, 0.25f, 4f);
+        return SetShadowValues();
     }
 
     // Which chosen light has which map; the maps ride in material slots 4 and 5 for every mesh.
-    void SetShadowUniforms()
+    bool SetShadowValues()
     {
         var casters = shadows.Casters;
         var maps = material.Maps;
         for (int i = 0; i < lightShadow.Length; i++)
             lightShadow[i] = -1;
         var texel = Vector2.Zero;
+        bool any = false;
         for (int slot = 0; slot < QualitySettings.ShadowLimit; slot++)
         {
             bool used = slot < casters.Count;
@@ -210,15 +197,52 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             int index = chosen.IndexOf(casters[slot]);
             if (index >= 0)
+            {
                 lightShadow[index] = slot;
-            Raylib.SetShaderValueMatrix(shader, slot == 0 ? shadowMatrixLoc0 : shadowMatrixLoc1, Matrix4x4.Transpose(shadows.Matrix(slot)));
+                any = true;
+            }
+            shadowMatrices[slot] = Matrix4x4.Transpose(shadows.Matrix(slot));
             texel[slot] = 1f / shadows.Size(slot);
         }
-        Raylib.SetShaderValueV(shader, lightShadowLoc, lightShadow, ShaderUniformDataType.Int, lightShadow.Length);
-        Raylib.SetShaderValue(shader, shadowTexelLoc, texel, ShaderUniformDataType.Vec2);
+        shadowTexelValue = texel;
+        return any;
     }
 
-    void DrawOne(MeshRenderer mesh, Matrix4x4 model, QualitySettings pipeline)
+    // The program for a mesh's features, given this frame's values before its first mesh of the frame.
+    LitProgram Use(LitFeatures features)
+    {
+        var program = Program(features);
+        if (program.Frame != frameNumber)
+        {
+            program.Frame = frameNumber;
+            program.ForgetMaterial();
+            var shader = program.Shader;
+            Raylib.SetShaderValue(shader, program.LightCount, lightCount, ShaderUniformDataType.Int);
+            if (lightCount > 0)
+            {
+                Raylib.SetShaderValueV(shader, program.PosRange, posRange, ShaderUniformDataType.Vec4, lightCount);
+                Raylib.SetShaderValueV(shader, program.DirOuter, dirOuter, ShaderUniformDataType.Vec4, lightCount);
+                Raylib.SetShaderValueV(shader, program.ColorInner, colorInner, ShaderUniformDataType.Vec4, lightCount);
+            }
+            Raylib.SetShaderValue(shader, program.ViewPos, eyeValue, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, program.Ambient, ambientValue, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, program.FogColor, fogColorValue, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, program.FogRange, fogRangeValue, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(shader, program.Exposure, exposureValue, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, program.ScreenSize, screenSizeValue, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(shader, program.Time, timeValue, ShaderUniformDataType.Float);
+            if ((features & LitFeatures.Shadows) != 0)
+            {
+                Raylib.SetShaderValueV(shader, program.LightShadow, lightShadow, ShaderUniformDataType.Int, lightShadow.Length);
+                Raylib.SetShaderValueMatrix(shader, program.ShadowMatrix0, shadowMatrices[0]);
+                Raylib.SetShaderValueMatrix(shader, program.ShadowMatrix1, shadowMatrices[1]);
+                Raylib.SetShaderValue(shader, program.ShadowTexel, shadowTexelValue, ShaderUniformDataType.Vec2);
+            }
+        }
+        return program;
+    }
+
+    void DrawOne(MeshRenderer mesh, Matrix4x4 model)
     {
         var maps = material.Maps;
         int layers;
@@ -244,17 +268,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         var c = mesh.color;
         maps[0].Color = new Color((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)255);
+        var program = Use(ForLayers(frameFeatures, layers));
+        var shader = program.Shader;
+        material.Shader = shader;
         // Neighbouring meshes mostly share a material: only what changed goes to the shader.
-        if (layers != lastLayers)
-            Raylib.SetShaderValue(shader, layerCountLoc, lastLayers = layers, ShaderUniformDataType.Int);
+        if (layers != program.LastLayers)
+            Raylib.SetShaderValue(shader, program.LayerCount, program.LastLayers = layers, ShaderUniformDataType.Int);
         var emission = new Vector3(mesh.emission.R, mesh.emission.G, mesh.emission.B);
-        if (emission != lastEmission)
-            Raylib.SetShaderValue(shader, emissionLoc, lastEmission = emission, ShaderUniformDataType.Vec3);
-        if (mesh.tiling != lastTiling)
-            Raylib.SetShaderValue(shader, tilingLoc, lastTiling = mesh.tiling, ShaderUniformDataType.Vec2);
+        if (emission != program.LastEmission)
+            Raylib.SetShaderValue(shader, program.Emission, program.LastEmission = emission, ShaderUniformDataType.Vec3);
+        if (mesh.tiling != program.LastTiling)
+            Raylib.SetShaderValue(shader, program.Tiling, program.LastTiling = mesh.tiling, ShaderUniformDataType.Vec2);
         float shininess = Math.Clamp(mesh.shininess, 0f, 1f);
-        if (shininess != lastShininess)
-            Raylib.SetShaderValue(shader, shininessLoc, lastShininess = shininess, ShaderUniformDataType.Float);
+        if (shininess != program.LastShininess)
+            Raylib.SetShaderValue(shader, program.Shininess, program.LastShininess = shininess, ShaderUniformDataType.Float);
         Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(model));
     }
 
@@ -278,9 +305,68 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var maps = material.Maps;
         for (int i = 0; i < FirstShadowMap + QualitySettings.ShadowLimit; i++)
             maps[i].Texture = default;
+        // The material unloads only the shader it holds: give it back the library's own first.
+        material.Shader = defaultShader;
         Raylib.UnloadMaterial(material);
+        foreach (var program in programs)
+            if (program != null)
+                Raylib.UnloadShader(program.Shader);
         shadows.Dispose();
         meshes.Dispose();
         particles.Dispose();
+    }
+}
+
+/// <summary>One compiled set of the lit shader's features, its uniform places and the material values it last got.</summary>
+internal sealed unsafe class LitProgram
+{
+    const int MapDiffuse = 15;
+
+    public readonly Shader Shader;
+    public readonly int Emission, Tiling, Shininess, LayerCount, ViewPos, Ambient, FogColor, FogRange, Exposure, LightCount,
+        PosRange, DirOuter, ColorInner, ScreenSize, Time, LightShadow, ShadowMatrix0, ShadowMatrix1, ShadowTexel;
+
+    /// <summary>The frame whose values it holds.</summary>
+    public int Frame = -1;
+    public int LastLayers;
+    public Vector2 LastTiling;
+    public Vector3 LastEmission;
+    public float LastShininess;
+
+    public LitProgram(Shader shader, int firstShadowMap)
+    {
+        Shader = shader;
+        for (int i = 1; i < 4; i++)
+            shader.Locs[MapDiffuse + i] = Raylib.GetShaderLocation(shader, $"texture{i}");
+        for (int i = 0; i < QualitySettings.ShadowLimit; i++)
+            shader.Locs[MapDiffuse + firstShadowMap + i] = Raylib.GetShaderLocation(shader, $"texture{firstShadowMap + i}");
+        Emission = Raylib.GetShaderLocation(shader, "emission");
+        Tiling = Raylib.GetShaderLocation(shader, "tiling");
+        Shininess = Raylib.GetShaderLocation(shader, "shininess");
+        LayerCount = Raylib.GetShaderLocation(shader, "layerCount");
+        ViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        Ambient = Raylib.GetShaderLocation(shader, "ambient");
+        FogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        FogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        Exposure = Raylib.GetShaderLocation(shader, "exposure");
+        LightCount = Raylib.GetShaderLocation(shader, "lightCount");
+        PosRange = Raylib.GetShaderLocation(shader, "lightPosRange");
+        DirOuter = Raylib.GetShaderLocation(shader, "lightDirOuter");
+        ColorInner = Raylib.GetShaderLocation(shader, "lightColorInner");
+        ScreenSize = Raylib.GetShaderLocation(shader, "screenSize");
+        Time = Raylib.GetShaderLocation(shader, "time");
+        LightShadow = Raylib.GetShaderLocation(shader, "lightShadow");
+        ShadowMatrix0 = Raylib.GetShaderLocation(shader, "shadowMatrix0");
+        ShadowMatrix1 = Raylib.GetShaderLocation(shader, "shadowMatrix1");
+        ShadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
+    }
+
+    /// <summary>Makes the next mesh send all of its material values.</summary>
+    public void ForgetMaterial()
+    {
+        LastLayers = -1;
+        LastTiling = new Vector2(float.NaN);
+        LastEmission = new Vector3(float.NaN);
+        LastShininess = float.NaN;
     }
 }

@@ -45,11 +45,30 @@ internal static class Shaders
         """;
 
     /// <summary>
+    /// The lit surface shader compiled for exactly the features one draw uses: what a feature leaves out is
+    /// not in the program at all, for a software renderer runs both sides of a branch on a uniform.
+    /// </summary>
+    public static string LitFragmentFor(LitFeatures features)
+    {
+        var source = new System.Text.StringBuilder("#version 330\n");
+        if ((features & LitFeatures.Layered) != 0)
+            source.Append("#define LAYERED\n");
+        else if ((features & LitFeatures.Textured) != 0)
+            source.Append("#define TEXTURED\n");
+        if ((features & LitFeatures.Blended) != 0)
+            source.Append("#define BLENDED\n");
+        if ((features & LitFeatures.Shadows) != 0)
+            source.Append("#define SHADOWS\n");
+        if ((features & LitFeatures.Film) != 0)
+            source.Append("#define FILM\n");
+        return source.Append(LitFragmentBody).ToString();
+    }
+
+    /// <summary>
     /// Lights in world space (our left-handed one: dot products do not care), textures projected from world
     /// position; at full resolution the film effects are applied here, sparing a full-screen pass.
     /// </summary>
-    public const string LitFragment = """
-        #version 330
+    const string LitFragmentBody = """
         #define MAX_LIGHTS 8
         in vec3 fragPosition;
         in vec3 fragNormal;
@@ -63,7 +82,6 @@ internal static class Shaders
         uniform vec2 tiling;
         uniform float shininess;
         uniform int layerCount;
-        uniform int blended;
         uniform vec3 viewPos;
         uniform vec3 ambient;
         uniform vec3 fogColor;
@@ -73,7 +91,6 @@ internal static class Shaders
         uniform vec4 lightPosRange[MAX_LIGHTS];
         uniform vec4 lightDirOuter[MAX_LIGHTS];
         uniform vec4 lightColorInner[MAX_LIGHTS];
-        uniform int screenEffects;
         uniform vec2 screenSize;
         uniform float time;
         uniform int lightShadow[MAX_LIGHTS];
@@ -85,6 +102,7 @@ internal static class Shaders
         out vec4 finalColor;
         """ + Film + """
 
+        #ifdef SHADOWS
         float shadowTap(int slot, vec2 uv)
         {
             return slot == 0 ? texture(texture4, uv).r : texture(texture5, uv).r;
@@ -113,37 +131,37 @@ internal static class Shaders
             }
             return lit / 12.0;
         }
+        #endif
 
         vec3 project(sampler2D t, vec3 p, vec3 n)
         {
             vec3 a = abs(n);
-            if (blended == 1)
-            {
-                vec3 w = a * a * a * a;
-                w /= (w.x + w.y + w.z);
-                // Flat faces (walls, floors, boxes) need one sample; only curved ones blend three.
-                if (w.x > 0.98) return texture(t, p.zy * tiling).rgb;
-                if (w.y > 0.98) return texture(t, p.xz * tiling).rgb;
-                if (w.z > 0.98) return texture(t, p.xy * tiling).rgb;
-                return texture(t, p.zy * tiling).rgb * w.x + texture(t, p.xz * tiling).rgb * w.y + texture(t, p.xy * tiling).rgb * w.z;
-            }
+        #ifdef BLENDED
+            vec3 w = a * a * a * a;
+            w /= (w.x + w.y + w.z);
+            // Flat faces (walls, floors, boxes) need one sample; only curved ones blend three.
+            if (w.x > 0.98) return texture(t, p.zy * tiling).rgb;
+            if (w.y > 0.98) return texture(t, p.xz * tiling).rgb;
+            if (w.z > 0.98) return texture(t, p.xy * tiling).rgb;
+            return texture(t, p.zy * tiling).rgb * w.x + texture(t, p.xz * tiling).rgb * w.y + texture(t, p.xy * tiling).rgb * w.z;
+        #else
             vec2 uv = (a.x > a.y && a.x > a.z) ? p.zy : (a.y > a.z ? p.xz : p.xy);
             return texture(t, uv * tiling).rgb;
+        #endif
         }
 
         void main()
         {
             vec3 n = normalize(fragNormal);
             vec3 albedo = vec3(1.0);
-            if (layerCount == 1)
-                albedo = project(texture0, fragPosition, n);
-            else if (layerCount > 1)
-            {
-                vec4 w = fragWeights / max(dot(fragWeights, vec4(1.0)), 0.001);
-                albedo = project(texture0, fragPosition, n) * w.x + project(texture1, fragPosition, n) * w.y;
-                if (layerCount > 2) albedo += project(texture2, fragPosition, n) * w.z;
-                if (layerCount > 3) albedo += project(texture3, fragPosition, n) * w.w;
-            }
+        #if defined(LAYERED)
+            vec4 w = fragWeights / max(dot(fragWeights, vec4(1.0)), 0.001);
+            albedo = project(texture0, fragPosition, n) * w.x + project(texture1, fragPosition, n) * w.y;
+            if (layerCount > 2) albedo += project(texture2, fragPosition, n) * w.z;
+            if (layerCount > 3) albedo += project(texture3, fragPosition, n) * w.w;
+        #elif defined(TEXTURED)
+            albedo = project(texture0, fragPosition, n);
+        #endif
             albedo *= colDiffuse.rgb;
 
             vec3 toEye = viewPos - fragPosition;
@@ -169,8 +187,10 @@ internal static class Shaders
                 float diffuse = max((dot(n, l) + 0.08) / 1.08, 0.0);
                 float specular = pow(max(dot(n, normalize(l + v)), 0.0), gloss) * shininess;
                 float shade = 1.0;
+        #ifdef SHADOWS
                 if (lightShadow[i] >= 0 && fall * cone > 0.0)
                     shade = shadowAt(lightShadow[i], fragPosition, n, l, lightPosRange[i].xyz, range);
+        #endif
                 lit += (albedo * diffuse + specular) * lightColorInner[i].rgb * fall * cone * shade;
             }
             lit = lit * exposure + emission;
@@ -179,8 +199,9 @@ internal static class Shaders
                 float f = clamp((distance - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
                 lit = mix(lit, fogColor, f * f * (3.0 - 2.0 * f));
             }
-            if (screenEffects == 1)
-                lit = film(lit, gl_FragCoord.xy, screenSize, time);
+        #ifdef FILM
+            lit = film(lit, gl_FragCoord.xy, screenSize, time);
+        #endif
             finalColor = vec4(lit, 1.0);
         }
         """;
@@ -229,4 +250,22 @@ internal static class Shaders
             finalColor = vec4(c, 1.0);
         }
         """;
+}
+
+/// <summary>What a draw of the lit shader uses; each set of these is a program of its own.</summary>
+[Flags]
+internal enum LitFeatures
+{
+    None = 0,
+    /// <summary>One texture projected from world position.</summary>
+    Textured = 1,
+    /// <summary>Up to four textures weighted by the vertex colours (terrains).</summary>
+    Layered = 2,
+    /// <summary>Curved faces blend three projections instead of taking the nearest face's.</summary>
+    Blended = 4,
+    /// <summary>Spots with shadow maps this frame.</summary>
+    Shadows = 8,
+    /// <summary>The vignette and grain laid on as each surface is drawn.</summary>
+    Film = 16,
+    All = 31,
 }

@@ -61,6 +61,10 @@ public static class WindowHost
         var input = world.System<InputSystem>();
         var render = world.System<RenderWorld>();
         var loop = new FrameLoop(world);
+        var pick = options.QualityPicked != null && render != null ? new QualityPick() : null;
+        if (pick != null)
+            render!.SetQualityLevel(pick.Level);
+        long drawStart = 0;
         var desktopInput = new DesktopInput();
         int exitCode = 0;
         bool screenshotTaken = false;
@@ -90,7 +94,12 @@ public static class WindowHost
                         if (!Screenshot.Save(file, log))
                             exitCode = 1;
                     };
+                if (pick != null)
+                    drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 frame.Render(world, capture);
+                // Only draws with a 3D view in them tell what the machine can do.
+                if (pick != null && render!.MainCamera != null && frame.Scene.DrawnLastFrame > 0)
+                    pick = MeasureDraw(pick, System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalSeconds, render!, options.QualityPicked!, log);
                 draws++;
                 if ((screenshotTaken && options.QuitAfterScreenshot) || (options.QuitAfter > 0 && elapsed >= options.QuitAfter))
                     break;
@@ -106,6 +115,21 @@ public static class WindowHost
         }
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    // A first start's pick: each draw's time goes to it until it settles on a level; null once it has.
+    static QualityPick? MeasureDraw(QualityPick pick, double seconds, RenderWorld render, Action<int> picked, Engine.Logging.GameLog log)
+    {
+        if (pick.Feed(seconds))
+            render.SetQualityLevel(pick.Level);
+        if (!pick.Done)
+            return pick;
+        render.SetQualityLevel(pick.Level);
+        log.Info(pick.Held
+            ? $"Quality level {pick.Level} picked: the highest that holds {QualityPick.GoalRate:0} draws a second here"
+            : $"Quality level {pick.Level} picked: no level holds {QualityPick.GoalRate:0} draws a second here");
+        picked(pick.Level);
+        return null;
     }
 
     static DeviceAudioBackend? OpenAudio(AudioSystem? audio, Engine.Logging.GameLog log)

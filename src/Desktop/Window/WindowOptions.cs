@@ -23,6 +23,12 @@ public sealed record WindowOptions
     /// <summary>A quality level to switch to before the first frame (0 lowest to 2); null keeps the world's.</summary>
     public int? Quality { get; init; }
 
+    /// <summary>
+    /// When set, the window measures its first draws, from the highest quality level down, switches to the
+    /// highest level that holds 60 draws a second and hands it here (a first start keeps it).
+    /// </summary>
+    public Action<int>? QualityPicked { get; init; }
+
     /// <summary>Save one frame to this file (PNG) once <see cref="ScreenshotAfter"/> seconds have run.</summary>
     public string? ScreenshotFile { get; init; }
 

@@ -66,6 +66,9 @@ public sealed class SettingsStore : IDisposable
     /// <summary>The int stored under <paramref name="key"/>, or 0 when there is none.</summary>
     public int GetInt(string key) => _values.Ints.TryGetValue(key, out int value) ? value : 0;
 
+    /// <summary>Whether an int is stored under <paramref name="key"/>.</summary>
+    public bool HasInt(string key) => _values.Ints.ContainsKey(key);
+
     /// <summary>The float stored under <paramref name="key"/>, or 0 when there is none.</summary>
     public float GetFloat(string key) => GetFloat(key, 0f);
 

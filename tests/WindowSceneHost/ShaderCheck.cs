@@ -1,0 +1,30 @@
+using Hushfall.Desktop.Rendering;
+using Raylib_cs;
+
+namespace Hushfall.WindowSceneHost;
+
+/// <summary>
+/// Compiles the lit shader for every set of its features and prints one line each: the set's number,
+/// whether it compiled, and whether the program still holds the shadow, film, blend and layer uniforms.
+/// </summary>
+internal static class ShaderCheck
+{
+    public static int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(64, 64, "shaders");
+        if (!Raylib.IsWindowReady())
+            return 1;
+        for (int f = 0; f <= (int)LitFeatures.All; f++)
+        {
+            var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor((LitFeatures)f));
+            bool valid = Raylib.IsShaderValid(shader);
+            bool Has(string name) => Raylib.GetShaderLocation(shader, name) >= 0;
+            Console.WriteLine($"{f} {(valid ? "ok" : "broken")} shadows={Has("shadowMatrix0")} film={Has("screenSize")} tiling={Has("tiling")} layers={Has("texture1")}");
+            if (valid)
+                Raylib.UnloadShader(shader);
+        }
+        Raylib.CloseWindow();
+        return 0;
+    }
+}
