@@ -25,6 +25,9 @@ public static class Program
             case LaunchMode.Help:
                 Console.WriteLine(CommandLine.Usage);
                 return 0;
+            case LaunchMode.Validate when options.PlayCheck:
+                using (var session = GameSession.Create(game, options, headless: true, logToConsole: false))
+                    return LevelChecker.Run(session, options.PlayScene, Console.Out);
             case LaunchMode.Validate:
                 using (var session = GameSession.Create(game, options, headless: true, logToConsole: false))
                     return ContentValidator.Run(session.Scenes, session.AssetErrors, Console.Out);

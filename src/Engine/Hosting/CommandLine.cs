@@ -15,7 +15,7 @@ public static class CommandLine
                    [--dump OBJECT_PATH:Component.field ...] [--data-dir DIR] [--seed N]
                    [--record FILE]
           hushfall [--headless] --replay FILE [--report FILE] [--screenshot FILE [--after S]]
-          hushfall validate
+          hushfall validate [--play [SCENE]]
         Options:
           --scene N        build index to start at (0 is the main menu)
           --seconds S      game seconds a headless run lasts
@@ -29,6 +29,9 @@ public static class CommandLine
                            a state hash each second (see docs/replays.md)
           --replay FILE    play a replay back; exit 0 when every second matches, 1 at the
                            first second that differs, 2 for a file that cannot be read
+          --play [SCENE]   with validate: walk every level (or the one at build index or
+                           name SCENE) on its navigation mesh from the player's start and
+                           report unreachable objectives (see docs/level-checker.md)
           --content DIR    the content folder (default: found beside the program)
           --dev            development mode (debug drawing)
           --adverts LIST   how the local advert service behaves, for testing: offline, fill=R,
@@ -57,6 +60,9 @@ public static class CommandLine
                     break;
                 case "validate" when i == 0:
                     options = options with { Mode = LaunchMode.Validate };
+                    break;
+                case "--play" when options.Mode == LaunchMode.Validate:
+                    options = options with { PlayCheck = true, PlayScene = Next() };
                     break;
                 case "--help" or "-h":
                     return (options with { Mode = LaunchMode.Help }, null);

@@ -33,6 +33,10 @@ public sealed record LaunchOptions
     public string? RecordFile { get; init; }
     /// <summary>A replay to play back and check (--replay), or null.</summary>
     public string? ReplayFile { get; init; }
+    /// <summary>validate --play: walk the levels on their navigation meshes instead of reading the files only.</summary>
+    public bool PlayCheck { get; init; }
+    /// <summary>The one level validate --play walks (a build index or a scene name), or null for every one.</summary>
+    public string? PlayScene { get; init; }
 
     /// <summary>
     /// Play mode draws different random numbers every run unless --seed fixes them: the options with a

@@ -94,8 +94,8 @@ public sealed class NavigationSystem : WorldSystem
         query = null;
     }
 
-    /// <summary>Gathers the bake input from the static colliders of the loaded scenes.</summary>
-    public NavBakeInput CollectInput()
+    /// <summary>Gathers the bake input from the static colliders of the loaded scenes, less those a filter leaves out.</summary>
+    public NavBakeInput CollectInput(Predicate<Collider>? leaveOut = null)
     {
         var input = new NavBakeInput();
         colliders.Clear();
@@ -106,7 +106,7 @@ public sealed class NavigationSystem : WorldSystem
                 || c.SceneObject.FindInParents<NavAgent>() != null)
                 continue;
             var marker = c.SceneObject.FindInParents<NavSurface>();
-            if (marker?.role == NavSurfaceRole.Ignored)
+            if (marker?.role == NavSurfaceRole.Ignored || leaveOut?.Invoke(c) == true)
                 continue;
             AddShape(input, c, walkable: marker != null);
         }
