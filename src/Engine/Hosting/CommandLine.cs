@@ -61,7 +61,9 @@ public static class CommandLine
                 case "validate" when i == 0:
                     options = options with { Mode = LaunchMode.Validate };
                     break;
-                case "--play" when options.Mode == LaunchMode.Validate:
+                case "--play":
+                    if (options.Mode != LaunchMode.Validate)
+                        return Fail("--play goes with validate: hushfall validate --play [SCENE]");
                     options = options with { PlayCheck = true, PlayScene = Next() };
                     break;
                 case "--help" or "-h":

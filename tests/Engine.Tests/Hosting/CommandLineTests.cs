@@ -25,6 +25,7 @@ public sealed class CommandLineTests
         if (o.Adverts != null) parts.Add($"adverts={o.Adverts}");
         if (o.RecordFile != null) parts.Add($"record={o.RecordFile}");
         if (o.ReplayFile != null) parts.Add($"replay={o.ReplayFile}");
+        if (o.PlayCheck) parts.Add(o.PlayScene is null ? "play" : $"play={o.PlayScene}");
         return string.Join(" ", parts);
     }
 
@@ -53,6 +54,9 @@ public sealed class CommandLineTests
     [InlineData("--headless --scene 1 --seconds 1 --dump Clock:12:Gadget.speed", "Headless scene=1 seconds=1 dumps=Clock:12:Gadget.speed")]
     [InlineData("validate", "Validate")]
     [InlineData("validate --content /srv/content", "Validate content=/srv/content")]
+    [InlineData("validate --play", "Validate play")]
+    [InlineData("validate --play 5 --content /srv/content", "Validate content=/srv/content play=5")]
+    [InlineData("validate --play ChaseRun1", "Validate play=ChaseRun1")]
     [InlineData("--scene 2 --help", "Help scene=2")]
     [InlineData("--adverts offline --scene 4", "Play scene=4 adverts=offline")]
     [InlineData("--headless --scene 4 --seconds 3 --adverts fill=0.5,delay=2,early-close", "Headless scene=4 seconds=3 adverts=fill=0.5,delay=2,early-close")]
@@ -107,6 +111,8 @@ public sealed class CommandLineTests
     [InlineData("--headless --replay run.replay --screenshot s.png", "--screenshot needs a window")]
     [InlineData("validate --replay run.replay", "--replay plays a run; it cannot be used with validate")]
     [InlineData("validate --record run.replay", "--record belongs to a run")]
+    [InlineData("--play", "--play goes with validate")]
+    [InlineData("--headless --scene 2 --seconds 1 --play", "--play goes with validate")]
     public void BadLinesGiveAnError(string line, string error)
     {
         var (options, message) = CommandLine.Parse(Words(line));

@@ -29,6 +29,8 @@ public sealed class ContentWorld : IDisposable
 
     public GameWorld World => session.World;
 
+    public GameSession Session => session;
+
     public GameLog Log => session.Log;
 
     public IEnumerable<string> InfoLines => Log.Entries.Where(e => e.Level == LogLevel.Info).Select(e => e.Text);
