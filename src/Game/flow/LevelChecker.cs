@@ -177,7 +177,7 @@ public static class LevelChecker
         }
 
         if (nearestFinish != null)
-            CheckTimeLimit(world, file, player, nearestFinish, bestFinish, findings);
+            CheckTimeLimit(world, file, player, nearestFinish, bestFinish, findings, notes);
         return objectives.Count;
     }
 
@@ -198,7 +198,7 @@ public static class LevelChecker
         return time;
     }
 
-    static void CheckTimeLimit(GameWorld world, string file, SceneObject player, SceneObject finish, float distance, List<SceneError> findings)
+    static void CheckTimeLimit(GameWorld world, string file, SceneObject player, SceneObject finish, float distance, List<SceneError> findings, List<SceneError> notes)
     {
         var limits = new List<TimeLimit>();
         foreach (var root in world.Scenes.Active.Roots)
@@ -214,7 +214,10 @@ public static class LevelChecker
         {
             if (limit.clock is not { } clock)
                 continue;
-            if (best > clock.secondsLeft)
+            if (best <= clock.secondsLeft)
+                notes.Add(new SceneError(file, finish.Path, "",
+                    $"{distance:0.0} m from the start, {best:0.0} s at best of the {clock.secondsLeft} s on '{clock.SceneObject.Path}'"));
+            else
                 findings.Add(new SceneError(file, finish.Path, "",
                     $"the finish cannot be reached within the {clock.secondsLeft} s time limit of '{clock.SceneObject.Path}': "
                     + $"the shortest path is {distance:0.0} m, at best {best:0.0} s sprinting at {controller.m_RunSpeed:0.##} m/s "
