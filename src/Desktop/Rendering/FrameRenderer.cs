@@ -104,7 +104,7 @@ internal sealed class FrameRenderer : IDisposable
         if (world.System<InputSystem>()?.Feed<TouchControls>() is { Shown: true } touch)
             touchLayer.AddTo(list, touch, new Vector2(width, height));
         if (render?.ShowFrameRate == true)
-            AddCounter(list, height);
+            AddCounter(list, width, height);
         if (world.Scenes.Active.BuildIndex < 0 && world.Scenes.LastErrors.Count > 0)
             errorPanel.AddTo(list, world.Scenes.LastErrors, width, height);
         painter.Paint(list);
@@ -136,10 +136,11 @@ internal sealed class FrameRenderer : IDisposable
         return debugLines;
     }
 
-    void AddCounter(UiDrawList list, int height)
+    // Top centre: the levels keep their corners for the goal line, the clock and the pause button.
+    void AddCounter(UiDrawList list, int width, int height)
     {
         float s = height / 720f;
-        var rect = new PixelRect(10 * s, 10 * s, 92 * s, 28 * s);
+        var rect = new PixelRect(width / 2f - 46 * s, 10 * s, 92 * s, 28 * s);
         list.Add(new UiDrawCommand(UiDrawKind.RoundedRectangle, rect, CounterBack, Radius: 4 * s));
         list.Add(new UiDrawCommand(UiDrawKind.Text, rect, CounterText, Content: counterTexts[Math.Clamp(Raylib.GetFPS(), 0, 999)], FontSize: 18 * s));
     }

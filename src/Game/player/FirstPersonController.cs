@@ -54,7 +54,9 @@ public sealed class FirstPersonController : Component
     Vector3 m_MoveDir;
     CharacterMover? mover;
     CollisionFlags m_CollisionFlags;
-    bool m_PreviouslyGrounded;
+    // A level starts with the player standing: the frames before the mover's first move are no landing.
+    bool m_PreviouslyGrounded = true;
+    bool m_MovedOnce;
     Vector3 m_OriginalCameraPosition;
     // Where the bob last put the camera.
     Vector3 m_BobPosition;
@@ -94,7 +96,8 @@ public sealed class FirstPersonController : Component
             characterMove!.Jumping(jumping);
         }
 
-        bool grounded = mover!.IsGrounded;
+        // Until the first physics step has moved the mover, its grounded flag says nothing yet.
+        bool grounded = m_MovedOnce ? mover!.IsGrounded : m_PreviouslyGrounded;
         if (!m_PreviouslyGrounded && grounded)
         {
             RunSequence(m_JumpBob.Cycle(Time));
@@ -141,6 +144,7 @@ public sealed class FirstPersonController : Component
         else
             m_MoveDir += physics.Gravity * m_GravityMultiplier * step;
         m_CollisionFlags = mover.Move(m_MoveDir * step);
+        m_MovedOnce = true;
 
         UpdateCameraPosition(speed);
         m_MouseLook.UpdatePointerLock(Input);

@@ -295,6 +295,17 @@ public class FirstPersonControllerTests
         Assert.Equal(0.02f, rig.Feet.Y, 2);
     }
 
+    [Theory]
+    [InlineData(0f, 0)] // standing on the floor: the level's first frames are no landing
+    [InlineData(2f, 1)] // placed 2 m up: the fall ends in one landing
+    public void A_level_starts_with_no_landing_thud_unless_the_player_starts_in_the_air(float raised, int landings)
+    {
+        using var rig = new PlayerRig((r, _) => r.Player.Transform.Position += new Vector3(0f, raised, 0f), settle: false);
+        rig.Run(1.5f);
+        Assert.True(rig.Mover.IsGrounded);
+        Assert.Equal(landings, rig.Count("land"));
+    }
+
     [Fact]
     public void A_jump_costs_20_stamina_rises_keeps_its_flag_half_a_second_and_lands_with_the_sound_and_the_dip()
     {
