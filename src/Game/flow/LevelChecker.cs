@@ -1,5 +1,7 @@
 using System.Numerics;
+using Hushfall.Engine.Animation;
 using Hushfall.Engine.Hosting;
+using Hushfall.Engine.Mathematics;
 using Hushfall.Engine.Navigation;
 using Hushfall.Engine.Physics;
 using Hushfall.Engine.Rendering;
@@ -31,6 +33,9 @@ public static class LevelChecker
     const float StartSample = 1f;
     const float Skin = 0.05f;
     const float NearTarget = 0.05f;
+    const float SwingProbe = 0.03f;
+    static readonly float[] SwingProbesAlong = { 0.35f, 0.65f, 1f };
+    static readonly float[] SwingProbesUp = { 0.15f, 0.5f, 0.85f };
     const float EyeHeightFallback = 1.6f;
 
     enum Kind { Collectible, Door, PuzzlePart, Finish }
@@ -154,6 +159,8 @@ public static class LevelChecker
             var box = BoundsOf(obj);
             if (objective.Kind is Kind.Collectible or Kind.PuzzlePart && box.Size != Vector3.Zero && physics != null && SolidAt(physics, obj, box.Center) is { } solid)
                 findings.Add(new SceneError(file, obj.Path, "", $"{objective.What} lies inside the solid collider of '{solid.SceneObject.Path}'"));
+            if (objective.Kind == Kind.Door && physics != null && BlockedSwing(physics, obj, player, passable) is { } blocked)
+                findings.Add(new SceneError(file, obj.Path, "", $"the door cannot swing open: at {blocked.Angle:0}° its leaf meets '{blocked.Solid.SceneObject.Path}'"));
             bool any = false;
             foreach (var place in StandingPlaces(query, objective, box, mover))
             {
@@ -389,6 +396,51 @@ public static class LevelChecker
             if (o == ancestor)
                 return true;
         return false;
+    }
+
+    // The first solid a door's leaf meets on its swing, from shut to the widest angle its animation turns
+    // its hinge to (about the hinge's own vertical axis), in steps of at most 10 degrees. Only the outer
+    // part of the leaf is probed, clear of the frame it hangs in.
+    static (float Angle, Collider Solid)? BlockedSwing(PhysicsSystem physics, SceneObject door, SceneObject player, HashSet<SceneObject> passable)
+    {
+        if (door.Find<StateAnimator>()?.Controller is not { } controller)
+            return null;
+        var rest = door.Transform.LocalEulerAngles;
+        float open = rest.Y;
+        foreach (var state in controller.States)
+            foreach (var track in state.Tracks)
+                if (track.Path.Length == 0 && track.Rotation?.Y is { } curve)
+                    foreach (var key in curve.Keys)
+                        if (MathF.Abs(key.Value - rest.Y) > MathF.Abs(open - rest.Y))
+                            open = key.Value;
+        if (open == rest.Y)
+            return null;
+        var leaves = new List<BoxCollider>();
+        door.FindAllInChildren(leaves, includeInactive: true);
+        leaves.RemoveAll(c => c.SceneObject != door || c.IsTrigger);
+        if (leaves.Count == 0)
+            return null;
+        var parent = door.Parent?.Transform.LocalToWorld ?? Matrix4x4.Identity;
+        var found = new List<Collider>();
+        int steps = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(open - rest.Y) / 10f));
+        for (int step = 1; step <= steps; step++)
+        {
+            float angle = rest.Y + (open - rest.Y) * step / steps;
+            var pose = Matrix4x4.CreateScale(door.Transform.LocalScale)
+                * Matrix4x4.CreateFromQuaternion(EulerAngles.ToQuaternion(new Vector3(rest.X, angle, rest.Z)))
+                * Matrix4x4.CreateTranslation(door.Transform.LocalPosition) * parent;
+            foreach (var leaf in leaves)
+                foreach (float along in SwingProbesAlong)
+                    foreach (float up in SwingProbesUp)
+                    {
+                        var local = leaf.Center + leaf.Size * new Vector3(along - 0.5f, up - 0.5f, 0f);
+                        physics.SphereOverlap(Vector3.Transform(local, pose), SwingProbe, found, triggers: TriggerRule.Ignore);
+                        foreach (var c in found)
+                            if (!Within(c.SceneObject, door.Parent ?? door) && !Within(c.SceneObject, player) && !InAny(c.SceneObject, passable))
+                                return (MathF.Abs(angle - rest.Y), c);
+                    }
+        }
+        return null;
     }
 
     // A solid collider other than the objective's own (and its parents') that holds the point.

@@ -52,6 +52,23 @@ public sealed class LevelCheckerTests
         Assert.Contains("scenes/fixture.json: object 'Player': the player starts inside the solid collider of 'Pillar'", Findings(lines));
     }
 
+    [Fact]
+    public void A_door_whose_swing_meets_a_crate_is_caught()
+    {
+        // Crates just clear of the frame on both sides of the hall door's hinge: whichever way it opens, it meets one.
+        var scene = JsonNode.Parse(Fixture("walled_relic.json"))!;
+        foreach (var (name, z) in new[] { ("Crate North", 0.6f), ("Crate South", -0.6f) })
+            scene["objects"]!.AsArray().Add(JsonNode.Parse($$"""
+                { "name": "{{name}}", "position": [-0.1, 0.5, {{z}}], "scale": [0.3, 1, 0.3], "components": [ { "type": "BoxCollider" } ] }
+                """));
+
+        var (code, lines) = Check(scene.ToJsonString());
+
+        Assert.Equal(1, code);
+        Assert.Contains(Findings(lines), l => l.StartsWith("scenes/fixture.json: object 'Hall Door/Door': the door cannot swing open: at ", StringComparison.Ordinal)
+                                              && l.Contains("its leaf meets 'Crate ", StringComparison.Ordinal));
+    }
+
     // The run's clock gives 50 s. The player's prefab sprints at 3.2 m/s and walks at 1.6 m/s with 100 stamina.
     [Theory]
     [InlineData(100f, 0.5f, false)]   // 31 s at a sprint
