@@ -1,7 +1,7 @@
 using Hushfall.Desktop.Window;
-using Hushfall.Engine.Hosting;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Hosting.Replays;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.Hosting.Replays;
 using Hushfall.Game;
 using Hushfall.Game.Flow;
 

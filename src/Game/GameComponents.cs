@@ -1,5 +1,5 @@
-using Hushfall.Engine.Hosting;
-using Hushfall.Engine.Scenes;
+using Engine.Hosting;
+using Engine.Scenes;
 using Hushfall.Game.Ads;
 using Hushfall.Game.Common;
 using Hushfall.Game.Effects;

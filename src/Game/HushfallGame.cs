@@ -1,12 +1,12 @@
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Hosting;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Navigation;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.UI;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Scenes;
+using Engine.Audio;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.UI;
+using Engine.Runtime;
+using Engine.Scenes;
 using Hushfall.Game.Flow;
 
 namespace Hushfall.Game;

@@ -1,9 +1,9 @@
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Scenes;
-using Hushfall.Engine.Tests.Storage;
+using Engine.Logging;
+using Engine.Runtime;
+using Engine.Scenes;
+using Engine.Tests.Storage;
 
-namespace Hushfall.Engine.Tests;
+namespace Engine.Tests;
 
 /// <summary>A content folder holding one scene file, and a world that loads it through a registry.</summary>
 internal sealed class SceneFileWorld : IDisposable

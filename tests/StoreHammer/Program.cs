@@ -1,4 +1,4 @@
-using Hushfall.Engine.Storage;
+using Engine.Storage;
 
 namespace Hushfall.StoreHammer;
 

@@ -1,12 +1,12 @@
 using Hushfall.Desktop.Window;
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Hosting;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Scenes;
-using Hushfall.Engine.UI;
+using Engine.Audio;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Logging;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.Scenes;
+using Engine.UI;
 
 namespace Hushfall.WindowSceneHost;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.UI;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.UI;
 
 namespace Hushfall.WindowSceneHost;
 
@@ -55,7 +55,7 @@ internal static class SceneKit
         obj.Transform.EulerAnglesWorld = euler;
         var camera = obj.AddComponent<Camera>();
         camera.clearColor = Hex("#030406");
-        obj.AddComponent<Hushfall.Engine.Audio.AudioListener>();
+        obj.AddComponent<Engine.Audio.AudioListener>();
         if (flashlight)
         {
             var light = new SceneObject(world, "Flashlight", obj).AddComponent<Light>();

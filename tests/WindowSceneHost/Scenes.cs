@@ -1,10 +1,10 @@
 using System.Numerics;
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.UI;
+using Engine.Audio;
+using Engine.Input;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.UI;
 using static Hushfall.WindowSceneHost.SceneKit;
 
 namespace Hushfall.WindowSceneHost;

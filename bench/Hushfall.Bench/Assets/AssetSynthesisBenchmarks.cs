@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Hushfall.Engine.Audio.Synthesis;
-using Hushfall.Engine.Rendering.Textures;
+using Engine.Audio.Synthesis;
+using Engine.Rendering.Textures;
 
 namespace Hushfall.Bench.Assets;
 

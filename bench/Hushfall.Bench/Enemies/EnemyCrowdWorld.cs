@@ -1,12 +1,12 @@
 using System.Numerics;
 using Hushfall.Bench.Navigation;
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Navigation;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Scenes;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Logging;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Runtime;
+using Engine.Scenes;
 using Hushfall.Game.Enemies;
 
 namespace Hushfall.Bench.Enemies;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Hushfall.Bench.Navigation;
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 
 namespace Hushfall.Bench.Enemies;
 

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Hushfall.Engine.Hosting;
-using Hushfall.Engine.Scenes;
+using Engine.Hosting;
+using Engine.Scenes;
 using Hushfall.Game;
 using Hushfall.Game.Flow;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Hushfall.Engine.Navigation;
+using Engine.Navigation;
 
 namespace Hushfall.Bench.Navigation;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Hushfall.Engine.Navigation;
+using Engine.Navigation;
 
 namespace Hushfall.Bench.Navigation;
 

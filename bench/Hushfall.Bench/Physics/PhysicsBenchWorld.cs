@@ -1,9 +1,9 @@
-using Hushfall.Engine.Mathematics;
+using Engine.Mathematics;
 using System.Numerics;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Timing;
+using Engine.Logging;
+using Engine.Physics;
+using Engine.Runtime;
+using Engine.Timing;
 
 namespace Hushfall.Bench.Physics;
 

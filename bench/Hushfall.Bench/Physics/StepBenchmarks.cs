@@ -1,9 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Timing;
+using Engine.Logging;
+using Engine.Physics;
+using Engine.Runtime;
+using Engine.Timing;
 using Jitter2;
 
 namespace Hushfall.Bench.Physics;

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Hushfall.Engine.Hosting;
-using Hushfall.Engine.Input;
+using Engine.Hosting;
+using Engine.Input;
 using Hushfall.Game;
 
 namespace Hushfall.Bench.Player;

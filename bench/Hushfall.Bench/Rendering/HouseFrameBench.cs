@@ -1,9 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Hushfall.Desktop.Rendering;
-using Hushfall.Engine.Hosting;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.Runtime;
 using Hushfall.Game;
 using Raylib_cs;
 

@@ -1,12 +1,12 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Hushfall.Desktop.Rendering;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
+using Engine.Logging;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Engine.Runtime;
 using Raylib_cs;
-using Camera = Hushfall.Engine.Rendering.Camera;
+using Camera = Engine.Rendering.Camera;
 
 namespace Hushfall.Bench.Rendering;
 

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Timing;
+using Engine.Logging;
+using Engine.Runtime;
+using Engine.Timing;
 
 namespace Hushfall.Bench.Runtime;
 

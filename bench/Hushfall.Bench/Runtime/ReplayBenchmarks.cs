@@ -1,8 +1,8 @@
 using System.IO.Compression;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Hushfall.Engine.Hosting.Replays;
-using Hushfall.Engine.Input;
+using Engine.Hosting.Replays;
+using Engine.Input;
 
 namespace Hushfall.Bench.Runtime;
 

@@ -1,4 +1,4 @@
-using Hushfall.Engine.Audio;
+using Engine.Audio;
 using Raylib_cs;
 
 namespace Hushfall.Desktop.Audio;

@@ -1,6 +1,6 @@
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Scenes;
+using Engine.Audio;
+using Engine.Logging;
+using Engine.Scenes;
 using Raylib_cs;
 
 namespace Hushfall.Desktop.Audio;

@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using Hushfall.Engine.Audio;
+using Engine.Audio;
 
 namespace Hushfall.Desktop.Audio;
 

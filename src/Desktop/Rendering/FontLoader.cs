@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Hushfall.Engine.Logging;
+using Engine.Logging;
 using Raylib_cs;
 
 namespace Hushfall.Desktop.Rendering;

@@ -1,12 +1,12 @@
 using System.Numerics;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Navigation;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Scenes;
-using Hushfall.Engine.UI;
+using Engine.Input;
+using Engine.Logging;
+using Engine.Mathematics;
+using Engine.Navigation;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.Scenes;
+using Engine.UI;
 using Raylib_cs;
 
 namespace Hushfall.Desktop.Rendering;

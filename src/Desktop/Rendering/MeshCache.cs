@@ -1,4 +1,4 @@
-using Hushfall.Engine.Rendering;
+using Engine.Rendering;
 using Raylib_cs;
 
 namespace Hushfall.Desktop.Rendering;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Hushfall.Engine.Rendering;
+using Engine.Rendering;
 using Raylib_cs;
-using Camera = Hushfall.Engine.Rendering.Camera;
+using Camera = Engine.Rendering.Camera;
 
 namespace Hushfall.Desktop.Rendering;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Scenes;
-using Hushfall.Engine.UI;
+using Engine.Mathematics;
+using Engine.Scenes;
+using Engine.UI;
 using Raylib_cs;
 
 namespace Hushfall.Desktop.Rendering;

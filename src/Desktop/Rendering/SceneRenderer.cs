@@ -1,10 +1,10 @@
-using Hushfall.Engine.Mathematics;
+using Engine.Mathematics;
 using System.Numerics;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Navigation;
-using Hushfall.Engine.Rendering;
+using Engine.Logging;
+using Engine.Navigation;
+using Engine.Rendering;
 using Raylib_cs;
-using Camera = Hushfall.Engine.Rendering.Camera;
+using Camera = Engine.Rendering.Camera;
 
 namespace Hushfall.Desktop.Rendering;
 

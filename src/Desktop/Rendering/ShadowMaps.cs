@@ -1,6 +1,6 @@
 using System.Numerics;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Rendering;
+using Engine.Logging;
+using Engine.Rendering;
 using Raylib_cs;
 
 namespace Hushfall.Desktop.Rendering;

@@ -1,4 +1,4 @@
-using Hushfall.Engine.Rendering.Textures;
+using Engine.Rendering.Textures;
 
 namespace Hushfall.Desktop.Rendering;
 

@@ -1,5 +1,5 @@
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Scenes;
+using Engine.Logging;
+using Engine.Scenes;
 using Raylib_cs;
 
 namespace Hushfall.Desktop.Rendering;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.UI;
+using Engine.Input;
+using Engine.Mathematics;
+using Engine.UI;
 
 namespace Hushfall.Desktop.Rendering;
 

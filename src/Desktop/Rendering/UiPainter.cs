@@ -1,6 +1,6 @@
 using System.Numerics;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.UI;
+using Engine.Mathematics;
+using Engine.UI;
 using Raylib_cs;
 
 namespace Hushfall.Desktop.Rendering;

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Hushfall.Engine.Input;
+using Engine.Input;
 using Raylib_cs;
-using GamepadButton = Hushfall.Engine.Input.GamepadButton;
-using MouseButton = Hushfall.Engine.Input.MouseButton;
+using GamepadButton = Engine.Input.GamepadButton;
+using MouseButton = Engine.Input.MouseButton;
 using RaylibPad = Raylib_cs.GamepadButton;
 
 namespace Hushfall.Desktop.Window;

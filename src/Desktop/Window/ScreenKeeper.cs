@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Hushfall.Engine.Logging;
+using Engine.Logging;
 
 namespace Hushfall.Desktop.Window;
 

@@ -1,4 +1,4 @@
-using Hushfall.Engine.Logging;
+using Engine.Logging;
 using Raylib_cs;
 
 namespace Hushfall.Desktop.Window;

@@ -1,10 +1,10 @@
 using Hushfall.Desktop.Audio;
 using Hushfall.Desktop.Rendering;
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Hosting;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
+using Engine.Audio;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Runtime;
 using Raylib_cs;
 
 namespace Hushfall.Desktop.Window;

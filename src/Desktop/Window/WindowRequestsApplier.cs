@@ -1,5 +1,5 @@
-using Hushfall.Engine.Hosting;
-using Hushfall.Engine.Logging;
+using Engine.Hosting;
+using Engine.Logging;
 using Raylib_cs;
 
 namespace Hushfall.Desktop.Window;

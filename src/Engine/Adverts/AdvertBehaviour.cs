@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Hushfall.Engine.Adverts;
+namespace Engine.Adverts;
 
 /// <summary>
 /// How the local advert service behaves, for testers and tests: how often a load finds an advert, how

@@ -1,7 +1,7 @@
 using System.Text.Json;
-using Hushfall.Engine.Scenes;
+using Engine.Scenes;
 
-namespace Hushfall.Engine.Adverts;
+namespace Engine.Adverts;
 
 /// <summary>
 /// The build's advert key and its four ad unit ids, read from content/adverts.json. The key is an account

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Adverts;
+namespace Engine.Adverts;
 
 /// <summary>
 /// The interstitial events of the service. Every subscriber hears every event, whichever component asked;

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Adverts;
+namespace Engine.Adverts;
 
 /// <summary>The two kinds of full-screen advert the service serves.</summary>
 public enum AdvertKind

@@ -1,10 +1,10 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Scenes;
+using Engine.Logging;
+using Engine.Runtime;
+using Engine.Scenes;
 
-namespace Hushfall.Engine.Adverts;
+namespace Engine.Adverts;
 
 /// <summary>
 /// The game's own advert service. It serves house adverts (a short clip of the game with a countdown and

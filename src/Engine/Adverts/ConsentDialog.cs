@@ -1,10 +1,10 @@
 using System.Numerics;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.UI;
+using Engine.Input;
+using Engine.Mathematics;
+using Engine.Runtime;
+using Engine.UI;
 
-namespace Hushfall.Engine.Adverts;
+namespace Engine.Adverts;
 
 /// <summary>The consent dialog: a panel over the game with the question and two buttons, kept across scene loads until answered.</summary>
 public sealed class ConsentDialog : Component

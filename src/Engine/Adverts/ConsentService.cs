@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Adverts;
+namespace Engine.Adverts;
 
 /// <summary>
 /// Asks the player whether the adverts may remember what they watched. The answer is kept in the advert

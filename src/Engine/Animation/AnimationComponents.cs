@@ -1,6 +1,6 @@
-using Hushfall.Engine.Scenes;
+using Engine.Scenes;
 
-namespace Hushfall.Engine.Animation;
+namespace Engine.Animation;
 
 /// <summary>The animation platform's component types that scene files may name.</summary>
 public static class AnimationComponents

@@ -1,6 +1,6 @@
-using Hushfall.Engine.Scenes.Files;
+using Engine.Scenes.Files;
 
-namespace Hushfall.Engine.Animation;
+namespace Engine.Animation;
 
 // Every mistake a controller can hold, found before anything is compiled. The field paths are those of
 // controller files ("states.Open.transitions[0].when[1]"), so a file's reader passes them on as they are.

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Animation;
+namespace Engine.Animation;
 
 // The checked controller turned into indices, so that a playing animator compares numbers in arrays
 // and never looks a name up while it runs.

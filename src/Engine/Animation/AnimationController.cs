@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Animation;
+namespace Engine.Animation;
 
 /// <summary>
 /// An animation controller asset: named parameters, states with their tracks, events and transitions,

@@ -1,7 +1,7 @@
 using System.Text.Json;
-using Hushfall.Engine.Scenes;
+using Engine.Scenes;
 
-namespace Hushfall.Engine.Animation;
+namespace Engine.Animation;
 
 /// <summary>
 /// Reads the controller files of a content folder ("animations/door.json") into the asset catalog,

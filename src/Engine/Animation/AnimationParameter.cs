@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Animation;
+namespace Engine.Animation;
 
 /// <summary>What a controller parameter holds.</summary>
 public enum ParameterKind

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hushfall.Engine.Animation;
+namespace Engine.Animation;
 
 /// <summary>One curve per axis of a vector; an axis without a curve keeps the object's rest value.</summary>
 public sealed record AxisCurves(Curve? X = null, Curve? Y = null, Curve? Z = null)

@@ -1,8 +1,8 @@
 using System.Text.Json;
-using Hushfall.Engine.Scenes;
-using Hushfall.Engine.Scenes.Files;
+using Engine.Scenes;
+using Engine.Scenes.Files;
 
-namespace Hushfall.Engine.Animation;
+namespace Engine.Animation;
 
 /// <summary>
 /// Reads one controller file into a controller, collecting every mistake with the file and the field

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Animation;
+namespace Engine.Animation;
 
 /// <summary>One state of a controller: how long it plays, what it moves, what it calls and where it leads.</summary>
 public sealed record ControllerState(string Name)

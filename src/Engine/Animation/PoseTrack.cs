@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Animation;
+namespace Engine.Animation;
 
 /// <summary>
 /// What a state does to one object below the animated one over the state's time: its local position,

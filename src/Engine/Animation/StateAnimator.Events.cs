@@ -1,7 +1,7 @@
 using System.Reflection;
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Animation;
+namespace Engine.Animation;
 
 // Events: each fires once every time the state's time passes it, however many loops a frame covers,
 // and calls its operation on every enabled component of this object that has one.

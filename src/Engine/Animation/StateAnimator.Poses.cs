@@ -1,7 +1,7 @@
 using System.Numerics;
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Animation;
+namespace Engine.Animation;
 
 // Time and poses: the playing state advances and fires its events; while a transition blends, the state
 // it left keeps playing (or, when a blend was cut short, the pose it had is held) and fades out.

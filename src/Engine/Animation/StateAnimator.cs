@@ -1,7 +1,7 @@
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Scenes.Files;
+using Engine.Runtime;
+using Engine.Scenes.Files;
 
-namespace Hushfall.Engine.Animation;
+namespace Engine.Animation;
 
 /// <summary>
 /// Plays an animation controller on its object: keeps its own copy of the parameters, moves between

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Animation;
+namespace Engine.Animation;
 
 /// <summary>
 /// A call at a time of a state: every enabled component of the animated object with a public operation

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Animation;
+namespace Engine.Animation;
 
 /// <summary>A move from one state (or from any state) to another when every condition holds.</summary>
 /// <param name="To">The name of the state to move to.</param>

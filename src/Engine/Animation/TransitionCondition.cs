@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Hushfall.Engine.Animation;
+namespace Engine.Animation;
 
 /// <summary>How a condition tests its parameter.</summary>
 public enum ConditionTest

@@ -1,6 +1,6 @@
-using Hushfall.Engine.Scenes;
+using Engine.Scenes;
 
-namespace Hushfall.Engine.Audio;
+namespace Engine.Audio;
 
 /// <summary>The sound components that scene files may name, and the clip asset type.</summary>
 public static class AudioComponents

@@ -1,6 +1,6 @@
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Audio;
+namespace Engine.Audio;
 
 /// <summary>The ears of the scene (normally on the main camera): placed sounds are heard from here.</summary>
 public sealed class AudioListener : Component

@@ -1,6 +1,6 @@
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Audio;
+namespace Engine.Audio;
 
 /// <summary>
 /// Plays sounds from its object: its own clip (from the start, paused and resumed, looped or not) and

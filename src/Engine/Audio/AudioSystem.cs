@@ -1,7 +1,7 @@
 using System.Numerics;
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Audio;
+namespace Engine.Audio;
 
 /// <summary>
 /// The voices of every audio source: starts, pauses and stops them on the back end, moves their clocks

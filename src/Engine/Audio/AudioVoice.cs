@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Audio;
+namespace Engine.Audio;
 
 /// <summary>One clip playing on a source: the source's own clip, or a one-shot over it.</summary>
 internal sealed class AudioVoice

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Audio;
+namespace Engine.Audio;
 
 /// <summary>
 /// What plays the voices of the audio system: a sound device on the desktop, nothing in headless runs.

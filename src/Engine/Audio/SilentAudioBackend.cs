@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Audio;
+namespace Engine.Audio;
 
 /// <summary>
 /// Plays nothing but keeps account of every voice, so that headless runs and tests can see what would

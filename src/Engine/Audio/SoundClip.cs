@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Audio;
+namespace Engine.Audio;
 
 /// <summary>
 /// A sound as plain samples (interleaved floats from -1 to 1), named so that scene files and code can

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Hushfall.Engine.Hosting;
+namespace Engine.Hosting;
 
 /// <summary>Reads the game's command line; a mistake gives a message for the usage text and exit code 2.</summary>
 public static class CommandLine

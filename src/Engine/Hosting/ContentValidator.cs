@@ -1,6 +1,6 @@
-using Hushfall.Engine.Scenes;
+using Engine.Scenes;
 
-namespace Hushfall.Engine.Hosting;
+namespace Engine.Hosting;
 
 /// <summary>The "validate" command: checks the build list and every scene it names.</summary>
 public static class ContentValidator

@@ -1,14 +1,14 @@
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Media;
-using Hushfall.Engine.Navigation;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Scenes;
-using Hushfall.Engine.UI;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Input;
+using Engine.Media;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.UI;
 
-namespace Hushfall.Engine.Hosting;
+namespace Engine.Hosting;
 
 /// <summary>The platform's own component types, which every game's scene files may name.</summary>
 public static class EngineComponents

@@ -2,11 +2,11 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Scenes;
+using Engine.Mathematics;
+using Engine.Runtime;
+using Engine.Scenes;
 
-namespace Hushfall.Engine.Hosting;
+namespace Engine.Hosting;
 
 /// <summary>Reads the fields a run report asks for and writes them as JSON values.</summary>
 public static class FieldReader

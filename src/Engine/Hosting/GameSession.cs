@@ -1,13 +1,13 @@
-using Hushfall.Engine.Adverts;
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Scenes;
-using Hushfall.Engine.Storage;
+using Engine.Adverts;
+using Engine.Animation;
+using Engine.Input;
+using Engine.Logging;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.Scenes;
+using Engine.Storage;
 
-namespace Hushfall.Engine.Hosting;
+namespace Engine.Hosting;
 
 /// <summary>
 /// A running game: the log, the settings store in the data folder, the content's build list and the

@@ -1,8 +1,8 @@
 using System.Text;
 using System.Text.Json;
-using Hushfall.Engine.Hosting.Replays;
+using Engine.Hosting.Replays;
 
-namespace Hushfall.Engine.Hosting;
+namespace Engine.Hosting;
 
 /// <summary>
 /// Runs the game without a window at a fixed frame step, feeding scripted input, and writes the run

@@ -1,7 +1,7 @@
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Scenes;
+using Engine.Runtime;
+using Engine.Scenes;
 
-namespace Hushfall.Engine.Hosting;
+namespace Engine.Hosting;
 
 /// <summary>What a game adds to the platform: its component types, its assets and its systems.</summary>
 public interface IGameDefinition

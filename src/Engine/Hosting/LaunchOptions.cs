@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Hosting;
+namespace Engine.Hosting;
 
 /// <summary>What the command line asked for.</summary>
 public enum LaunchMode

@@ -1,7 +1,7 @@
 using System.Text.Json;
-using Hushfall.Engine.Input;
+using Engine.Input;
 
-namespace Hushfall.Engine.Hosting;
+namespace Engine.Hosting;
 
 /// <summary>
 /// Input read from a script file for headless runs: named axes, buttons and keys, and the mouse

@@ -1,10 +1,10 @@
 using System.Collections.Concurrent;
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Audio.Synthesis;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Scenes;
+using Engine.Audio;
+using Engine.Audio.Synthesis;
+using Engine.Logging;
+using Engine.Scenes;
 
-namespace Hushfall.Engine.Hosting;
+namespace Engine.Hosting;
 
 /// <summary>
 /// Puts every named clip into a world's assets: a wave file of that name in the content folder, else the

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Hosting;
+namespace Engine.Hosting;
 
 /// <summary>How the window shows the game: in a frame, over the whole screen, or borderless over it.</summary>
 public enum WindowMode

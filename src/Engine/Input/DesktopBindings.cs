@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hushfall.Engine.Input;
+namespace Engine.Input;
 
 /// <summary>
 /// The keyboard, mouse and gamepad mapped onto the named inputs as a player expects, by default: W/A/S/D

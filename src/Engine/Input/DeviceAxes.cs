@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Input;
+namespace Engine.Input;
 
 /// <summary>
 /// The engine's own named axes ("Horizontal", "Vertical", "Mouse X", "Mouse Y") as the keyboard-and-mouse

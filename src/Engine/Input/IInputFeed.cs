@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Input;
+namespace Engine.Input;
 
 /// <summary>A source of input (the keyboard and mouse, a gamepad, on-screen controls, a script) read once a frame.</summary>
 public interface IInputFeed

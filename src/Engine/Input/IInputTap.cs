@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Input;
+namespace Engine.Input;
 
 /// <summary>Sees (a recorder) or replaces (a replay) the input of every frame as it starts.</summary>
 public interface IInputTap

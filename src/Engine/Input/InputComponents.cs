@@ -1,6 +1,6 @@
-using Hushfall.Engine.Scenes;
+using Engine.Scenes;
 
-namespace Hushfall.Engine.Input;
+namespace Engine.Input;
 
 /// <summary>The on-screen touch control types that scene files may name.</summary>
 public static class InputComponents

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Input;
+namespace Engine.Input;
 
 /// <summary>What the player last played with, for prompts that name their own buttons.</summary>
 public enum InputDevice

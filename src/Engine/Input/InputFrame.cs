@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Input;
+namespace Engine.Input;
 
 /// <summary>
 /// The raw input of one frame as the feeds report it: axis values (added up across feeds), and the

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Input;
+namespace Engine.Input;
 
 /// <summary>The named axes and buttons of the virtual input layer.</summary>
 public static class InputNames

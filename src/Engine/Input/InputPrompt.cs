@@ -1,7 +1,7 @@
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.UI;
+using Engine.Runtime;
+using Engine.UI;
 
-namespace Hushfall.Engine.Input;
+namespace Engine.Input;
 
 /// <summary>
 /// The desktop's answer to an on-screen touch button: its object's text names the player's own key or

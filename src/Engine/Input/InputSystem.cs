@@ -1,6 +1,6 @@
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Input;
+namespace Engine.Input;
 
 /// <summary>
 /// The virtual input layer: named axes, buttons and keys, settled once at the start of every frame

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Input;
+namespace Engine.Input;
 
 /// <summary>Keyboard keys, by what is printed on them.</summary>
 public enum Key

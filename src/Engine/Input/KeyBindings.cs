@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Input;
+namespace Engine.Input;
 
 /// <summary>What the player does with a key of their choice.</summary>
 public enum InputAction

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hushfall.Engine.Input;
+namespace Engine.Input;
 
 /// <summary>Mouse buttons.</summary>
 public enum MouseButton

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hushfall.Engine.Input;
+namespace Engine.Input;
 
 /// <summary>A rectangle on the screen in pixels from the top left.</summary>
 public readonly record struct ScreenRect(Vector2 Min, Vector2 Max)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hushfall.Engine.Input;
+namespace Engine.Input;
 
 /// <summary>An on-screen button: while held it holds a named button, a key, or both (the sprint button holds Left Shift).</summary>
 public sealed class TouchButton : TouchControl

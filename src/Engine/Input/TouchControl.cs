@@ -1,7 +1,7 @@
 using System.Numerics;
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Input;
+namespace Engine.Input;
 
 /// <summary>
 /// An on-screen touch control: a rectangle anchored in fractions of the screen (so it keeps its place at

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hushfall.Engine.Input;
+namespace Engine.Input;
 
 /// <summary>A look area: dragging a touch across it turns the view through "Mouse X" and "Mouse Y".</summary>
 public sealed class TouchLookArea : TouchControl

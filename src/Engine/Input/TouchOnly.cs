@@ -1,6 +1,6 @@
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Input;
+namespace Engine.Input;
 
 /// <summary>
 /// Shows its target only while the on-screen touch controls are (a pause button for fingers), or, with

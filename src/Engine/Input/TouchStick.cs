@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hushfall.Engine.Input;
+namespace Engine.Input;
 
 /// <summary>A move stick: the knob follows the touch within a circle at the rectangle's centre and drives "Horizontal" and "Vertical".</summary>
 public sealed class TouchStick : TouchControl

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Logging;
+namespace Engine.Logging;
 
 /// <summary>
 /// The game's log: plain texts at four levels, kept in memory for run reports and written to the

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Logging;
+namespace Engine.Logging;
 
 /// <summary>The levels of the game's log.</summary>
 public enum LogLevel

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hushfall.Engine.Mathematics;
+namespace Engine.Mathematics;
 
 /// <summary>The world's axes by what they mean: x right, y up, z forward (the world is left-handed).</summary>
 public static class Axis

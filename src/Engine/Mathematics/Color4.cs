@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Hushfall.Engine.Mathematics;
+namespace Engine.Mathematics;
 
 /// <summary>A colour with alpha, each channel 0 to 1.</summary>
 public readonly record struct Color4(float R, float G, float B, float A = 1f)

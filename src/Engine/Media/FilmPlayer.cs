@@ -1,6 +1,6 @@
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Media;
+namespace Engine.Media;
 
 /// <summary>
 /// A moving picture on its object (a television's flicker, a projector's loop): it keeps a playing

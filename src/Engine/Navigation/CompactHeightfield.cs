@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Navigation;
+namespace Engine.Navigation;
 
 /// <summary>
 /// The open floor of a heightfield: one entry a walkable span with enough room above it, linked to the

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Navigation;
+namespace Engine.Navigation;
 
 /// <summary>
 /// The outline of one region on the cell grid: corners in cell units (x and z on cell corners, y in cell

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Navigation;
+namespace Engine.Navigation;
 
 /// <summary>Traces the outline of every region along cell edges and simplifies it into straight edges.</summary>
 internal static class ContourBuilder

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hushfall.Engine.Navigation;
+namespace Engine.Navigation;
 
 /// <summary>
 /// Surface heights inside polygons that are not flat (stairs, a landing merged with its steps), sampled

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hushfall.Engine.Navigation;
+namespace Engine.Navigation;
 
 /// <summary>Samples the baked floor under each polygon and keeps the samples of the polygons that are not flat.</summary>
 internal static class HeightDetailBuilder

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hushfall.Engine.Navigation;
+namespace Engine.Navigation;
 
 /// <summary>
 /// The level sampled on a grid of columns: each column holds the solid spans that triangles cover in it,

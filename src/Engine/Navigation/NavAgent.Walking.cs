@@ -1,8 +1,8 @@
-using Hushfall.Engine.Mathematics;
+using Engine.Mathematics;
 using System.Numerics;
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Navigation;
+namespace Engine.Navigation;
 
 // Walking the corners: the agent goes straight from corner to corner in plan view, which keeps it on the
 // mesh (string-pulled segments lie inside it), and takes its height from the polygon under it.

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Navigation;
+namespace Engine.Navigation;
 
 /// <summary>
 /// Walks its object over the scene's navigation mesh: given a destination it finds the shortest path and

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hushfall.Engine.Navigation;
+namespace Engine.Navigation;
 
 /// <summary>
 /// The static geometry a navigation mesh is baked from: world-space triangles, each either walkable or an

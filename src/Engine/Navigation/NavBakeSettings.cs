@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Navigation;
+namespace Engine.Navigation;
 
 /// <summary>What the agents that walk the baked mesh can do, and how finely the level is sampled.</summary>
 public sealed record NavBakeSettings

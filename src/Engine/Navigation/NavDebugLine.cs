@@ -1,7 +1,7 @@
 using System.Numerics;
-using Hushfall.Engine.Mathematics;
+using Engine.Mathematics;
 
-namespace Hushfall.Engine.Navigation;
+namespace Engine.Navigation;
 
 /// <summary>One segment of the navigation overlay a development build draws: from A to B in a colour.</summary>
 public readonly record struct NavDebugLine(Vector3 A, Vector3 B, Color4 Color);

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Navigation;
+namespace Engine.Navigation;
 
 /// <summary>Walks every edge of a mesh once without allocating: use it in a foreach.</summary>
 public struct NavEdgeEnumerator

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hushfall.Engine.Navigation;
+namespace Engine.Navigation;
 
 /// <summary>Plan-view (x, z) geometry shared by the baker and the queries.</summary>
 internal static class NavGeometry

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Hushfall.Engine.Navigation;
+namespace Engine.Navigation;
 
 public sealed partial class NavMesh
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hushfall.Engine.Navigation;
+namespace Engine.Navigation;
 
 /// <summary>
 /// A baked navigation mesh: convex polygons (counter-clockwise seen from above) over shared vertices, each

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 
-namespace Hushfall.Engine.Navigation;
+namespace Engine.Navigation;
 
 /// <summary>
 /// Bakes a navigation mesh from level geometry: the level is sampled into columns of solid spans, the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hushfall.Engine.Navigation;
+namespace Engine.Navigation;
 
 public sealed partial class NavMeshQuery
 {

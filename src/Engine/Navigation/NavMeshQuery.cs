@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hushfall.Engine.Navigation;
+namespace Engine.Navigation;
 
 /// <summary>
 /// Point and path queries on one mesh. It keeps its own scratch buffers, so queries allocate nothing once

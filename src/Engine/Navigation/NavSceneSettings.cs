@@ -1,7 +1,7 @@
 using System.Text.Json;
-using Hushfall.Engine.Scenes;
+using Engine.Scenes;
 
-namespace Hushfall.Engine.Navigation;
+namespace Engine.Navigation;
 
 /// <summary>
 /// Reads the "navigation" section of a scene file's "settings":

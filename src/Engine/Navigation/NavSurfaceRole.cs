@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Navigation;
+namespace Engine.Navigation;
 
 /// <summary>What the static colliders under a <see cref="NavSurface"/> are to the navigation bake.</summary>
 public enum NavSurfaceRole

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Scenes;
+using Engine.Mathematics;
+using Engine.Physics;
+using Engine.Runtime;
+using Engine.Scenes;
 
-namespace Hushfall.Engine.Navigation;
+namespace Engine.Navigation;
 
 /// <summary>
 /// The navigation of a game world: the active scene's mesh, baked from its static colliders the first time

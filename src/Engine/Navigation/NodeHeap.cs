@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Navigation;
+namespace Engine.Navigation;
 
 /// <summary>A growable binary min-heap of search node indices by cost; an entry is never moved, only added and taken.</summary>
 internal sealed class NodeHeap

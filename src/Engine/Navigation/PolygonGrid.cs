@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hushfall.Engine.Navigation;
+namespace Engine.Navigation;
 
 /// <summary>A plan-view bucket grid over a mesh's polygons, so point queries look at a few polygons only.</summary>
 internal sealed class PolygonGrid

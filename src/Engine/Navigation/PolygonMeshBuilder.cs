@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hushfall.Engine.Navigation;
+namespace Engine.Navigation;
 
 /// <summary>Turns region outlines into convex polygons that share vertices and know their neighbours.</summary>
 internal sealed class PolygonMeshBuilder

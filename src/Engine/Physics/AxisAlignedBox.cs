@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hushfall.Engine.Physics;
+namespace Engine.Physics;
 
 /// <summary>A box along the world axes, from its lowest to its highest corner.</summary>
 public readonly record struct AxisAlignedBox(Vector3 Min, Vector3 Max)

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Hushfall.Engine.Physics.Parts;
+using Engine.Physics.Parts;
 using Jitter2.Collision.Shapes;
 
-namespace Hushfall.Engine.Physics;
+namespace Engine.Physics;
 
 /// <summary>A box collider: a size along its object's axes, centred on a local point.</summary>
 public sealed class BoxCollider : Collider

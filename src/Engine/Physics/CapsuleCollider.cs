@@ -1,8 +1,8 @@
 using System.Numerics;
-using Hushfall.Engine.Physics.Parts;
+using Engine.Physics.Parts;
 using Jitter2.Collision.Shapes;
 
-namespace Hushfall.Engine.Physics;
+namespace Engine.Physics;
 
 /// <summary>The local axis a capsule collider lies along.</summary>
 public enum CapsuleAxis

@@ -1,7 +1,7 @@
-using Hushfall.Engine.Mathematics;
+using Engine.Mathematics;
 using System.Numerics;
 
-namespace Hushfall.Engine.Physics;
+namespace Engine.Physics;
 
 // Collide and slide on capsule sweeps: push out of anything the capsule was left inside, slide sideways
 // (climbing walkable slopes, stepping up small steps), then up or down, then hold on to the ground when

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Hushfall.Engine.Physics.Parts;
-using Hushfall.Engine.Runtime;
+using Engine.Physics.Parts;
+using Engine.Runtime;
 using Jitter2.Collision.Shapes;
 
-namespace Hushfall.Engine.Physics;
+namespace Engine.Physics;
 
 /// <summary>
 /// An upright capsule moved by code: each <see cref="Move"/> goes as far as the world lets it, sliding

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Hushfall.Engine.Physics.Parts;
-using Hushfall.Engine.Runtime;
+using Engine.Physics.Parts;
+using Engine.Runtime;
 using Jitter2.Collision.Shapes;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Hushfall.Engine.Physics;
+namespace Engine.Physics;
 
 /// <summary>
 /// A shape of a scene object that queries meet and bodies collide with. On its own it is static and

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Physics;
+namespace Engine.Physics;
 
 /// <summary>Which sides of a character mover touched something during a move; the flags combine.</summary>
 [Flags]

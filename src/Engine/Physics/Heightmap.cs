@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hushfall.Engine.Physics;
+namespace Engine.Physics;
 
 /// <summary>Turns a grid of heights into triangles for a <see cref="MeshCollider"/>.</summary>
 public static class Heightmap

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Physics;
+namespace Engine.Physics;
 
 /// <summary>Bit masks over scene-object layers (0 to 31), as queries take them.</summary>
 public static class Layers

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Hushfall.Engine.Physics.Parts;
+using Engine.Physics.Parts;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Hushfall.Engine.Physics;
+namespace Engine.Physics;
 
 /// <summary>
 /// A collider made of triangles, for terrain and shapes no box, sphere or capsule fits. Each triangle

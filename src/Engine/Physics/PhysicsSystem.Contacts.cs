@@ -1,13 +1,13 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Hushfall.Engine.Physics.Parts;
-using Hushfall.Engine.Runtime;
+using Engine.Physics.Parts;
+using Engine.Runtime;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Hushfall.Engine.Physics;
+namespace Engine.Physics;
 
 // Contact events. After every step the pairs of colliders in contact are gathered: pairs with a Jitter
 // contact (bodies at rest keep theirs while they sleep), trigger pairs noted by the narrow phase, and the

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Hushfall.Engine.Physics.Parts;
+using Engine.Physics.Parts;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.LinearMath;
 
-namespace Hushfall.Engine.Physics;
+namespace Engine.Physics;
 
 // Queries. The filters Jitter calls are made once and read the query's settings from fields, so a query
 // allocates nothing; this also makes queries main-thread only.

@@ -1,9 +1,9 @@
-using Hushfall.Engine.Mathematics;
+using Engine.Mathematics;
 using System.Numerics;
-using Hushfall.Engine.Physics.Parts;
+using Engine.Physics.Parts;
 using Jitter2.LinearMath;
 
-namespace Hushfall.Engine.Physics;
+namespace Engine.Physics;
 
 // Keeping the Jitter world and the scene objects in step: before a step, objects moved by code move their
 // colliders and kinematic bodies; after it, dynamic bodies move their objects.

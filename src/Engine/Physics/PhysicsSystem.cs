@@ -1,13 +1,13 @@
 using System.Numerics;
-using Hushfall.Engine.Physics.Parts;
-using Hushfall.Engine.Runtime;
+using Engine.Physics.Parts;
+using Engine.Runtime;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Hushfall.Engine.Physics;
+namespace Engine.Physics;
 
 /// <summary>
 /// The physics of a game world, on one Jitter2 world stepped at the fixed physics step: colliders (static

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Physics;
+namespace Engine.Physics;
 
 /// <summary>What a ray, line or sphere cast met first.</summary>
 /// <param name="Collider">The collider that was hit.</param>

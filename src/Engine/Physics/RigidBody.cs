@@ -1,9 +1,9 @@
 using System.Numerics;
-using Hushfall.Engine.Physics.Parts;
-using Hushfall.Engine.Runtime;
+using Engine.Physics.Parts;
+using Engine.Runtime;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Hushfall.Engine.Physics;
+namespace Engine.Physics;
 
 /// <summary>
 /// Makes the colliders of its object and of the objects below it one moving body. A dynamic body falls,

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Physics;
+namespace Engine.Physics;
 
 /// <summary>Bounds that keep designer-set sizes valid for the physics engine.</summary>
 internal static class ShapeLimits

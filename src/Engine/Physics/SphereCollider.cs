@@ -1,8 +1,8 @@
 using System.Numerics;
-using Hushfall.Engine.Physics.Parts;
+using Engine.Physics.Parts;
 using Jitter2.Collision.Shapes;
 
-namespace Hushfall.Engine.Physics;
+namespace Engine.Physics;
 
 /// <summary>A sphere collider: a radius around a local point.</summary>
 public sealed class SphereCollider : Collider

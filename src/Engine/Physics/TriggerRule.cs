@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Physics;
+namespace Engine.Physics;
 
 /// <summary>Whether a query meets trigger colliders; by default it does.</summary>
 public enum TriggerRule

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Runtime;
+using Engine.Mathematics;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Rendering;
+namespace Engine.Rendering;
 
 /// <summary>
 /// A point of view the scene is drawn from: its object's position and forward axis, a vertical field of

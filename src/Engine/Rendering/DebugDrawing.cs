@@ -1,9 +1,9 @@
 using System.Numerics;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Scenes;
+using Engine.Mathematics;
+using Engine.Runtime;
+using Engine.Scenes;
 
-namespace Hushfall.Engine.Rendering;
+namespace Engine.Rendering;
 
 /// <summary>One segment of the development overlay: from A to B in a colour, drawn over the scene.</summary>
 public readonly record struct DebugLine(Vector3 A, Vector3 B, Color4 Color);

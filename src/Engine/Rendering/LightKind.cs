@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Rendering;
+namespace Engine.Rendering;
 
 /// <summary>A light that shines all around, or in a cone along its object's forward axis.</summary>
 public enum LightKind

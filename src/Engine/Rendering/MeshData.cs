@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hushfall.Engine.Rendering;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Triangles ready for the GPU: positions, normals, texture coordinates, per-vertex layer weights and

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Runtime;
+using Engine.Mathematics;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Rendering;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Draws its object as a primitive shape or a terrain, in a material: a colour, an optional procedural

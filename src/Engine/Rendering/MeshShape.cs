@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Rendering;
+namespace Engine.Rendering;
 
 /// <summary>
 /// The shapes a mesh renderer draws, each of unit size before the object's scale: a 1 m cube, a 1 m

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Runtime;
+using Engine.Mathematics;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Rendering;
+namespace Engine.Rendering;
 
 /// <summary>
 /// A small cloud of soft, camera-facing particles (steam, smoke, sparks, the dust of a blast) thrown from

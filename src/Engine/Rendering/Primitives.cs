@@ -1,7 +1,7 @@
-using Hushfall.Engine.Mathematics;
+using Engine.Mathematics;
 using System.Numerics;
 
-namespace Hushfall.Engine.Rendering;
+namespace Engine.Rendering;
 
 /// <summary>Builds the unit shapes of <see cref="MeshShape"/> and terrain meshes from terrain maps.</summary>
 public static class Primitives

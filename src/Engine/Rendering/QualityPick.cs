@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Rendering;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Picks the quality level on a first start: from the highest level down, draws a few frames at each

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Rendering;
+namespace Engine.Rendering;
 
 /// <summary>
 /// What one quality level lets the renderer spend. Scene files may list these (a graphics menu's choices),

@@ -1,8 +1,8 @@
 using System.Text.Json;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Scenes;
+using Engine.Mathematics;
+using Engine.Scenes;
 
-namespace Hushfall.Engine.Rendering;
+namespace Engine.Rendering;
 
 /// <summary>
 /// How a scene is lit and fogged as a whole, from the "render" section of its file's "settings":

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Scenes;
+using Engine.Runtime;
+using Engine.Scenes;
 
-namespace Hushfall.Engine.Rendering;
+namespace Engine.Rendering;
 
 /// <summary>
 /// What there is to draw: the live cameras, meshes and lights (they join and leave as they are switched

@@ -1,7 +1,7 @@
-using Hushfall.Engine.Rendering.Textures;
-using Hushfall.Engine.Scenes;
+using Engine.Rendering.Textures;
+using Engine.Scenes;
 
-namespace Hushfall.Engine.Rendering;
+namespace Engine.Rendering;
 
 /// <summary>The drawing components that scene files may name, and the terrain asset type.</summary>
 public static class RenderingComponents

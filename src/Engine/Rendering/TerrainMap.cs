@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hushfall.Engine.Rendering;
+namespace Engine.Rendering;
 
 /// <summary>
 /// A terrain's shape: a square grid of heights over a rectangle that starts at its object's origin and

@@ -1,7 +1,7 @@
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Timing;
+using Engine.Logging;
+using Engine.Timing;
 
-namespace Hushfall.Engine.Runtime;
+namespace Engine.Runtime;
 
 /// <summary>
 /// A piece of behaviour on one scene object. Hooks are empty virtual methods; only types that

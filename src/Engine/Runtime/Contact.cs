@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hushfall.Engine.Runtime;
+namespace Engine.Runtime;
 
 /// <summary>What a trigger or collision hook is told about the other side of a contact.</summary>
 /// <param name="Other">The other object: the owner of the other collider.</param>

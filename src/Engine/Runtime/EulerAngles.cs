@@ -1,7 +1,7 @@
-using Hushfall.Engine.Mathematics;
+using Engine.Mathematics;
 using System.Numerics;
 
-namespace Hushfall.Engine.Runtime;
+namespace Engine.Runtime;
 
 /// <summary>Euler angles in degrees, applied about z, then x, then y (roll, pitch, yaw).</summary>
 public static class EulerAngles

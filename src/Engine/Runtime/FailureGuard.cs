@@ -1,7 +1,7 @@
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Timing;
+using Engine.Logging;
+using Engine.Timing;
 
-namespace Hushfall.Engine.Runtime;
+namespace Engine.Runtime;
 
 /// <summary>
 /// The failure convention: an exception ends the one hook, delayed call, sequence step or callback

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hushfall.Engine.Runtime;
+namespace Engine.Runtime;
 
 /// <summary>The world's random numbers; a seed makes a run repeatable.</summary>
 public sealed class GameRandom

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Runtime;
+namespace Engine.Runtime;
 
 // Finding components and objects across the loaded scenes. Results are cached per type and dropped
 // whenever the structure changes, so a component that searches every frame pays a dictionary lookup.

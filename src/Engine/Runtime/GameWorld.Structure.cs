@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Runtime;
+namespace Engine.Runtime;
 
 // Adding, creating, starting, removing and destroying: structural changes are queued and applied at
 // one point of the frame, repeated until nothing is pending, so no hook list changes while it is walked.

@@ -1,9 +1,9 @@
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Scenes;
-using Hushfall.Engine.Storage;
-using Hushfall.Engine.Timing;
+using Engine.Logging;
+using Engine.Scenes;
+using Engine.Storage;
+using Engine.Timing;
 
-namespace Hushfall.Engine.Runtime;
+namespace Engine.Runtime;
 
 /// <summary>
 /// Everything that runs: the loaded scenes and their components, the clock, the scheduler, the platform

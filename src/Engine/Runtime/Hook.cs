@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Hushfall.Engine.Runtime;
+namespace Engine.Runtime;
 
 /// <summary>The hooks the runtime calls.</summary>
 public enum Hook

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Runtime;
+namespace Engine.Runtime;
 
 /// <summary>The components of one hook, in the order they joined; removals are swept at the structure point.</summary>
 internal sealed class HookList

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
 
-namespace Hushfall.Engine.Runtime;
+namespace Engine.Runtime;
 
 /// <summary>
 /// The public operations of component types, looked up by name for delayed calls, scene-file callbacks

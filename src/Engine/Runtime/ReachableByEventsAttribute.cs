@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Runtime;
+namespace Engine.Runtime;
 
 /// <summary>
 /// Marks a component's non-public, parameterless operation as one that animation events may call by

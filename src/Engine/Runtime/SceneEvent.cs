@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Runtime;
+namespace Engine.Runtime;
 
 /// <summary>
 /// A list of callbacks wired by the designers (or added by code) and invoked without arguments. Each

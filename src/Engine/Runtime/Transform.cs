@@ -1,7 +1,7 @@
-using Hushfall.Engine.Mathematics;
+using Engine.Mathematics;
 using System.Numerics;
 
-namespace Hushfall.Engine.Runtime;
+namespace Engine.Runtime;
 
 /// <summary>
 /// Position, rotation and scale of a scene object, local to its parent. The world is left-handed:

@@ -1,7 +1,7 @@
 using System.Linq.Expressions;
 using System.Reflection;
 
-namespace Hushfall.Engine.Runtime;
+namespace Engine.Runtime;
 
 /// <summary>
 /// A list of callbacks invoked with a value, such as a widget's new state. A designer callback calls a

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Scenes;
+namespace Engine.Scenes;
 
 /// <summary>
 /// Named assets that scene files refer to by name (sound clips, textures, curves, animation

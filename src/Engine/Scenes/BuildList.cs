@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Hushfall.Engine.Scenes;
+namespace Engine.Scenes;
 
 /// <summary>
 /// The scenes of the game by build index, read from "build.json" in the content folder. An index whose

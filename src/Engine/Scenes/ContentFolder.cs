@@ -1,6 +1,6 @@
-using Hushfall.Engine.Storage;
+using Engine.Storage;
 
-namespace Hushfall.Engine.Scenes;
+namespace Engine.Scenes;
 
 /// <summary>
 /// The content folder (scenes, prefabs, the build list, sounds). Files are named by paths relative to

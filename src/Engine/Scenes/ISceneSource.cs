@@ -1,6 +1,6 @@
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Scenes;
+namespace Engine.Scenes;
 
 /// <summary>Where the scenes of the build list come from: scene files, or test fixtures built in code.</summary>
 public interface ISceneSource

@@ -1,6 +1,6 @@
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Scenes;
+namespace Engine.Scenes;
 
 /// <summary>A loaded scene: its name, its build index (-1 when it is not in the build list) and its root objects.</summary>
 public sealed class Scene

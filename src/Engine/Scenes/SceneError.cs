@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Scenes;
+namespace Engine.Scenes;
 
 /// <summary>One mistake in a scene or prefab file: where it is and what is wrong.</summary>
 /// <param name="File">The file, relative to the content folder.</param>

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Scenes;
+namespace Engine.Scenes;
 
 /// <summary>
 /// The mistakes of a scene that could not be loaded, as a screen shows them: every message wrapped to

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Scenes;
+namespace Engine.Scenes;
 
 /// <summary>
 /// Bounds of what one scene file may expand to with its prefabs: far beyond any real level, they keep

@@ -1,6 +1,6 @@
-using Hushfall.Engine.Scenes.Files;
+using Engine.Scenes.Files;
 
-namespace Hushfall.Engine.Scenes;
+namespace Engine.Scenes;
 
 /// <summary>The build list's scenes, read from scene files in the content folder each time they load.</summary>
 public sealed class SceneFileSource : ISceneSource

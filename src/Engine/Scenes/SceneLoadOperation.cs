@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Scenes;
+namespace Engine.Scenes;
 
 /// <summary>An asynchronous scene load: its progress from 0 to 1 and whether it is done.</summary>
 public sealed class SceneLoadOperation

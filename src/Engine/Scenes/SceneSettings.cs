@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Hushfall.Engine.Scenes;
+namespace Engine.Scenes;
 
 /// <summary>
 /// Scene-wide settings from the scene file's "settings" section, kept as raw JSON by section name

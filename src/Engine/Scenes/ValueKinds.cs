@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Text;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Runtime;
+using Engine.Mathematics;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Scenes;
+namespace Engine.Scenes;
 
 /// <summary>
 /// What a field or argument holds, in the words of the scene files a designer writes ("a number", "the

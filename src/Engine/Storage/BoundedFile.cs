@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Hushfall.Engine.Storage;
+namespace Engine.Storage;
 
 /// <summary>
 /// Reads a file whole only when it is a regular file (after links) of at most a given size: a named

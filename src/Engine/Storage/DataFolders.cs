@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Hushfall.Engine.Storage;
+namespace Engine.Storage;
 
 /// <summary>The folders where the game keeps its settings (config) and its logs (state) on this machine.</summary>
 /// <param name="ConfigFolder">Where settings.json lives.</param>

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Hushfall.Engine.Storage;
+namespace Engine.Storage;
 
 /// <summary>The shape of settings.json: one object of int values and one of float values, keyed by name.</summary>
 internal sealed class SettingsFile

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Hushfall.Engine.Storage;
+namespace Engine.Storage;
 
 /// <summary>Source-generated reader and writer of settings.json, so start-up does no reflection.</summary>
 /// <remarks>

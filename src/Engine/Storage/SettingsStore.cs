@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 
-namespace Hushfall.Engine.Storage;
+namespace Engine.Storage;
 
 /// <summary>The game's persistent named int and float values, kept in settings.json in one folder.</summary>
 /// <remarks>

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Terrains;
+namespace Engine.Terrains;
 
 /// <summary>
 /// The plain image files terrains are painted in: binary greyscale (P5, a height map) and colour (P6, a

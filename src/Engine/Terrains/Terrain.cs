@@ -1,9 +1,9 @@
-using Hushfall.Engine.Navigation;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Terrains;
+namespace Engine.Terrains;
 
 /// <summary>
 /// Puts a terrain (a terrain file by name) at its object: on creation it sets up the object's drawing

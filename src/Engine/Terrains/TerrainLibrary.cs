@@ -1,10 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Rendering.Textures;
-using Hushfall.Engine.Scenes;
+using Engine.Rendering;
+using Engine.Rendering.Textures;
+using Engine.Scenes;
 
-namespace Hushfall.Engine.Terrains;
+namespace Engine.Terrains;
 
 /// <summary>
 /// Reads the terrain files of a content folder ("terrains/garden.json") into the asset catalog as

@@ -1,6 +1,6 @@
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Timing;
+namespace Engine.Timing;
 
 /// <summary>
 /// Actions that follow a request by fixed delays, every time it is made. Asked on every frame for a

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Timing;
+namespace Engine.Timing;
 
 /// <summary>
 /// The time of one world, advanced by the runtime once a frame. Nothing reads a static clock:

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Timing;
+namespace Engine.Timing;
 
 /// <summary>Identifies one delayed call, for cancelling it.</summary>
 public readonly record struct DelayedCallHandle(long Id)

@@ -1,6 +1,6 @@
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Timing;
+namespace Engine.Timing;
 
 /// <summary>
 /// Delayed calls and timed sequences of the world's components. Due work runs once a frame, after the

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Timing;
+namespace Engine.Timing;
 
 /// <summary>What a timed sequence waits for before its next step; yield a float to wait that many seconds.</summary>
 public readonly struct Wait

@@ -1,6 +1,6 @@
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.UI;
+namespace Engine.UI;
 
 /// <summary>A widget that runs its callbacks when clicked, tapped, or submitted with a key or gamepad button.</summary>
 public sealed class Button : Selectable

@@ -1,7 +1,7 @@
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Runtime;
+using Engine.Mathematics;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.UI;
+namespace Engine.UI;
 
 /// <summary>
 /// A choice among a list of texts: clicked, it opens its list below itself over everything else; a

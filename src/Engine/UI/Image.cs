@@ -1,7 +1,7 @@
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Runtime;
+using Engine.Mathematics;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.UI;
+namespace Engine.UI;
 
 /// <summary>
 /// A coloured shape or a texture filling its rectangle: panels, bars, icons, the crosshair dot. The

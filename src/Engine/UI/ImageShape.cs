@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.UI;
+namespace Engine.UI;
 
 /// <summary>What an image draws inside its rectangle.</summary>
 public enum ImageShape

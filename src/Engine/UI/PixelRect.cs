@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hushfall.Engine.UI;
+namespace Engine.UI;
 
 /// <summary>A rectangle on the screen in pixels, from its top-left corner (y grows downwards).</summary>
 public readonly record struct PixelRect(float X, float Y, float Width, float Height)

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.UI;
+namespace Engine.UI;
 
 /// <summary>
 /// While enabled, the screen points at this object: a ring over it while it is in view, an arrow at the

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.UI;
+namespace Engine.UI;
 
 /// <summary>
 /// A value between a least and a greatest, shown by a fill that grows from the left and a handle at the

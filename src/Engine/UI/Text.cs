@@ -1,7 +1,7 @@
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Runtime;
+using Engine.Mathematics;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.UI;
+namespace Engine.UI;
 
 /// <summary>
 /// Text in its rectangle, sized in canvas units so it scales with the window. It wraps inside the

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.UI;
+namespace Engine.UI;
 
 /// <summary>Where text sits in its rectangle.</summary>
 public enum TextAlignment

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.UI;
+namespace Engine.UI;
 
 /// <summary>
 /// Lays text out in a rectangle: it breaks at line breaks, then between words where a line would be

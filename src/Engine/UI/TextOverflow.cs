@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.UI;
+namespace Engine.UI;
 
 /// <summary>What text does with lines that do not fit in its rectangle's height.</summary>
 public enum TextOverflow

@@ -1,6 +1,6 @@
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.UI;
+namespace Engine.UI;
 
 /// <summary>
 /// An on/off widget. Its callbacks get the new state whenever it changes, whether the player clicked it

@@ -1,6 +1,6 @@
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.UI;
+namespace Engine.UI;
 
 /// <summary>Toggles of which at most one is on: turning one on turns the others off.</summary>
 public sealed class ToggleGroup : Component

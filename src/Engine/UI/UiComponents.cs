@@ -1,6 +1,6 @@
-using Hushfall.Engine.Scenes;
+using Engine.Scenes;
 
-namespace Hushfall.Engine.UI;
+namespace Engine.UI;
 
 /// <summary>The interface components that scene files may name.</summary>
 public static class UiComponents

@@ -1,6 +1,6 @@
-using Hushfall.Engine.Mathematics;
+using Engine.Mathematics;
 
-namespace Hushfall.Engine.UI;
+namespace Engine.UI;
 
 /// <summary>One thing to draw over the 3D view, in screen pixels, its colour already faded by its groups.</summary>
 /// <param name="Radius">Corner radius in pixels.</param>

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.UI;
+namespace Engine.UI;
 
 /// <summary>The kinds of thing an interface draw list holds.</summary>
 public enum UiDrawKind

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.UI;
+namespace Engine.UI;
 
 /// <summary>
 /// The interface of one frame as a list of shapes, textures and texts in screen pixels, back to front.

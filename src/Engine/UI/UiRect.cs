@@ -1,7 +1,7 @@
 using System.Numerics;
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.UI;
+namespace Engine.UI;
 
 /// <summary>
 /// Where a widget sits inside its parent's rectangle. The anchors pick a point or a span of the parent

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.UI;
+using Engine.Runtime;
+using Engine.UI;
 
 namespace Hushfall.Game.Ads;
 

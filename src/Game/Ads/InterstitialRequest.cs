@@ -1,4 +1,4 @@
-using Hushfall.Engine.Adverts;
+using Engine.Adverts;
 
 namespace Hushfall.Game.Ads;
 

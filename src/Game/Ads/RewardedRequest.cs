@@ -1,5 +1,5 @@
-using Hushfall.Engine.Adverts;
-using Hushfall.Engine.Runtime;
+using Engine.Adverts;
+using Engine.Runtime;
 
 namespace Hushfall.Game.Ads;
 

@@ -1,5 +1,5 @@
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Scenes;
+using Engine.Runtime;
+using Engine.Scenes;
 
 namespace Hushfall.Game.Common;
 

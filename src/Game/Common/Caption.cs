@@ -1,5 +1,5 @@
-using Hushfall.Engine.UI;
-using Hushfall.Engine.Runtime;
+using Engine.UI;
+using Engine.Runtime;
 
 namespace Hushfall.Game.Common;
 

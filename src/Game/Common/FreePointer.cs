@@ -1,5 +1,5 @@
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Runtime;
+using Engine.Input;
+using Engine.Runtime;
 
 namespace Hushfall.Game.Common;
 

@@ -1,4 +1,4 @@
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 
 namespace Hushfall.Game.Effects;
 

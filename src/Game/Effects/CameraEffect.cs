@@ -1,7 +1,7 @@
 using System.Numerics;
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
+using Engine.Animation;
+using Engine.Rendering;
+using Engine.Runtime;
 using Hushfall.Game.Common;
 using Hushfall.Game.Flow;
 

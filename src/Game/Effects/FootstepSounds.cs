@@ -1,10 +1,10 @@
 using System.Numerics;
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Terrains;
+using Engine.Audio;
+using Engine.Mathematics;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.Terrains;
 using Hushfall.Game.Common;
 
 namespace Hushfall.Game.Effects;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Runtime;
+using Engine.Audio;
+using Engine.Runtime;
 
 namespace Hushfall.Game.Effects;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Terrains;
+using Engine.Runtime;
+using Engine.Terrains;
 
 namespace Hushfall.Game.Effects;
 

@@ -1,4 +1,4 @@
-using Hushfall.Engine.Audio;
+using Engine.Audio;
 
 namespace Hushfall.Game.Effects;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Navigation;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
+using Engine.Animation;
+using Engine.Mathematics;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Runtime;
 using Hushfall.Game.Interaction;
 
 namespace Hushfall.Game.Enemies;

@@ -1,11 +1,11 @@
-using Hushfall.Engine.Mathematics;
+using Engine.Mathematics;
 using System.Numerics;
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Navigation;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Timing;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Runtime;
+using Engine.Timing;
 using Hushfall.Game.Interaction;
 
 namespace Hushfall.Game.Enemies;

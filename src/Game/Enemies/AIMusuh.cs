@@ -1,6 +1,6 @@
 using System.Numerics;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Timing;
+using Engine.Runtime;
+using Engine.Timing;
 using Hushfall.Game.Flow;
 
 namespace Hushfall.Game.Enemies;

@@ -1,6 +1,6 @@
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Timing;
+using Engine.Audio;
+using Engine.Runtime;
+using Engine.Timing;
 
 namespace Hushfall.Game.Enemies;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Hushfall.Engine.Navigation;
-using Hushfall.Engine.Runtime;
+using Engine.Navigation;
+using Engine.Runtime;
 using Hushfall.Game.Flow;
 
 namespace Hushfall.Game.Enemies;

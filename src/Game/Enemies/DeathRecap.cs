@@ -1,7 +1,7 @@
 using System.Numerics;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.UI;
+using Engine.Mathematics;
+using Engine.Runtime;
+using Engine.UI;
 
 namespace Hushfall.Game.Enemies;
 

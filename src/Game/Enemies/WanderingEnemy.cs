@@ -1,8 +1,8 @@
 using System.Numerics;
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.Navigation;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Runtime;
+using Engine.Animation;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Runtime;
 using Hushfall.Game.Common;
 using Hushfall.Game.Interaction;
 

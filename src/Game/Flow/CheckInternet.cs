@@ -1,7 +1,7 @@
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Timing;
-using Hushfall.Engine.UI;
+using Engine.Audio;
+using Engine.Runtime;
+using Engine.Timing;
+using Engine.UI;
 
 namespace Hushfall.Game.Flow;
 

@@ -1,6 +1,6 @@
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Timing;
-using Hushfall.Engine.UI;
+using Engine.Runtime;
+using Engine.Timing;
+using Engine.UI;
 
 namespace Hushfall.Game.Flow;
 

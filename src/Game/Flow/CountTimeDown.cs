@@ -1,7 +1,7 @@
 using System.Globalization;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Timing;
-using Hushfall.Engine.UI;
+using Engine.Runtime;
+using Engine.Timing;
+using Engine.UI;
 
 namespace Hushfall.Game.Flow;
 

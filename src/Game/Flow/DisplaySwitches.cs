@@ -1,5 +1,5 @@
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
+using Engine.Rendering;
+using Engine.Runtime;
 
 namespace Hushfall.Game.Flow;
 

@@ -1,12 +1,12 @@
 using System.Numerics;
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.Hosting;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Navigation;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Scenes;
+using Engine.Animation;
+using Engine.Hosting;
+using Engine.Mathematics;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.Scenes;
 using Hushfall.Game.Common;
 using Hushfall.Game.Interaction;
 using Hushfall.Game.Player;
@@ -276,7 +276,7 @@ public static class LevelChecker
     static Objective? Classify(SceneObject obj)
     {
         // A screen widget (the saw's hold button) is pressed on the screen, not walked to.
-        if (obj.Find<Hushfall.Engine.UI.UiRect>() != null)
+        if (obj.Find<Engine.UI.UiRect>() != null)
             return null;
         if (obj.Find<Score>() != null || obj.CompareTag(Tags.Score))
             return new Objective(obj, Kind.Collectible, "the collectible");

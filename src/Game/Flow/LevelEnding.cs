@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Scenes;
+using Engine.Runtime;
+using Engine.Scenes;
 
 namespace Hushfall.Game.Flow;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Hushfall.Engine.Scenes;
+using Engine.Scenes;
 
 namespace Hushfall.Game.Flow;
 

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Media;
-using Hushfall.Engine.Runtime;
+using Engine.Audio;
+using Engine.Media;
+using Engine.Runtime;
 
 namespace Hushfall.Game.Flow;
 

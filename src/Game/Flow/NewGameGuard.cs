@@ -1,5 +1,5 @@
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.UI;
+using Engine.Runtime;
+using Engine.UI;
 
 namespace Hushfall.Game.Flow;
 

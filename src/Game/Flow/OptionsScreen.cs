@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Hushfall.Engine.Hosting;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.UI;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Runtime;
+using Engine.UI;
 using Hushfall.Game.Common;
 using static Hushfall.Game.Flow.OptionsWidgets;
 

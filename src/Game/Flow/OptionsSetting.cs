@@ -1,6 +1,6 @@
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.UI;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.UI;
 
 namespace Hushfall.Game.Flow;
 

@@ -1,5 +1,5 @@
-using Hushfall.Engine.Hosting;
-using Hushfall.Engine.Input;
+using Engine.Hosting;
+using Engine.Input;
 
 namespace Hushfall.Game.Flow;
 

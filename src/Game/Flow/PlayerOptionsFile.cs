@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Hushfall.Engine.Hosting;
-using Hushfall.Engine.Input;
+using Engine.Hosting;
+using Engine.Input;
 
 namespace Hushfall.Game.Flow;
 

@@ -1,5 +1,5 @@
-using Hushfall.Engine.Hosting;
-using Hushfall.Engine.Runtime;
+using Engine.Hosting;
+using Engine.Runtime;
 
 namespace Hushfall.Game.Flow;
 

@@ -1,5 +1,5 @@
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Timing;
+using Engine.Runtime;
+using Engine.Timing;
 
 namespace Hushfall.Game.Flow;
 

@@ -1,8 +1,8 @@
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Timing;
-using Hushfall.Engine.UI;
+using Engine.Audio;
+using Engine.Mathematics;
+using Engine.Runtime;
+using Engine.Timing;
+using Engine.UI;
 
 namespace Hushfall.Game.Interaction;
 

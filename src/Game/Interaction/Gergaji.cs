@@ -1,6 +1,6 @@
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.UI;
+using Engine.Animation;
+using Engine.Runtime;
+using Engine.UI;
 
 namespace Hushfall.Game.Interaction;
 

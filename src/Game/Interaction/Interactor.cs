@@ -1,11 +1,11 @@
 using System.Numerics;
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.UI;
+using Engine.Animation;
+using Engine.Input;
+using Engine.Mathematics;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.UI;
 using Hushfall.Game.Common;
 
 namespace Hushfall.Game.Interaction;

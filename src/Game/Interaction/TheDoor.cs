@@ -1,6 +1,6 @@
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Physics;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Physics;
 
 namespace Hushfall.Game.Interaction;
 

@@ -1,5 +1,5 @@
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Runtime;
+using Engine.Audio;
+using Engine.Runtime;
 
 namespace Hushfall.Game.Interaction;
 

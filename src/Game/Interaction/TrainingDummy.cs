@@ -1,5 +1,5 @@
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.Runtime;
+using Engine.Animation;
+using Engine.Runtime;
 
 namespace Hushfall.Game.Interaction;
 

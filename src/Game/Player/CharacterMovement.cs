@@ -1,6 +1,6 @@
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Runtime;
+using Engine.Animation;
+using Engine.Physics;
+using Engine.Runtime;
 
 namespace Hushfall.Game.Player;
 

@@ -1,5 +1,5 @@
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.UI;
+using Engine.Runtime;
+using Engine.UI;
 using Hushfall.Game.Flow;
 
 namespace Hushfall.Game.Player;

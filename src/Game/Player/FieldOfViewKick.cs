@@ -1,6 +1,6 @@
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Timing;
+using Engine.Animation;
+using Engine.Rendering;
+using Engine.Timing;
 
 namespace Hushfall.Game.Player;
 

@@ -1,10 +1,10 @@
-using Hushfall.Engine.Mathematics;
+using Engine.Mathematics;
 using System.Numerics;
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
+using Engine.Audio;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Runtime;
 using Hushfall.Game.Common;
 using Hushfall.Game.Flow;
 

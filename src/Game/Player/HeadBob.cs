@@ -1,6 +1,6 @@
 using System.Numerics;
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.Rendering;
+using Engine.Animation;
+using Engine.Rendering;
 
 namespace Hushfall.Game.Player;
 

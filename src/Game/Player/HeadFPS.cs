@@ -1,5 +1,5 @@
 using System.Numerics;
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 
 namespace Hushfall.Game.Player;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 using Hushfall.Game.Common;
 
 namespace Hushfall.Game.Player;

@@ -1,4 +1,4 @@
-using Hushfall.Engine.Timing;
+using Engine.Timing;
 
 namespace Hushfall.Game.Player;
 

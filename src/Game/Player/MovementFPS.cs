@@ -1,8 +1,8 @@
 using System.Numerics;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Runtime;
 
 namespace Hushfall.Game.Player;
 

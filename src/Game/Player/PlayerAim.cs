@@ -1,6 +1,6 @@
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Runtime;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Runtime;
 using Hushfall.Game.Interaction;
 
 namespace Hushfall.Game.Player;

@@ -1,6 +1,6 @@
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Runtime;
+using Engine.Animation;
+using Engine.Input;
+using Engine.Runtime;
 
 namespace Hushfall.Game.Player;
 

@@ -1,4 +1,4 @@
-using Hushfall.Engine.Scenes;
+using Engine.Scenes;
 
 namespace Hushfall.Game.Player;
 

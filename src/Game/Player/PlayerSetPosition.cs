@@ -1,6 +1,6 @@
 using System.Numerics;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Runtime;
+using Engine.Input;
+using Engine.Runtime;
 using Hushfall.Game.Common;
 
 namespace Hushfall.Game.Player;

@@ -1,10 +1,10 @@
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.UI;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Input;
+using Engine.Mathematics;
+using Engine.Physics;
+using Engine.Runtime;
+using Engine.UI;
 using Hushfall.Game.Flow;
 
 namespace Hushfall.Game.Player;

@@ -1,6 +1,6 @@
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Runtime;
 using Hushfall.Game.Common;
 using Hushfall.Game.Interaction;
 

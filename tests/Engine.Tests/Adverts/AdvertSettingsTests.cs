@@ -1,9 +1,9 @@
-using Hushfall.Engine.Adverts;
-using Hushfall.Engine.Hosting;
-using Hushfall.Engine.Tests.Storage;
-using Hushfall.Engine.Tests.Support;
+using Engine.Adverts;
+using Engine.Hosting;
+using Engine.Tests.Storage;
+using Engine.Tests.Support;
 
-namespace Hushfall.Engine.Tests.Adverts;
+namespace Engine.Tests.Adverts;
 
 public sealed class AdvertSettingsTests
 {
@@ -69,8 +69,8 @@ public sealed class AdvertSettingsTests
     [Fact]
     public void The_games_own_settings_are_valid_and_print_without_the_key()
     {
-        var errors = new List<Hushfall.Engine.Scenes.SceneError>();
-        var build = AdvertBuildSettings.Read(Hushfall.Engine.Scenes.ContentFolder.Locate(), errors);
+        var errors = new List<Engine.Scenes.SceneError>();
+        var build = AdvertBuildSettings.Read(Engine.Scenes.ContentFolder.Locate(), errors);
         Assert.Empty(errors);
         Assert.Equal(4, build.Units.Values.Distinct().Count());
         Assert.DoesNotContain(build.SdkKey, build.ToString());

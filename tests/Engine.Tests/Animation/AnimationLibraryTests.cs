@@ -1,10 +1,10 @@
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Scenes;
-using Hushfall.Engine.Tests.Storage;
+using Engine.Animation;
+using Engine.Logging;
+using Engine.Runtime;
+using Engine.Scenes;
+using Engine.Tests.Storage;
 
-namespace Hushfall.Engine.Tests.Animation;
+namespace Engine.Tests.Animation;
 
 public sealed class AnimationLibraryTests : IDisposable
 {

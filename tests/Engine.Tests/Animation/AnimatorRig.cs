@@ -1,8 +1,8 @@
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Runtime;
+using Engine.Animation;
+using Engine.Logging;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Tests.Animation;
+namespace Engine.Tests.Animation;
 
 /// <summary>A world with one animated body, the children its tracks move, and a quiet log to read.</summary>
 public sealed class AnimatorRig : IDisposable

@@ -1,6 +1,6 @@
-using Hushfall.Engine.Animation;
+using Engine.Animation;
 
-namespace Hushfall.Engine.Tests.Animation;
+namespace Engine.Tests.Animation;
 
 public sealed class CurveTests
 {

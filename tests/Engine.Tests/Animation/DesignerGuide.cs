@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Tests.Animation;
+namespace Engine.Tests.Animation;
 
 /// <summary>The examples of the level designers' guide to controllers, so that the guide stays true.</summary>
 public static class DesignerGuide

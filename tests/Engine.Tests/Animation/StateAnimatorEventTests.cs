@@ -1,8 +1,8 @@
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Runtime;
+using Engine.Animation;
+using Engine.Logging;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Tests.Animation;
+namespace Engine.Tests.Animation;
 
 public sealed class StateAnimatorEventTests
 {

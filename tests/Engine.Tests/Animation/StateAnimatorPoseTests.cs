@@ -1,9 +1,9 @@
 using System.Numerics;
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Runtime;
+using Engine.Animation;
+using Engine.Logging;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Tests.Animation;
+namespace Engine.Tests.Animation;
 
 public sealed class StateAnimatorPoseTests
 {

@@ -1,7 +1,7 @@
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.Logging;
+using Engine.Animation;
+using Engine.Logging;
 
-namespace Hushfall.Engine.Tests.Animation;
+namespace Engine.Tests.Animation;
 
 public sealed class StateAnimatorTransitionTests
 {

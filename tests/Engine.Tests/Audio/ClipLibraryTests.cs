@@ -1,6 +1,6 @@
-using Hushfall.Engine.Audio.Synthesis;
+using Engine.Audio.Synthesis;
 
-namespace Hushfall.Engine.Tests.Audio;
+namespace Engine.Tests.Audio;
 
 public sealed class ClipLibraryTests : IDisposable
 {

@@ -1,8 +1,8 @@
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Runtime;
+using Engine.Audio;
+using Engine.Logging;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Tests.Audio;
+namespace Engine.Tests.Audio;
 
 public sealed class VolumeTests : IDisposable
 {

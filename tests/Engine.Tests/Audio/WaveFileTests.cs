@@ -1,8 +1,8 @@
 using System.Buffers.Binary;
 using System.Text;
-using Hushfall.Engine.Audio.Synthesis;
+using Engine.Audio.Synthesis;
 
-namespace Hushfall.Engine.Tests.Audio;
+namespace Engine.Tests.Audio;
 
 public class WaveFileTests
 {

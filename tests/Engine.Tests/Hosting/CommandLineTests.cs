@@ -1,6 +1,6 @@
-using Hushfall.Engine.Hosting;
+using Engine.Hosting;
 
-namespace Hushfall.Engine.Tests.Hosting;
+namespace Engine.Tests.Hosting;
 
 public sealed class CommandLineTests
 {

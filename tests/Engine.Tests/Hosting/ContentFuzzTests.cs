@@ -1,13 +1,13 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
-using Hushfall.Engine.Hosting;
-using Hushfall.Engine.Scenes;
-using Hushfall.Engine.Tests.Storage;
+using Engine.Hosting;
+using Engine.Scenes;
+using Engine.Tests.Storage;
 using Hushfall.Game;
 using Xunit.Abstractions;
 
-namespace Hushfall.Engine.Tests.Hosting;
+namespace Engine.Tests.Hosting;
 
 /// <summary>
 /// A seeded generator damages the shipped scenes and the prefabs they place, one fault a case, and

@@ -1,8 +1,8 @@
-using Hushfall.Engine.Hosting;
-using Hushfall.Engine.Scenes;
-using Hushfall.Engine.Tests.Support;
+using Engine.Hosting;
+using Engine.Scenes;
+using Engine.Tests.Support;
 
-namespace Hushfall.Engine.Tests.Hosting;
+namespace Engine.Tests.Hosting;
 
 public sealed class ContentValidatorTests : IDisposable
 {

@@ -1,14 +1,14 @@
 using System.Numerics;
 using System.Text.Json;
-using Hushfall.Engine.Hosting;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Tests.Storage;
-using Hushfall.Engine.Tests.Support;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.Tests.Storage;
+using Engine.Tests.Support;
 
-namespace Hushfall.Engine.Tests.Hosting;
+namespace Engine.Tests.Hosting;
 
 public sealed class FrameLoopTests : IDisposable
 {

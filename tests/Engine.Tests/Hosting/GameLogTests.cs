@@ -1,7 +1,7 @@
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Tests.Storage;
+using Engine.Logging;
+using Engine.Tests.Storage;
 
-namespace Hushfall.Engine.Tests.Hosting;
+namespace Engine.Tests.Hosting;
 
 public sealed class GameLogTests : IDisposable
 {

@@ -1,9 +1,9 @@
 using System.Text.Json;
-using Hushfall.Engine.Hosting;
-using Hushfall.Engine.Tests.Storage;
-using Hushfall.Engine.Tests.Support;
+using Engine.Hosting;
+using Engine.Tests.Storage;
+using Engine.Tests.Support;
 
-namespace Hushfall.Engine.Tests.Hosting;
+namespace Engine.Tests.Hosting;
 
 public sealed class HeadlessHostTests : IDisposable
 {
@@ -160,6 +160,6 @@ public sealed class HeadlessHostTests : IDisposable
         var options = new LaunchOptions { DataDir = data.Path, ContentDir = content.Root }.WithPlaySeed(() => 424242);
         using var session = GameSession.Create(new FixtureGame(), options, headless: false, logToConsole: false);
         Assert.Contains(session.Log.Entries, e => e.Text == "Random seed 424242 (--seed 424242 plays the same numbers again)");
-        Assert.Equal(new Hushfall.Engine.Runtime.GameRandom(424242).Value, session.World.Random.Value);
+        Assert.Equal(new Engine.Runtime.GameRandom(424242).Value, session.World.Random.Value);
     }
 }

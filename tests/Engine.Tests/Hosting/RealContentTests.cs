@@ -1,9 +1,9 @@
 using System.Text.Json;
-using Hushfall.Engine.Hosting;
-using Hushfall.Engine.Tests.Storage;
+using Engine.Hosting;
+using Engine.Tests.Storage;
 using Hushfall.Game;
 
-namespace Hushfall.Engine.Tests.Hosting;
+namespace Engine.Tests.Hosting;
 
 /// <summary>The repository's own content, as copied beside the tests: it must validate and its first scene must run.</summary>
 public sealed class RealContentTests : IDisposable

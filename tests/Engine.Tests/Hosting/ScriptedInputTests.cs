@@ -1,10 +1,10 @@
 using System.Numerics;
-using Hushfall.Engine.Hosting;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Tests.Support;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Runtime;
+using Engine.Tests.Support;
 
-namespace Hushfall.Engine.Tests.Hosting;
+namespace Engine.Tests.Hosting;
 
 public sealed class ScriptedInputTests
 {

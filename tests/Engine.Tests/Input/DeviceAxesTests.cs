@@ -1,10 +1,10 @@
 using System.Numerics;
-using Hushfall.Engine.Hosting;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Runtime;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Logging;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Tests.Input;
+namespace Engine.Tests.Input;
 
 /// <summary>The engine's own named axes that the keyboard-and-mouse controllers read.</summary>
 public sealed class DeviceAxesTests : IDisposable

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Tests.Support;
+using Engine.Input;
+using Engine.Runtime;
+using Engine.Tests.Support;
 
-namespace Hushfall.Engine.Tests.Input;
+namespace Engine.Tests.Input;
 
 public sealed class InputSystemTests : IDisposable
 {

@@ -1,8 +1,8 @@
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Runtime;
+using Engine.Input;
+using Engine.Logging;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Tests.Input;
+namespace Engine.Tests.Input;
 
 public sealed class KeyBindingsTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Hushfall.Engine.Input;
+using Engine.Input;
 
-namespace Hushfall.Engine.Tests.Input;
+namespace Engine.Tests.Input;
 
 public sealed class SceneFileTests
 {

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.UI;
+using Engine.Input;
+using Engine.Logging;
+using Engine.Runtime;
+using Engine.UI;
 
-namespace Hushfall.Engine.Tests.Input;
+namespace Engine.Tests.Input;
 
 /// <summary>On-screen touch controls for fingers, prompts for the player's own keys and buttons otherwise.</summary>
 public sealed class TouchOrDesktopTests : IDisposable
@@ -78,7 +78,7 @@ public sealed class TouchOrDesktopTests : IDisposable
             input.ShowTouchControlsAlways = true;
         else
         {
-            world.Settings = Hushfall.Engine.Storage.SettingsStore.Open(Path.Combine(Path.GetTempPath(), "hushfall-tests", Guid.NewGuid().ToString("N")), _ => { });
+            world.Settings = Engine.Storage.SettingsStore.Open(Path.Combine(Path.GetTempPath(), "hushfall-tests", Guid.NewGuid().ToString("N")), _ => { });
             world.Settings.SetInt(InputSystem.TouchControlsSetting, 1);
         }
         world.Tick(0.1f);

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Hushfall.Engine.Navigation;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Tests.Storage;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Runtime;
+using Engine.Tests.Storage;
 
-namespace Hushfall.Engine.Tests.Navigation;
+namespace Engine.Tests.Navigation;
 
 /// <summary>Agents walking the mesh baked from a scene's colliders: corners, stopping, braking, stopping and release, warps.</summary>
 public sealed class AgentTests
@@ -252,7 +252,7 @@ public sealed class AgentTests
         Assert.Equal(1f, w.Navigation.Settings.AgentRadius);
         Assert.True(w.Navigation.SamplePosition(new Vector3(5.9f, 0f, 3f), 3f, out var hit));
         Assert.Equal(4.9f, hit.Position.X, 0.12f);
-        var warning = Assert.Single(w.World.Log.Entries, e => e.Level == Hushfall.Engine.Logging.LogLevel.Warning);
+        var warning = Assert.Single(w.World.Log.Entries, e => e.Level == Engine.Logging.LogLevel.Warning);
         Assert.Contains("settings.navigation.agentHieght", warning.Text);
     }
 

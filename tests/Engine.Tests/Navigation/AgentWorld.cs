@@ -1,12 +1,12 @@
 using System.Numerics;
 using System.Text.Json;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Navigation;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Tests.Support;
+using Engine.Logging;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Runtime;
+using Engine.Tests.Support;
 
-namespace Hushfall.Engine.Tests.Navigation;
+namespace Engine.Tests.Navigation;
 
 /// <summary>
 /// A loaded scene of box colliders with physics and navigation, for agent tests: a walkable floor, walls as

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Hushfall.Engine.Navigation;
+using Engine.Navigation;
 
-namespace Hushfall.Engine.Tests.Navigation;
+namespace Engine.Tests.Navigation;
 
 /// <summary>Random rooms cluttered with boxes of every size: paths keep the agent clear of every box, and no point the mesh gives lies in one.</summary>
 public sealed class ClutteredMapTests

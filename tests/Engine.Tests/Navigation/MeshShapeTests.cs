@@ -1,7 +1,7 @@
 using System.Numerics;
-using Hushfall.Engine.Navigation;
+using Engine.Navigation;
 
-namespace Hushfall.Engine.Tests.Navigation;
+namespace Engine.Tests.Navigation;
 
 /// <summary>The shape of the baked polygons and the edge list a debug overlay draws.</summary>
 public sealed class MeshShapeTests

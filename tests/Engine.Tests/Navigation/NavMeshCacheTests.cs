@@ -1,9 +1,9 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Security.Cryptography;
-using Hushfall.Engine.Navigation;
+using Engine.Navigation;
 
-namespace Hushfall.Engine.Tests.Navigation;
+namespace Engine.Tests.Navigation;
 
 /// <summary>Saving, loading and caching baked meshes, and refusing damaged files.</summary>
 public sealed class NavMeshCacheTests : IDisposable

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Hushfall.Engine.Navigation;
+using Engine.Navigation;
 
-namespace Hushfall.Engine.Tests.Navigation;
+namespace Engine.Tests.Navigation;
 
 /// <summary>Paths on the baked mesh against the exact shortest paths of an agent of the same radius.</summary>
 public sealed class PathQualityTests

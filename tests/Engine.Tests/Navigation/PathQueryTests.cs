@@ -1,7 +1,7 @@
 using System.Numerics;
-using Hushfall.Engine.Navigation;
+using Engine.Navigation;
 
-namespace Hushfall.Engine.Tests.Navigation;
+namespace Engine.Tests.Navigation;
 
 /// <summary>Path and point queries: complete, partial and invalid answers, nearest points, distances.</summary>
 public sealed class PathQueryTests

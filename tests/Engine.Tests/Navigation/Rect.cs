@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Tests.Navigation;
+namespace Engine.Tests.Navigation;
 
 /// <summary>An axis-aligned plan rectangle.</summary>
 internal readonly record struct Rect(float MinX, float MinZ, float MaxX, float MaxZ)

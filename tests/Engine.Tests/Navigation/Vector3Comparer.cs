@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hushfall.Engine.Tests.Navigation;
+namespace Engine.Tests.Navigation;
 
 /// <summary>Equal when no component differs by more than a tolerance.</summary>
 internal sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hushfall.Engine.Tests.Navigation;
+namespace Engine.Tests.Navigation;
 
 /// <summary>
 /// The shortest plan path for a round agent among box obstacles, to judge the mesh's paths by: every box

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Hushfall.Engine.Navigation;
+using Engine.Navigation;
 
-namespace Hushfall.Engine.Tests.Navigation;
+namespace Engine.Tests.Navigation;
 
 /// <summary>What the bake lets the agent walk on: steps, ledges, slopes, low clearance, storeys.</summary>
 public sealed class WalkabilityTests

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Timing;
+using Engine.Physics;
+using Engine.Timing;
 
-namespace Hushfall.Engine.Tests.Physics;
+namespace Engine.Tests.Physics;
 
 public sealed class CharacterMoverTests : IDisposable
 {

@@ -1,9 +1,9 @@
-using Hushfall.Engine.Mathematics;
+using Engine.Mathematics;
 using System.Numerics;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Runtime;
+using Engine.Physics;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Tests.Physics;
+namespace Engine.Tests.Physics;
 
 public sealed class ContactEventTests : IDisposable
 {

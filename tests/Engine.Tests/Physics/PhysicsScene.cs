@@ -1,10 +1,10 @@
 using System.Numerics;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Timing;
+using Engine.Logging;
+using Engine.Physics;
+using Engine.Runtime;
+using Engine.Timing;
 
-namespace Hushfall.Engine.Tests.Physics;
+namespace Engine.Tests.Physics;
 
 /// <summary>A game world with physics and helpers to build small fixture scenes in code.</summary>
 internal sealed class PhysicsScene : IDisposable

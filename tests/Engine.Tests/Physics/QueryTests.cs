@@ -1,8 +1,8 @@
-using Hushfall.Engine.Mathematics;
+using Engine.Mathematics;
 using System.Numerics;
-using Hushfall.Engine.Physics;
+using Engine.Physics;
 
-namespace Hushfall.Engine.Tests.Physics;
+namespace Engine.Tests.Physics;
 
 public sealed class QueryTests : IDisposable
 {

@@ -1,8 +1,8 @@
-using Hushfall.Engine.Mathematics;
+using Engine.Mathematics;
 using System.Numerics;
-using Hushfall.Engine.Physics;
+using Engine.Physics;
 
-namespace Hushfall.Engine.Tests.Physics;
+namespace Engine.Tests.Physics;
 
 /// <summary>A static collider turned by code: an upright round one turned about the vertical stays as it was; any other turn is followed.</summary>
 public sealed class TurnedColliderTests : IDisposable
@@ -20,7 +20,7 @@ public sealed class TurnedColliderTests : IDisposable
     [InlineData(90f, 35f, 0f, 3.5f)]
     public void Ray_meets_a_turned_capsule_where_its_shape_now_is(float x, float y, float z, float distance)
     {
-        var obj = new Hushfall.Engine.Runtime.SceneObject(scene.World, "Pillar");
+        var obj = new Engine.Runtime.SceneObject(scene.World, "Pillar");
         obj.Transform.Position = new Vector3(0f, 1f, 0f);
         var capsule = obj.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.5f;

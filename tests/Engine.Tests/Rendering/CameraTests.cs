@@ -1,9 +1,9 @@
 using System.Numerics;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
+using Engine.Logging;
+using Engine.Rendering;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Tests.Rendering;
+namespace Engine.Tests.Rendering;
 
 public sealed class CameraTests : IDisposable
 {

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Tests.Support;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.Tests.Support;
 
-namespace Hushfall.Engine.Tests.Rendering;
+namespace Engine.Tests.Rendering;
 
 /// <summary>The particle pool: steady emission up to what the lifetime allows, bursts capped by the pool, the cone and the pull.</summary>
 public sealed class ParticleEmitterTests : IDisposable

@@ -1,6 +1,6 @@
-using Hushfall.Engine.Rendering;
+using Engine.Rendering;
 
-namespace Hushfall.Engine.Tests.Rendering;
+namespace Engine.Tests.Rendering;
 
 public class QualityPickTests
 {

@@ -1,12 +1,12 @@
 using System.Numerics;
 using System.Text.Json;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Scenes;
+using Engine.Logging;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.Scenes;
 
-namespace Hushfall.Engine.Tests.Rendering;
+namespace Engine.Tests.Rendering;
 
 public sealed class RenderWorldTests : IDisposable
 {

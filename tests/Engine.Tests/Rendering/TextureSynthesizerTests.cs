@@ -1,6 +1,6 @@
-using Hushfall.Engine.Rendering.Textures;
+using Engine.Rendering.Textures;
 
-namespace Hushfall.Engine.Tests.Rendering;
+namespace Engine.Tests.Rendering;
 
 public class TextureSynthesizerTests
 {

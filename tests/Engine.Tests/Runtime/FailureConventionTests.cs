@@ -1,8 +1,8 @@
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Tests.Support;
-using Hushfall.Engine.Timing;
+using Engine.Runtime;
+using Engine.Tests.Support;
+using Engine.Timing;
 
-namespace Hushfall.Engine.Tests.Runtime;
+namespace Engine.Tests.Runtime;
 
 public sealed class FailureConventionTests
 {

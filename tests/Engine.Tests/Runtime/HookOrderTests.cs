@@ -1,7 +1,7 @@
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Tests.Support;
+using Engine.Runtime;
+using Engine.Tests.Support;
 
-namespace Hushfall.Engine.Tests.Runtime;
+namespace Engine.Tests.Runtime;
 
 public sealed class HookOrderTests
 {

@@ -1,9 +1,9 @@
-using Hushfall.Engine.Mathematics;
+using Engine.Mathematics;
 using System.Numerics;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Tests.Support;
+using Engine.Runtime;
+using Engine.Tests.Support;
 
-namespace Hushfall.Engine.Tests.Runtime;
+namespace Engine.Tests.Runtime;
 
 public sealed class TransformTests : IDisposable
 {

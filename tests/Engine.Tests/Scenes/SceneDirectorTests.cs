@@ -1,8 +1,8 @@
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Scenes;
-using Hushfall.Engine.Tests.Support;
+using Engine.Runtime;
+using Engine.Scenes;
+using Engine.Tests.Support;
 
-namespace Hushfall.Engine.Tests.Scenes;
+namespace Engine.Tests.Scenes;
 
 public sealed class SceneDirectorTests : IDisposable
 {

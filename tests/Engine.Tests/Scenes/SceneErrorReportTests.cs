@@ -1,6 +1,6 @@
-using Hushfall.Engine.Scenes;
+using Engine.Scenes;
 
-namespace Hushfall.Engine.Tests.Scenes;
+namespace Engine.Tests.Scenes;
 
 public sealed class SceneErrorReportTests
 {

@@ -1,7 +1,7 @@
-using Hushfall.Engine.Scenes;
-using Hushfall.Engine.Tests.Support;
+using Engine.Scenes;
+using Engine.Tests.Support;
 
-namespace Hushfall.Engine.Tests.Scenes;
+namespace Engine.Tests.Scenes;
 
 public sealed class SceneFileMistakesTests : IDisposable
 {

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Text;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Scenes;
-using Hushfall.Engine.Tests.Support;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.Tests.Support;
 
-namespace Hushfall.Engine.Tests.Scenes;
+namespace Engine.Tests.Scenes;
 
 /// <summary>
 /// Files that are damaged rather than mistaken: bytes that are not text, numbers too large, keys

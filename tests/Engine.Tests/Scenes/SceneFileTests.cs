@@ -1,10 +1,10 @@
 using System.Numerics;
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Tests.Support;
+using Engine.Animation;
+using Engine.Mathematics;
+using Engine.Runtime;
+using Engine.Tests.Support;
 
-namespace Hushfall.Engine.Tests.Scenes;
+namespace Engine.Tests.Scenes;
 
 public sealed class SceneFileTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using Hushfall.Engine.Storage;
+using Engine.Storage;
 
-namespace Hushfall.Engine.Tests.Storage;
+namespace Engine.Tests.Storage;
 
 public sealed class SettingsStoreKillTests : IDisposable
 {

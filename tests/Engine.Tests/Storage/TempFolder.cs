@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Tests.Storage;
+namespace Engine.Tests.Storage;
 
 /// <summary>A fresh empty folder under the system's temporary folder, removed with everything in it.</summary>
 public sealed class TempFolder : IDisposable

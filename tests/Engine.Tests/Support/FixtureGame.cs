@@ -1,9 +1,9 @@
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.Hosting;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Scenes;
+using Engine.Animation;
+using Engine.Hosting;
+using Engine.Runtime;
+using Engine.Scenes;
 
-namespace Hushfall.Engine.Tests.Support;
+namespace Engine.Tests.Support;
 
 /// <summary>A game of the fixture components and assets, for scene-file and headless tests.</summary>
 public sealed class FixtureGame : IGameDefinition

@@ -1,7 +1,7 @@
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Scenes;
+using Engine.Runtime;
+using Engine.Scenes;
 
-namespace Hushfall.Engine.Tests.Support;
+namespace Engine.Tests.Support;
 
 /// <summary>A build list of scenes built in code, for tests of loading that need no files.</summary>
 public sealed class FixtureScenes : ISceneSource

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Runtime;
+using Engine.Animation;
+using Engine.Mathematics;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Tests.Support;
+namespace Engine.Tests.Support;
 
 public enum GadgetMode
 {

@@ -1,7 +1,7 @@
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Runtime;
+using Engine.Input;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Tests.Support;
+namespace Engine.Tests.Support;
 
 /// <summary>Counts what the input layer reports, so headless runs can dump it; logs each use press.</summary>
 public sealed class InputProbe : Component

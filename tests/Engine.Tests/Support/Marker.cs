@@ -1,6 +1,6 @@
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Tests.Support;
+namespace Engine.Tests.Support;
 
 /// <summary>A component with nothing to it, to be found, referred to or missed.</summary>
 public sealed class Marker : Component;

@@ -1,7 +1,7 @@
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Timing;
+using Engine.Runtime;
+using Engine.Timing;
 
-namespace Hushfall.Engine.Tests.Support;
+namespace Engine.Tests.Support;
 
 /// <summary>
 /// A component that writes "Label.Hook" into a shared journal at every hook (the label is its object's

@@ -1,7 +1,7 @@
-using Hushfall.Engine.Scenes;
-using Hushfall.Engine.Tests.Storage;
+using Engine.Scenes;
+using Engine.Tests.Storage;
 
-namespace Hushfall.Engine.Tests.Support;
+namespace Engine.Tests.Support;
 
 /// <summary>
 /// A content folder in a temporary folder: files are written from JSON where single quotes stand for

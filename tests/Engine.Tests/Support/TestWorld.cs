@@ -1,8 +1,8 @@
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Scenes;
+using Engine.Logging;
+using Engine.Runtime;
+using Engine.Scenes;
 
-namespace Hushfall.Engine.Tests.Support;
+namespace Engine.Tests.Support;
 
 /// <summary>Worlds for tests: a quiet log, frames stepped by hand, the log's errors at a glance.</summary>
 public static class TestWorld

@@ -1,14 +1,14 @@
 using System.Numerics;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Navigation;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Scenes;
-using Hushfall.Engine.Terrains;
-using Hushfall.Engine.Tests.Support;
+using Engine.Mathematics;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.Scenes;
+using Engine.Terrains;
+using Engine.Tests.Support;
 
-namespace Hushfall.Engine.Tests.Terrains;
+namespace Engine.Tests.Terrains;
 
 /// <summary>Terrain files: pictures and inline numbers read the same way, their mistakes named; a terrain in a scene is drawn, walked on and baked.</summary>
 public sealed class TerrainTests : IDisposable
@@ -120,7 +120,7 @@ public sealed class TerrainTests : IDisposable
                 mover.Move(new Vector3(0f, -0.1f, 0f));
         }
 
-        Assert.Empty(world.Log.Entries.Where(e => e.Level != Hushfall.Engine.Logging.LogLevel.Info).Select(e => e.Text));
+        Assert.Empty(world.Log.Entries.Where(e => e.Level != Engine.Logging.LogLevel.Info).Select(e => e.Text));
         var mesh = ground.Find<MeshRenderer>()!;
         Assert.Equal(MeshShape.Terrain, mesh.shape);
         Assert.Same(map, mesh.terrain);

@@ -1,8 +1,8 @@
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Tests.Support;
-using Hushfall.Engine.Timing;
+using Engine.Runtime;
+using Engine.Tests.Support;
+using Engine.Timing;
 
-namespace Hushfall.Engine.Tests.Timing;
+namespace Engine.Tests.Timing;
 
 public sealed class DelayedRepeatsTests : IDisposable
 {

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.UI;
+using Engine.Input;
+using Engine.Mathematics;
+using Engine.UI;
 
-namespace Hushfall.Engine.Tests.UI;
+namespace Engine.Tests.UI;
 
 public sealed class PointerRoutingTests
 {
@@ -35,7 +35,7 @@ public sealed class PointerRoutingTests
         var saw = ui.Widget("Saw", null, TopLeft, new Vector2(100, 100), new Vector2(200, 100));
         var recorder = saw.AddComponent<PointerRecorder>();
         ui.Widget("Icon", saw, new Vector2(0.5f), Vector2.Zero, new Vector2(50, 50), Grey);
-        var label = new Hushfall.Engine.Runtime.SceneObject(ui.World, "Label", saw);
+        var label = new Engine.Runtime.SceneObject(ui.World, "Label", saw);
         label.AddComponent<UiRect>().Fill();
         label.AddComponent<Text>().text = "SAW";
 
@@ -124,9 +124,9 @@ public sealed class PointerRoutingTests
     public void AWorldCanvasFacesTheCameraAndShrinksWithDistance()
     {
         using var ui = new UiWorld();
-        var eye = new Hushfall.Engine.Runtime.SceneObject(ui.World, "Eye");
-        eye.AddComponent<Hushfall.Engine.Rendering.Camera>().fieldOfView = 90;
-        var hint = new Hushfall.Engine.Runtime.SceneObject(ui.World, "Hint");
+        var eye = new Engine.Runtime.SceneObject(ui.World, "Eye");
+        eye.AddComponent<Engine.Rendering.Camera>().fieldOfView = 90;
+        var hint = new Engine.Runtime.SceneObject(ui.World, "Hint");
         hint.Transform.Position = new Vector3(0, 0, 5);
         var canvas = hint.AddComponent<Canvas>();
         canvas.mode = CanvasMode.World;

@@ -1,6 +1,6 @@
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Tests.UI;
+namespace Engine.Tests.UI;
 
 /// <summary>Writes down the pointer events its object receives.</summary>
 public sealed class PointerRecorder : Component

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.UI;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.UI;
 
-namespace Hushfall.Engine.Tests.UI;
+namespace Engine.Tests.UI;
 
 public sealed class ScreenMarkerTests
 {

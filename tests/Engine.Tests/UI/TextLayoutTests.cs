@@ -1,7 +1,7 @@
 using System.Numerics;
-using Hushfall.Engine.UI;
+using Engine.UI;
 
-namespace Hushfall.Engine.Tests.UI;
+namespace Engine.Tests.UI;
 
 public sealed class TextLayoutTests
 {

@@ -1,10 +1,10 @@
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Scenes;
-using Hushfall.Engine.Tests.Storage;
-using Hushfall.Engine.UI;
+using Engine.Logging;
+using Engine.Runtime;
+using Engine.Scenes;
+using Engine.Tests.Storage;
+using Engine.UI;
 
-namespace Hushfall.Engine.Tests.UI;
+namespace Engine.Tests.UI;
 
 public sealed class WidgetSceneFileTests : IDisposable
 {

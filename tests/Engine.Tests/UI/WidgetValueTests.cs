@@ -1,10 +1,10 @@
 using System.Numerics;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.UI;
+using Engine.Input;
+using Engine.Mathematics;
+using Engine.Runtime;
+using Engine.UI;
 
-namespace Hushfall.Engine.Tests.UI;
+namespace Engine.Tests.UI;
 
 public sealed class WidgetValueTests
 {

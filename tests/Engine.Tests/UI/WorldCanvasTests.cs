@@ -1,10 +1,10 @@
 using System.Numerics;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.UI;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.UI;
 
-namespace Hushfall.Engine.Tests.UI;
+namespace Engine.Tests.UI;
 
 public sealed class WorldCanvasTests
 {

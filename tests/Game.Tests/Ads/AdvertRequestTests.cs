@@ -1,5 +1,5 @@
-using Hushfall.Engine.Adverts;
-using Hushfall.Engine.Runtime;
+using Engine.Adverts;
+using Engine.Runtime;
 using Hushfall.Game.Ads;
 using Hushfall.Game.Tests.Support;
 using static Hushfall.Game.Tests.Ads.AdvertRig;
@@ -47,8 +47,8 @@ public class AdvertRequestTests
         Interstitial ad = null!;
         using var game = NewGame(new AdvertBehaviour { LoadDelay = 1f });
         game.Scene("Run", w => ad = On<Interstitial>(w, "Advert"));
-        Hushfall.Engine.UI.Canvas pickerUi = null!;
-        game.Scene("Picker", w => pickerUi = On<Hushfall.Engine.UI.Canvas>(w, "Picker UI"));
+        Engine.UI.Canvas pickerUi = null!;
+        game.Scene("Picker", w => pickerUi = On<Engine.UI.Canvas>(w, "Picker UI"));
         game.Load(0);
         StartService(game);
         game.Step();
@@ -217,13 +217,13 @@ public class AdvertRequestTests
     public void The_games_interface_steps_aside_while_an_advert_fills_the_screen()
     {
         Interstitial ad = null!;
-        Hushfall.Engine.UI.Canvas hud = null!, hiddenByDesign = null!;
+        Engine.UI.Canvas hud = null!, hiddenByDesign = null!;
         using var game = NewGame(new AdvertBehaviour { LoadDelay = 0.2f, InterstitialSeconds = 1f });
         game.Scene("Run", w =>
         {
             ad = On<Interstitial>(w, "Advert");
-            hud = On<Hushfall.Engine.UI.Canvas>(w, "HUD");
-            hiddenByDesign = On<Hushfall.Engine.UI.Canvas>(w, "Unused");
+            hud = On<Engine.UI.Canvas>(w, "HUD");
+            hiddenByDesign = On<Engine.UI.Canvas>(w, "Unused");
             hiddenByDesign.Enabled = false;
         });
         game.Load(0);

@@ -1,8 +1,8 @@
 using System.Text.Json;
-using Hushfall.Engine.Adverts;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Scenes;
+using Engine.Adverts;
+using Engine.Logging;
+using Engine.Runtime;
+using Engine.Scenes;
 using Hushfall.Game.Tests.Support;
 
 namespace Hushfall.Game.Tests.Ads;

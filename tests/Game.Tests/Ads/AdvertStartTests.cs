@@ -1,6 +1,6 @@
-using Hushfall.Engine.Adverts;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Runtime;
+using Engine.Adverts;
+using Engine.Logging;
+using Engine.Runtime;
 using Hushfall.Game.Ads;
 using Hushfall.Game.Tests.Support;
 using static Hushfall.Game.Tests.Ads.AdvertRig;
@@ -106,7 +106,7 @@ public class AdvertStartTests
         string data = Path.Combine(content.Root, "data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, AdvertService.FileName), "{ \"adverts\": \"fill=0.25,delay=3\" }");
-        var service = AdvertService.ForRun("delay=0.5,offline", data, new Hushfall.Engine.Scenes.ContentFolder(content.Root), new(), _ => { });
+        var service = AdvertService.ForRun("delay=0.5,offline", data, new Engine.Scenes.ContentFolder(content.Root), new(), _ => { });
         Assert.Equal((0.25f, 0.5f, true), (service.Behaviour.FillRate, service.Behaviour.LoadDelay, service.Behaviour.Offline));
     }
 

@@ -1,6 +1,6 @@
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.UI;
+using Engine.Logging;
+using Engine.Runtime;
+using Engine.UI;
 using Hushfall.Game.Ads;
 using Hushfall.Game.Flow;
 using Hushfall.Game.Tests.Support;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.UI;
+using Engine.Runtime;
+using Engine.UI;
 using Hushfall.Game.Common;
 using Hushfall.Game.Tests.Support;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
+using Engine.Input;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Engine.Runtime;
 using Hushfall.Game.Common;
 using Hushfall.Game.Effects;
 using Hushfall.Game.Flow;

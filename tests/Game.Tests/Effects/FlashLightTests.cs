@@ -1,8 +1,8 @@
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Runtime;
 using Hushfall.Game.Effects;
 using Hushfall.Game.Tests.Support;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
+using Engine.Audio;
+using Engine.Rendering;
+using Engine.Runtime;
 using Hushfall.Game.Common;
 using Hushfall.Game.Effects;
 using Hushfall.Game.Tests.Enemies;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Navigation;
-using Hushfall.Engine.Runtime;
+using Engine.Audio;
+using Engine.Navigation;
+using Engine.Runtime;
 using Hushfall.Game.Enemies;
 using Hushfall.Game.Tests.Support;
 

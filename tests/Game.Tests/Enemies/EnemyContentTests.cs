@@ -1,11 +1,11 @@
 using System.Numerics;
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Audio.Synthesis;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Navigation;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Scenes;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Audio.Synthesis;
+using Engine.Logging;
+using Engine.Navigation;
+using Engine.Runtime;
+using Engine.Scenes;
 using Hushfall.Game.Enemies;
 
 namespace Hushfall.Game.Tests.Enemies;

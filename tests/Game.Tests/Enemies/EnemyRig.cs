@@ -1,10 +1,10 @@
 using System.Numerics;
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Navigation;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Scenes;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Runtime;
+using Engine.Scenes;
 using Hushfall.Game.Common;
 using Hushfall.Game.Tests.Support;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Runtime;
+using Engine.Audio;
+using Engine.Physics;
+using Engine.Runtime;
 using Hushfall.Game.Enemies;
 
 namespace Hushfall.Game.Tests.Enemies;
@@ -22,7 +22,7 @@ public sealed class HearingEnemyTests
         extra?.Invoke(r);
         var body = r.Body("Listener", Vector3.Zero, "listener");
         enemy = body.AddComponent<AI>();
-        enemy.animator = body.Find<Hushfall.Engine.Animation.StateAnimator>();
+        enemy.animator = body.Find<Engine.Animation.StateAnimator>();
         enemy.patrolSpeed = 1.5f;
         enemy.chaseSpeed = 3f;
         enemy.maxTimeChasing = 4f;
@@ -389,7 +389,7 @@ public sealed class HearingEnemyTests
         r.Step();
 
         Assert.Equal(on, captions.Current.Any());
-        Assert.Equal(on, r.World.FindByPath("Sound Captions/Caption 0")?.Find<Hushfall.Engine.UI.Text>()?.text.StartsWith("A door slams") == true);
+        Assert.Equal(on, r.World.FindByPath("Sound Captions/Caption 0")?.Find<Engine.UI.Text>()?.text.StartsWith("A door slams") == true);
     }
 
     [Fact]
@@ -409,7 +409,7 @@ public sealed class HearingEnemyTests
     public void A_development_run_draws_its_ranges_view_cone_and_a_line_to_the_player_it_sees(bool development)
     {
         using var r = Rig(new Vector3(0f, 0f, 4f));
-        var drawing = r.World.AddSystem(new Hushfall.Engine.Rendering.DebugDrawing());
+        var drawing = r.World.AddSystem(new Engine.Rendering.DebugDrawing());
         r.World.IsDevelopment = development;
         r.Step(2);
 
@@ -420,7 +420,7 @@ public sealed class HearingEnemyTests
             Assert.Empty(lines);
             return;
         }
-        int sphere = 3 * Hushfall.Engine.Rendering.DebugDrawing.CircleSegments;
+        int sphere = 3 * Engine.Rendering.DebugDrawing.CircleSegments;
         Assert.Equal(2 * sphere + 3, lines.Count);
         Assert.All(lines.Skip(sphere).Take(sphere), l => Assert.Equal(6f, Vector3.Distance(l.A, enemy.Transform.Position), 1));
         // The cone's edges, a quarter turn apart, and the line to the player.

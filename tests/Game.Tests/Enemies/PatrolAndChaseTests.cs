@@ -1,5 +1,5 @@
 using System.Numerics;
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 using Hushfall.Game.Enemies;
 
 namespace Hushfall.Game.Tests.Enemies;
@@ -241,11 +241,11 @@ public sealed class PatrolAndChaseTests
     public void A_capsule_of_another_size_is_fitted_to_the_agent()
     {
         using var r = Rig(new Vector3(0f, 0f, 40f));
-        var capsule = enemy.SceneObject.Find<Hushfall.Engine.Physics.CapsuleCollider>()!;
+        var capsule = enemy.SceneObject.Find<Engine.Physics.CapsuleCollider>()!;
         capsule.Height = 1f;
         capsule.Radius = 0.5f;
         capsule.Center = new Vector3(0.3f, 0.2f, 0.1f);
-        enemy.SceneObject.Find<Hushfall.Engine.Navigation.NavAgent>()!.baseOffset = 0.25f;
+        enemy.SceneObject.Find<Engine.Navigation.NavAgent>()!.baseOffset = 0.25f;
         r.Step(2);
 
         Assert.Equal(2.1f, capsule.Height);

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.UI;
+using Engine.Animation;
+using Engine.UI;
 using Hushfall.Game.Enemies;
 using Hushfall.Game.Interaction;
 using Hushfall.Game.Player;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Runtime;
+using Engine.Audio;
+using Engine.Runtime;
 using Hushfall.Game.Enemies;
 using Hushfall.Game.Tests.Support;
 
@@ -125,7 +125,7 @@ public sealed class WanderingEnemyTests
         hunter.wanderType = AIMusuh.WanderType.Waypoint;
         r.Step(10);
 
-        var warnings = r.Game.Log.Entries.Where(e => e.Level == Hushfall.Engine.Logging.LogLevel.Warning).Select(e => e.Text).ToList();
+        var warnings = r.Game.Log.Entries.Where(e => e.Level == Engine.Logging.LogLevel.Warning).Select(e => e.Text).ToList();
         Assert.Equal(Enumerable.Repeat("Please assign more than 1 waypoint to the AI: Hunter", 10), warnings);
         Assert.False(hunter.agent!.HasPath);
     }

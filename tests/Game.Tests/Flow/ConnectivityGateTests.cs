@@ -1,6 +1,6 @@
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.UI;
+using Engine.Audio;
+using Engine.Runtime;
+using Engine.UI;
 using Hushfall.Game.Flow;
 using Hushfall.Game.Tests.Support;
 

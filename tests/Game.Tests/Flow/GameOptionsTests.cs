@@ -1,6 +1,6 @@
-using Hushfall.Engine.Hosting;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Rendering;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Rendering;
 using Hushfall.Game.Flow;
 using Hushfall.Game.Tests.Player;
 

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Hushfall.Engine.Hosting;
+using Engine.Hosting;
 using Hushfall.Game.Flow;
 using Hushfall.Game.Tests.Support;
 

@@ -1,4 +1,4 @@
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 using Hushfall.Game.Flow;
 using Hushfall.Game.Tests.Support;
 

@@ -1,5 +1,5 @@
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Scenes;
+using Engine.Runtime;
+using Engine.Scenes;
 using Hushfall.Game.Flow;
 using Hushfall.Game.Tests.Support;
 

@@ -1,5 +1,5 @@
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.UI;
+using Engine.Runtime;
+using Engine.UI;
 using Hushfall.Game.Flow;
 using Hushfall.Game.Tests.Support;
 
@@ -81,7 +81,7 @@ public class LoadingScreenTests
             game.Load(0);
             game.Run(6f);
             Assert.Equal(0, game.World.Scenes.Active.BuildIndex);
-            Assert.DoesNotContain(game.Log.Entries, e => e.Level == Hushfall.Engine.Logging.LogLevel.Error);
+            Assert.DoesNotContain(game.Log.Entries, e => e.Level == Engine.Logging.LogLevel.Error);
         }
     }
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Hushfall.Engine.Hosting;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.UI;
+using Engine.Hosting;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.UI;
 using Hushfall.Game.Flow;
 using Hushfall.Game.Tests.Support;
 

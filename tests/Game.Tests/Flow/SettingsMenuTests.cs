@@ -1,5 +1,5 @@
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Runtime;
+using Engine.Audio;
+using Engine.Runtime;
 using Hushfall.Game.Flow;
 using Hushfall.Game.Tests.Support;
 
@@ -235,7 +235,7 @@ public class SettingsMenuTests
         });
         game.Load(0);
         game.Step();
-        Assert.Contains(game.Log.Entries, e => e.Level == Hushfall.Engine.Logging.LogLevel.Error && e.Text.Contains("SettingsMenu on 'Pause'"));
+        Assert.Contains(game.Log.Entries, e => e.Level == Engine.Logging.LogLevel.Error && e.Text.Contains("SettingsMenu on 'Pause'"));
         Assert.True(game.World.FindFirst<LoadLevel>()!.IsCallPending(nameof(LoadLevel.LoadLevels)));
     }
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 using Hushfall.Game.Common;
 using Hushfall.Game.Interaction;
 using Hushfall.Game.Tests.Support;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Runtime;
+using Engine.Mathematics;
+using Engine.Physics;
+using Engine.Runtime;
 using Hushfall.Game.Common;
 using Hushfall.Game.Interaction;
 using Hushfall.Game.Tests.Support;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Runtime;
+using Engine.Physics;
+using Engine.Runtime;
 using Hushfall.Game.Common;
 using Hushfall.Game.Interaction;
 using Hushfall.Game.Tests.Support;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Hushfall.Engine.Input;
+using Engine.Input;
 using Hushfall.Game.Common;
 using Hushfall.Game.Interaction;
 using Hushfall.Game.Tests.Support;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.UI;
+using Engine.Input;
+using Engine.Runtime;
+using Engine.UI;
 using Hushfall.Game.Interaction;
 using Hushfall.Game.Player;
 using Hushfall.Game.Tests.Player;

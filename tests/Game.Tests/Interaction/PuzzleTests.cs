@@ -1,11 +1,11 @@
 using System.Numerics;
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.UI;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Input;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.UI;
 using Hushfall.Game.Interaction;
 using Hushfall.Game.Tests.Support;
 

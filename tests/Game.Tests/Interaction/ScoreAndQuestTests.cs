@@ -1,6 +1,6 @@
 using System.Numerics;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Runtime;
+using Engine.Mathematics;
+using Engine.Runtime;
 using Hushfall.Game.Common;
 using Hushfall.Game.Interaction;
 using Hushfall.Game.Tests.Support;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Hushfall.Engine.Input;
+using Engine.Input;
 using Hushfall.Game.Common;
 using Hushfall.Game.Interaction;
 using Hushfall.Game.Tests.Support;
@@ -34,9 +34,9 @@ public class UseButtonTests
         using var rig = new InteractionRig(r =>
         {
             // A tagged crate (the body) whose untagged lid carries the usable component.
-            var crate = new Hushfall.Engine.Runtime.SceneObject(r.World, "Crate") { Tag = Tags.Selectable };
+            var crate = new Engine.Runtime.SceneObject(r.World, "Crate") { Tag = Tags.Selectable };
             crate.Transform.Position = new Vector3(0, 0, 1);
-            var body = crate.AddComponent<Hushfall.Engine.Physics.RigidBody>();
+            var body = crate.AddComponent<Engine.Physics.RigidBody>();
             body.IsKinematic = true;
             var lid = r.Box("Lid", new Vector3(0, 0, 1), parent: crate);
             used = r.Counter(lid.AddComponent<Interactable>().onInteract);

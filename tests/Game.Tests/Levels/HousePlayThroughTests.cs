@@ -1,4 +1,4 @@
-using Hushfall.Engine.Storage;
+using Engine.Storage;
 using Hushfall.Game.Flow;
 using static Hushfall.Game.Tests.Levels.LevelRun;
 

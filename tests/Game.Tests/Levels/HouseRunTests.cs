@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Hushfall.Engine.Hosting;
-using Hushfall.Engine.Logging;
+using Engine.Hosting;
+using Engine.Logging;
 
 namespace Hushfall.Game.Tests.Levels;
 

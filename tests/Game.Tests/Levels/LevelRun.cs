@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Hushfall.Engine.Hosting;
+using Engine.Hosting;
 
 namespace Hushfall.Game.Tests.Levels;
 

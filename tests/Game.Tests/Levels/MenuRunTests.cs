@@ -1,10 +1,10 @@
 using System.Text.Json;
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Hosting;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.UI;
+using Engine.Audio;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Logging;
+using Engine.Rendering;
+using Engine.UI;
 using Hushfall.Game.Flow;
 
 namespace Hushfall.Game.Tests.Levels;

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Hushfall.Engine.Adverts;
-using Hushfall.Engine.Hosting;
+using Engine.Adverts;
+using Engine.Hosting;
 using Hushfall.Game.Tests.Support;
 
 namespace Hushfall.Game.Tests.Levels;
@@ -123,8 +123,8 @@ public sealed class PickerAndRunsTests : IDisposable
     [Fact]
     public void The_advert_key_and_unit_ids_appear_in_no_log_line_and_no_report()
     {
-        var errors = new List<Hushfall.Engine.Scenes.SceneError>();
-        var build = AdvertBuildSettings.Read(Hushfall.Engine.Scenes.ContentFolder.Locate(), errors);
+        var errors = new List<Engine.Scenes.SceneError>();
+        var build = AdvertBuildSettings.Read(Engine.Scenes.ContentFolder.Locate(), errors);
         Assert.Empty(errors);
         // The picker starts the service with the key and asks for consent; the consent fails with a message.
         var (report, logs) = Run(Picker, 6, Stand, adverts: "load-fail=1,delay=0.1,consent-error=no dialog today");

@@ -155,19 +155,19 @@ public sealed class ReplayTests : IDisposable
 
         Assert.True(exit == 0, output + errors);
         Assert.Contains($"all {(int)Seconds} seconds match the recording", output);
-        var read = Hushfall.Engine.Hosting.Replays.ReplayFile.Read(replay);
+        var read = Engine.Hosting.Replays.ReplayFile.Read(replay);
         Assert.Equal((Seed, House, (int)(Seconds * 60)), (read.Start.Seed, read.Start.Scene, read.Frames.Count));
     }
 
     [Fact]
     public async Task AReplayPlayedWithAnotherSeedIsCaughtAtTheFirstSecondTheSeedShows()
     {
-        var recorded = Hushfall.Engine.Hosting.Replays.ReplayFile.Read(await RecordHouse(Seed, "seven"));
-        var other = Hushfall.Engine.Hosting.Replays.ReplayFile.Read(await RecordHouse(Seed + 1, "eight"));
+        var recorded = Engine.Hosting.Replays.ReplayFile.Read(await RecordHouse(Seed, "seven"));
+        var other = Engine.Hosting.Replays.ReplayFile.Read(await RecordHouse(Seed + 1, "eight"));
         // Where the same input under the other seed first led elsewhere.
         int second = Enumerable.Range(0, recorded.Hashes.Count).First(i => recorded.Hashes[i] != other.Hashes[i]) + 1;
         string edited = Path.Combine(folder, "reseeded.replay");
-        Hushfall.Engine.Hosting.Replays.ReplayFile.Write(edited, recorded with { Start = recorded.Start with { Seed = Seed + 1 } });
+        Engine.Hosting.Replays.ReplayFile.Write(edited, recorded with { Start = recorded.Start with { Seed = Seed + 1 } });
 
         var (exit, output, errors) = await Replay(edited);
 
@@ -192,7 +192,7 @@ public sealed class ReplayTests : IDisposable
         switch (damage)
         {
             case "truncated": File.WriteAllBytes(replay, bytes[..(bytes.Length * 2 / 3)]); break;
-            case "other version": bytes[Hushfall.Engine.Hosting.Replays.ReplayFile.Magic.Length] = 99; File.WriteAllBytes(replay, bytes); break;
+            case "other version": bytes[Engine.Hosting.Replays.ReplayFile.Magic.Length] = 99; File.WriteAllBytes(replay, bytes); break;
             case "not a replay": File.WriteAllText(replay, "{ \"events\": [] }"); break;
             default: File.Delete(replay); break;
         }

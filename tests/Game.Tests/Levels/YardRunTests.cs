@@ -1,7 +1,7 @@
 using System.Numerics;
-using Hushfall.Engine.Hosting;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Runtime;
+using Engine.Hosting;
+using Engine.Physics;
+using Engine.Runtime;
 using Hushfall.Game.Common;
 using Hushfall.Game.Player;
 using Hushfall.Game.Interaction;

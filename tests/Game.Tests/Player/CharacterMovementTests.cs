@@ -1,7 +1,7 @@
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Timing;
+using Engine.Animation;
+using Engine.Input;
+using Engine.Runtime;
+using Engine.Timing;
 
 namespace Hushfall.Game.Tests.Player;
 

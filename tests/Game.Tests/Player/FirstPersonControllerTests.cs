@@ -1,8 +1,8 @@
 using System.Numerics;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Timing;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Runtime;
+using Engine.Timing;
 using Hushfall.Game.Flow;
 
 namespace Hushfall.Game.Tests.Player;

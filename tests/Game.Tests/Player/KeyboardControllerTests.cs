@@ -1,8 +1,8 @@
 using System.Numerics;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Runtime;
+using Engine.Input;
+using Engine.Mathematics;
+using Engine.Physics;
+using Engine.Runtime;
 using Hushfall.Game.Player;
 
 namespace Hushfall.Game.Tests.Player;
@@ -258,12 +258,12 @@ public sealed class KeyboardControllerTests
     [Fact]
     public void TheFirstControllerGivesItsAnimatorTheSpeedOverTheGroundAsWalk()
     {
-        Hushfall.Engine.Animation.StateAnimator body = null!;
+        Engine.Animation.StateAnimator body = null!;
         using var rig = new KeyboardRig(extra: (r, w) =>
         {
-            body = r.Player.AddComponent<Hushfall.Engine.Animation.StateAnimator>();
-            body.Controller = new Hushfall.Engine.Animation.AnimationController("walker",
-                [Hushfall.Engine.Animation.AnimationParameter.Float("walk")], [new Hushfall.Engine.Animation.ControllerState("Idle")]);
+            body = r.Player.AddComponent<Engine.Animation.StateAnimator>();
+            body.Controller = new Engine.Animation.AnimationController("walker",
+                [Engine.Animation.AnimationParameter.Float("walk")], [new Engine.Animation.ControllerState("Idle")]);
             r.First.animator = body;
         });
         rig.Input.SetStick(InputNames.Horizontal, 1);

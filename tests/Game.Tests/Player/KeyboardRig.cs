@@ -1,7 +1,7 @@
 using System.Numerics;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Runtime;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Runtime;
 using Hushfall.Game.Common;
 using Hushfall.Game.Player;
 using Hushfall.Game.Tests.Support;

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
+using Engine.Animation;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Runtime;
 using Hushfall.Game.Common;
 using Hushfall.Game.Interaction;
 using Hushfall.Game.Player;

@@ -1,9 +1,9 @@
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Hosting;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Scenes;
+using Engine.Audio;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Logging;
+using Engine.Physics;
+using Engine.Scenes;
 using Hushfall.Game.Player;
 using Hushfall.Game.Tests.Support;
 

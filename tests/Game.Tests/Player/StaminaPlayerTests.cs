@@ -1,10 +1,10 @@
 using System.Numerics;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Timing;
+using Engine.Input;
+using Engine.Logging;
+using Engine.Mathematics;
+using Engine.Physics;
+using Engine.Runtime;
+using Engine.Timing;
 using Hushfall.Game.Player;
 
 namespace Hushfall.Game.Tests.Player;

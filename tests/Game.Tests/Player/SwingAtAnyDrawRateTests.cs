@@ -1,6 +1,6 @@
 using System.Numerics;
-using Hushfall.Engine.Hosting;
-using Hushfall.Engine.Runtime;
+using Engine.Hosting;
+using Engine.Runtime;
 using Hushfall.Game.Player;
 
 namespace Hushfall.Game.Tests.Player;

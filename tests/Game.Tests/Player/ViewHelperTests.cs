@@ -1,8 +1,8 @@
 using System.Numerics;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.UI;
+using Engine.Input;
+using Engine.Mathematics;
+using Engine.Runtime;
+using Engine.UI;
 using Hushfall.Game.Common;
 using Hushfall.Game.Flow;
 using Hushfall.Game.Interaction;

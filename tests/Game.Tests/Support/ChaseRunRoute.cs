@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Hushfall.Engine.Adverts;
+using Engine.Adverts;
 
 namespace Hushfall.Game.Tests.Support;
 

@@ -1,7 +1,7 @@
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Hosting;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Runtime;
+using Engine.Audio;
+using Engine.Hosting;
+using Engine.Logging;
+using Engine.Runtime;
 
 namespace Hushfall.Game.Tests.Support;
 

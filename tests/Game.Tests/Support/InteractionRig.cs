@@ -1,12 +1,12 @@
 using System.Numerics;
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Physics;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.UI;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Input;
+using Engine.Logging;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.UI;
 using Hushfall.Game.Common;
 using Hushfall.Game.Interaction;
 

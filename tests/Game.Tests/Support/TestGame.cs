@@ -1,9 +1,9 @@
-using Hushfall.Engine.Audio;
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Logging;
-using Hushfall.Engine.Runtime;
-using Hushfall.Engine.Scenes;
-using Hushfall.Engine.Storage;
+using Engine.Audio;
+using Engine.Input;
+using Engine.Logging;
+using Engine.Runtime;
+using Engine.Scenes;
+using Engine.Storage;
 
 namespace Hushfall.Game.Tests.Support;
 

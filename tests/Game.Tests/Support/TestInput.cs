@@ -1,4 +1,4 @@
-using Hushfall.Engine.Input;
+using Engine.Input;
 
 namespace Hushfall.Game.Tests.Support;
 

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Hushfall.Engine.Audio.Synthesis;
+namespace Engine.Audio.Synthesis;
 
 /// <summary>What is always there: the house's low drone with its creaks and knocks, and a heartbeat.</summary>
 internal static class AmbientSounds

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Hushfall.Engine.Audio.Synthesis;
+namespace Engine.Audio.Synthesis;
 
 /// <summary>Second-order filter (the usual cookbook designs) in transposed direct form, doubles for low, sharp bands.</summary>
 internal struct Biquad

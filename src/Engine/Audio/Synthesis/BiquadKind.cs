@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Audio.Synthesis;
+namespace Engine.Audio.Synthesis;
 
 /// <summary>Filter responses of <see cref="Biquad"/>.</summary>
 internal enum BiquadKind

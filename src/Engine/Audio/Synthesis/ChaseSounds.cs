@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Hushfall.Engine.Audio.Synthesis;
+namespace Engine.Audio.Synthesis;
 
 /// <summary>The scares: a sudden orchestral stab when it sees you, the pulsing theme while it runs after you, and the jumpscare.</summary>
 internal static class ChaseSounds

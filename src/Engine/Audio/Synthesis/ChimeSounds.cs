@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Hushfall.Engine.Audio.Synthesis;
+namespace Engine.Audio.Synthesis;
 
 /// <summary>Tuned metal: the music room's gongs, the puzzle's right and wrong chimes, and the relic's shimmer.</summary>
 internal static class ChimeSounds

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Hushfall.Engine.Audio.Synthesis;
+namespace Engine.Audio.Synthesis;
 
 /// <summary>The game's clips by name: a wave file of that name anywhere under the content folder wins, otherwise the clip is synthesized; each is made once.</summary>
 public sealed class ClipLibrary(string? contentFolder)

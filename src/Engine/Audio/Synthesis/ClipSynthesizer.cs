@@ -1,6 +1,6 @@
 using System.Collections.Frozen;
 
-namespace Hushfall.Engine.Audio.Synthesis;
+namespace Engine.Audio.Synthesis;
 
 /// <summary>Makes the game's sound clips from nothing but code: the same samples on every run, mono at 44100 Hz.</summary>
 /// <remarks>Every generator runs once, at start-up, over hundreds of thousands of samples; that is why their loops are marked

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Hushfall.Engine.Audio.Synthesis;
+namespace Engine.Audio.Synthesis;
 
 /// <summary>Creaking wood and hinges: stick-slip friction, a train of slips whose rate glides, ringing the body's modes.</summary>
 internal static class Creak

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Hushfall.Engine.Audio.Synthesis;
+namespace Engine.Audio.Synthesis;
 
 /// <summary>The house's doors: a slow hinge creak, a slam with the latch, and a locked door rattled in its frame.</summary>
 internal static class DoorSounds

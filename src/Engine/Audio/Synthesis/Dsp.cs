@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Hushfall.Engine.Audio.Synthesis;
+namespace Engine.Audio.Synthesis;
 
 /// <summary>Shared helpers of the synthesizers: sizes, envelopes, mixing and the finishing passes.</summary>
 internal static class Dsp

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Hushfall.Engine.Audio.Synthesis;
+namespace Engine.Audio.Synthesis;
 
 /// <summary>Steps on each ground: a heel then a lighter toe, with the ground's own texture; each variant is its own foot fall.</summary>
 internal static class FootstepSounds

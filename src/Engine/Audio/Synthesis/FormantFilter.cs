@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Hushfall.Engine.Audio.Synthesis;
+namespace Engine.Audio.Synthesis;
 
 /// <summary>A throat: parallel band-passes at the formants of a vowel, retunable while it sounds.</summary>
 internal sealed class FormantFilter

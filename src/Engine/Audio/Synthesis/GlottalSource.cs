@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Hushfall.Engine.Audio.Synthesis;
+namespace Engine.Audio.Synthesis;
 
 /// <summary>Vocal folds: a smooth opening and sharp closing pulse each period, with jitter and shimmer, and the lips' brightening.</summary>
 internal sealed class GlottalSource(Rng rng)

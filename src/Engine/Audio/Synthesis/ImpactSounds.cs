@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Hushfall.Engine.Audio.Synthesis;
+namespace Engine.Audio.Synthesis;
 
 /// <summary>Things that hit, fall, roll and burst: each a body of modes struck, bounced and left to ring.</summary>
 internal static class ImpactSounds

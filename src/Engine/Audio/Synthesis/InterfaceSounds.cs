@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Hushfall.Engine.Audio.Synthesis;
+namespace Engine.Audio.Synthesis;
 
 /// <summary>Small mechanical clicks: the flashlight's switch and the menus.</summary>
 internal static class InterfaceSounds

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Audio.Synthesis;
+namespace Engine.Audio.Synthesis;
 
 /// <summary>One ringing mode of a struck body: frequency in Hz, seconds to fall by 60 dB, and its share of the ring.</summary>
 internal readonly record struct Mode(double Frequency, double Decay, double Gain)

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Hushfall.Engine.Audio.Synthesis;
+namespace Engine.Audio.Synthesis;
 
 /// <summary>The instruments of the score: saw-based brass, strings and bass, and a noise riser.</summary>
 internal static class Orchestra

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Hushfall.Engine.Audio.Synthesis;
+namespace Engine.Audio.Synthesis;
 
 /// <summary>One ringing mode of a struck body: a two-pole resonance that rings at unit amplitude for a unit impulse.</summary>
 internal struct Resonator

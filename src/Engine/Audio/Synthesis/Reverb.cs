@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Hushfall.Engine.Audio.Synthesis;
+namespace Engine.Audio.Synthesis;
 
 /// <summary>A small room: eight damped feedback combs into four allpasses (the classic Schroeder-Moorer layout).</summary>
 internal sealed class Reverb

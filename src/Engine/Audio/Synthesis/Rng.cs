@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Hushfall.Engine.Audio.Synthesis;
+namespace Engine.Audio.Synthesis;
 
 /// <summary>Small seeded generator (SplitMix64) so every clip comes out the same on every machine.</summary>
 internal sealed class Rng(ulong seed)

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Hushfall.Engine.Audio.Synthesis;
+namespace Engine.Audio.Synthesis;
 
 /// <summary>Sawtooth with the step smoothed (polynomial band-limiting), for brass and strings without aliasing hiss.</summary>
 internal struct SawOscillator(double phase)

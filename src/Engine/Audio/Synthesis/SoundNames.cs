@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Audio.Synthesis;
+namespace Engine.Audio.Synthesis;
 
 /// <summary>Names of the clips the game synthesizes; a wave file of the same name in the content folder replaces one.</summary>
 public static class SoundNames

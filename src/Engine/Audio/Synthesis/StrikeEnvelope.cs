@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Hushfall.Engine.Audio.Synthesis;
+namespace Engine.Audio.Synthesis;
 
 /// <summary>The shape of anything struck, sample by sample: a straight rise over the attack, then an exponential fall (a multiply a sample, no exp).</summary>
 internal struct StrikeEnvelope(double attack, double decay)

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Hushfall.Engine.Audio.Synthesis;
+namespace Engine.Audio.Synthesis;
 
 /// <summary>The building blocks of hits and knocks: bodies that ring, thuds, and bursts of shaped noise.</summary>
 internal static class Strikes

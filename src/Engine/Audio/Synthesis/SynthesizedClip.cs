@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Audio.Synthesis;
+namespace Engine.Audio.Synthesis;
 
 /// <summary>A sound clip as plain samples: interleaved floats in [-1, 1], mono unless a loaded file was stereo.</summary>
 public sealed record SynthesizedClip(string Name, int SampleRate, float[] Samples, int Channels = 1)

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Hushfall.Engine.Audio.Synthesis;
+namespace Engine.Audio.Synthesis;
 
 /// <summary>Throats: the player's panting and dying cry, and the thing's shriek.</summary>
 internal static class VoiceSounds

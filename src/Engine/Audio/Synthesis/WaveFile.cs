@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Hushfall.Engine.Audio.Synthesis;
+namespace Engine.Audio.Synthesis;
 
 /// <summary>Reads and writes clips as 16-bit PCM wave files (RIFF), mono or stereo.</summary>
 public static class WaveFile

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Hushfall.Engine.Audio.Synthesis;
+namespace Engine.Audio.Synthesis;
 
 /// <summary>Loops of work going on: a hand saw biting through a board, and a pot boiling.</summary>
 internal static class WorkSounds

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Hosting.Replays;
+namespace Engine.Hosting.Replays;
 
 /// <summary>
 /// The data folder a replay plays in: a fresh one holding the recorded settings files, inside --data-dir

@@ -1,8 +1,8 @@
 using System.IO.Compression;
 using System.Text;
-using Hushfall.Engine.Input;
+using Engine.Input;
 
-namespace Hushfall.Engine.Hosting.Replays;
+namespace Engine.Hosting.Replays;
 
 /// <summary>Why a replay file could not be read: the message names the file and what is wrong with it.</summary>
 public sealed class ReplayFormatException(string message) : Exception(message);

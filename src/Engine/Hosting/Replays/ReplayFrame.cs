@@ -1,7 +1,7 @@
 using System.Numerics;
-using Hushfall.Engine.Input;
+using Engine.Input;
 
-namespace Hushfall.Engine.Hosting.Replays;
+namespace Engine.Hosting.Replays;
 
 /// <summary>
 /// The input of one frame as every component saw it: the device state (keys, mouse, gamepad, touches,

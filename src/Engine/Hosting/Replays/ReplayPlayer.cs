@@ -1,7 +1,7 @@
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Runtime;
+using Engine.Input;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Hosting.Replays;
+namespace Engine.Hosting.Replays;
 
 /// <summary>
 /// Plays a replay back: puts each recorded frame's input in place of the devices', compares the state

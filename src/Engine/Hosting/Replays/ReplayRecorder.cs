@@ -1,7 +1,7 @@
-using Hushfall.Engine.Input;
-using Hushfall.Engine.Runtime;
+using Engine.Input;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Hosting.Replays;
+namespace Engine.Hosting.Replays;
 
 /// <summary>
 /// Writes a replay while the game runs (window or headless): every frame's settled input, and the state

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Hosting.Replays;
+namespace Engine.Hosting.Replays;
 
 /// <summary>
 /// A 64-bit hash of the game's state: the active scene, the game clock, and every loaded object's name,

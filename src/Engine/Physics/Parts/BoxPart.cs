@@ -1,7 +1,7 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Hushfall.Engine.Physics.Parts;
+namespace Engine.Physics.Parts;
 
 internal sealed class BoxPart(Collider collider, JVector size) : BoxShape(size)
 {

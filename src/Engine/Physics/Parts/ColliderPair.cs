@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hushfall.Engine.Physics.Parts;
+namespace Engine.Physics.Parts;
 
 /// <summary>Two colliders in contact, the one switched on first as A, with where they touched.</summary>
 internal readonly struct ColliderPair : IEquatable<ColliderPair>

@@ -2,7 +2,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Hushfall.Engine.Physics.Parts;
+namespace Engine.Physics.Parts;
 
 /// <summary>
 /// Sits in Jitter's narrow phase: a contact with a trigger is noted and dropped, so the trigger stops

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.LinearMath;
 
-namespace Hushfall.Engine.Physics.Parts;
+namespace Engine.Physics.Parts;
 
 /// <summary>Conversions between our vectors and Jitter's (both plain x, y, z and x, y, z, w floats).</summary>
 internal static class JitterMath

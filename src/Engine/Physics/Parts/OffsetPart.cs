@@ -1,7 +1,7 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Hushfall.Engine.Physics.Parts;
+namespace Engine.Physics.Parts;
 
 /// <summary>A collider's shape moved and turned within its body's frame.</summary>
 internal sealed class OffsetPart(Collider collider, RigidBodyShape shape, JVector translation, JMatrix rotation)

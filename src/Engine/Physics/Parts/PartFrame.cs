@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Hushfall.Engine.Physics.Parts;
+namespace Engine.Physics.Parts;
 
 /// <summary>
 /// Where a collider's object sits in the frame of the Jitter body its shapes go to: a point p of the

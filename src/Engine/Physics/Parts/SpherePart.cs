@@ -1,6 +1,6 @@
 using Jitter2.Collision.Shapes;
 
-namespace Hushfall.Engine.Physics.Parts;
+namespace Engine.Physics.Parts;
 
 internal sealed class SpherePart(Collider collider, float radius) : SphereShape(radius)
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Hushfall.Engine.Rendering.Textures.TileNoise;
+using static Engine.Rendering.Textures.TileNoise;
 
-namespace Hushfall.Engine.Rendering.Textures;
+namespace Engine.Rendering.Textures;
 
 /// <summary>A cellar's poured concrete: blotchy grey, speckled with aggregate, pitted with air holes, damp-stained.</summary>
 internal static class ConcreteTexture

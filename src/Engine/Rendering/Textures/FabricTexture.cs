@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Hushfall.Engine.Rendering.Textures.TileNoise;
+using static Engine.Rendering.Textures.TileNoise;
 
-namespace Hushfall.Engine.Rendering.Textures;
+namespace Engine.Rendering.Textures;
 
 /// <summary>Worn upholstery cloth: a twill weave of dark wine-red threads, faded in patches and stained.</summary>
 internal static class FabricTexture

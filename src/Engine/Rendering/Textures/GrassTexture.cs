@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Hushfall.Engine.Rendering.Textures.TileNoise;
+using static Engine.Rendering.Textures.TileNoise;
 
-namespace Hushfall.Engine.Rendering.Textures;
+namespace Engine.Rendering.Textures;
 
 /// <summary>A neglected lawn at night: dark earth under thousands of blades, clumps of greener and of dry, yellowed grass.</summary>
 internal static class GrassTexture

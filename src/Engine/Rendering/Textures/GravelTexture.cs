@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Hushfall.Engine.Rendering.Textures.TileNoise;
+using static Engine.Rendering.Textures.TileNoise;
 
-namespace Hushfall.Engine.Rendering.Textures;
+namespace Engine.Rendering.Textures;
 
 /// <summary>A gravel path: rounded pebbles of mixed greys and browns in three sizes, lit from the upper left, half sunk in dark grit.</summary>
 internal static class GravelTexture

@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Hushfall.Engine.Rendering.Textures.TileNoise;
+using static Engine.Rendering.Textures.TileNoise;
 
-namespace Hushfall.Engine.Rendering.Textures;
+namespace Engine.Rendering.Textures;
 
 /// <summary>A rusting steel sheet: brushed grey where it survives, pitted orange-brown rust spreading in patches and running down in streaks, a row of rivets.</summary>
 internal static class MetalTexture

@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Hushfall.Engine.Rendering.Textures.TileNoise;
+using static Engine.Rendering.Textures.TileNoise;
 
-namespace Hushfall.Engine.Rendering.Textures;
+namespace Engine.Rendering.Textures;
 
 /// <summary>Grey fractal noise about mid-grey, for detail, grime and dissolve masks.</summary>
 internal static class NoiseTexture

@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Hushfall.Engine.Rendering.Textures.TileNoise;
+using static Engine.Rendering.Textures.TileNoise;
 
-namespace Hushfall.Engine.Rendering.Textures;
+namespace Engine.Rendering.Textures;
 
 /// <summary>An old plastered wall: uneven, mottled, with damp stains, streaks run down from above and hairline cracks.</summary>
 internal static class PlasterTexture

@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Hushfall.Engine.Rendering.Textures.TileNoise;
+using static Engine.Rendering.Textures.TileNoise;
 
-namespace Hushfall.Engine.Rendering.Textures;
+namespace Engine.Rendering.Textures;
 
 /// <summary>Flagstones of a garden path: irregular slabs of weathered stone, each its own shade, worn at the edges, moss and earth between.</summary>
 internal static class StoneTexture

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hushfall.Engine.Rendering.Textures;
+namespace Engine.Rendering.Textures;
 
 /// <summary>A square of colours being painted, in floats; pixels are addressed by tile coordinates (u, v) in [0, 1) and everything wraps.</summary>
 internal sealed class TextureCanvas(int size)

@@ -1,4 +1,4 @@
-namespace Hushfall.Engine.Rendering.Textures;
+namespace Engine.Rendering.Textures;
 
 /// <summary>Names of the materials' textures the game synthesizes.</summary>
 public static class TextureNames

@@ -1,6 +1,6 @@
 using System.Collections.Frozen;
 
-namespace Hushfall.Engine.Rendering.Textures;
+namespace Engine.Rendering.Textures;
 
 /// <summary>Paints the materials' textures from code: square, seamless when tiled, the same pixels on every run.</summary>
 public static class TextureSynthesizer

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Hushfall.Engine.Rendering.Textures;
+namespace Engine.Rendering.Textures;
 
 /// <summary>Noise that repeats exactly over the texture: every lattice has a whole number of cells across the tile and wraps its hashes.</summary>
 internal static class TileNoise

@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Hushfall.Engine.Rendering.Textures.TileNoise;
+using static Engine.Rendering.Textures.TileNoise;
 
-namespace Hushfall.Engine.Rendering.Textures;
+namespace Engine.Rendering.Textures;
 
 /// <summary>Kitchen wall tiles, four by four: glazed, each a shade apart, bevelled at the edges, dark grout, grime and a cracked tile or two.</summary>
 internal static class TilesTexture

@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Hushfall.Engine.Rendering.Textures.TileNoise;
+using static Engine.Rendering.Textures.TileNoise;
 
-namespace Hushfall.Engine.Rendering.Textures;
+namespace Engine.Rendering.Textures;
 
 /// <summary>Grandmother's wallpaper: a faded damask of medallions between thin stripes, yellowed, water-stained, seamed, and peeling to the plaster.</summary>
 internal static class WallpaperTexture

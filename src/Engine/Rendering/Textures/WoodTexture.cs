@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Hushfall.Engine.Rendering.Textures.TileNoise;
+using static Engine.Rendering.Textures.TileNoise;
 
-namespace Hushfall.Engine.Rendering.Textures;
+namespace Engine.Rendering.Textures;
 
 /// <summary>Old floorboards: seven long planks across the tile with staggered butt joints, grain rings and fibres, worn middles and dark gaps.</summary>
 internal static class WoodTexture

@@ -1,6 +1,6 @@
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Scenes.Files;
+namespace Engine.Scenes.Files;
 
 // The second pass over the plans: references are resolved against the objects they name (with their
 // required component), then, only when nothing is wrong, the objects are built.

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Hushfall.Engine.Scenes.Files;
+namespace Engine.Scenes.Files;
 
 // Prefabs: a file holding one object (with its children and components) that scenes and other prefabs
 // place with "prefab": "prefabs/door.json", changing the root's keys and, through "overrides", the keys

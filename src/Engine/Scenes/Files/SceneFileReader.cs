@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Scenes.Files;
+namespace Engine.Scenes.Files;
 
 /// <summary>
 /// Reads one scene file (and the prefabs it uses) into checked plans, collecting every mistake with

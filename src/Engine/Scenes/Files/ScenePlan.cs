@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Reflection;
-using Hushfall.Engine.Runtime;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Scenes.Files;
+namespace Engine.Scenes.Files;
 
 /// <summary>An object read from a file and checked, waiting to be built.</summary>
 internal sealed class ObjectPlan

@@ -1,12 +1,12 @@
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
-using Hushfall.Engine.Animation;
-using Hushfall.Engine.Mathematics;
-using Hushfall.Engine.Rendering;
-using Hushfall.Engine.Runtime;
+using Engine.Animation;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Engine.Runtime;
 
-namespace Hushfall.Engine.Scenes.Files;
+namespace Engine.Scenes.Files;
 
 /// <summary>
 /// Reads field values of scene files into the field's own type: numbers, strings, booleans, vectors,
