@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Audio;
 using Engine.Hosting;
 using Engine.Input;
@@ -8,6 +9,7 @@ using Engine.UI;
 using Engine.Runtime;
 using Engine.Scenes;
 using Hushfall.Game.Flow;
+using Hushfall.Game.Sounds;
 
 namespace Hushfall.Game;
 
@@ -22,6 +24,8 @@ public sealed class HushfallGame : IGameDefinition
         GameComponents.Register(registry);
         return registry;
     }
+
+    public void AddAssets(GameAssets assets) => GameSounds.AddTo(assets.Sounds);
 
     // The window replaces the silent sound back end with a real one; everything else is the same headless.
     public void Configure(GameWorld world, bool headless)

@@ -50,7 +50,9 @@ public static class Program
         var render = world.AddSystem(new RenderWorld { PostProcessing = post, ShowFrameRate = fps });
         world.AddSystem(new AudioSystem());
         world.AddSystem(new UiSystem());
-        SoundAssets.AddTo(world.Assets, ContentFolder.Locate(), world.Log);
+        var recipes = new Engine.Assets.GameAssets();
+        new Hushfall.Game.HushfallGame().AddAssets(recipes);
+        SoundAssets.AddTo(world.Assets, ContentFolder.Locate(), recipes.Sounds, world.Log);
         Scenes.Build(world, args[0]);
         return WindowHost.Run(world, options);
     }

@@ -1,7 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using Engine.Assets;
 using Engine.Audio.Synthesis;
 using Engine.Rendering.Textures;
+using Hushfall.Game.Sounds;
 
 namespace Hushfall.Bench.Assets;
 
@@ -10,15 +12,20 @@ namespace Hushfall.Bench.Assets;
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 2, iterationCount: 5, id: "Warm")]
 public class AssetSynthesisBenchmarks
 {
+    private static readonly RecipeBook<ClipRecipe> Sounds = MakeSounds();
+
     [Benchmark]
-    public int AllClips() => ClipSynthesizer.SynthesizeAll().Count;
+    public int AllClips() => ClipSynthesizer.SynthesizeAll(Sounds).Count;
 
     [Benchmark]
     public int AllClipsOnOneCore()
     {
         int samples = 0;
-        foreach (string name in ClipSynthesizer.Names)
-            samples += ClipSynthesizer.Synthesize(name).Samples.Length;
+        foreach (string name in Sounds.Names)
+        {
+            Sounds.TryGet(name, out var recipe);
+            samples += ClipSynthesizer.Synthesize(name, recipe!).Samples.Length;
+        }
         return samples;
     }
 
@@ -29,5 +36,12 @@ public class AssetSynthesisBenchmarks
         foreach (string name in TextureSynthesizer.Names)
             bytes += TextureSynthesizer.Synthesize(name).Pixels.Length;
         return bytes;
+    }
+
+    private static RecipeBook<ClipRecipe> MakeSounds()
+    {
+        var book = new RecipeBook<ClipRecipe>();
+        GameSounds.AddTo(book);
+        return book;
     }
 }

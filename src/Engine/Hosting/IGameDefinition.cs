@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Runtime;
 using Engine.Scenes;
 
@@ -11,6 +12,11 @@ public interface IGameDefinition
 
     /// <summary>Every component type scene files may name.</summary>
     ComponentRegistry CreateRegistry();
+
+    /// <summary>Adds the game's assets as recipes (its sounds), which the platform makes when they are needed.</summary>
+    void AddAssets(GameAssets assets)
+    {
+    }
 
     /// <summary>Adds the game's platform systems and assets to a new world (before any scene loads).</summary>
     void Configure(GameWorld world, bool headless);

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Engine.Audio.Synthesis;
 
 /// <summary>Second-order filter (the usual cookbook designs) in transposed direct form, doubles for low, sharp bands.</summary>
-internal struct Biquad
+public struct Biquad
 {
     private double _b0, _b1, _b2, _a1, _a2;
     private double _z1, _z2;

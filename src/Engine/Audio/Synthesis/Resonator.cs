@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Engine.Audio.Synthesis;
 
 /// <summary>One ringing mode of a struck body: a two-pole resonance that rings at unit amplitude for a unit impulse.</summary>
-internal struct Resonator
+public struct Resonator
 {
     private readonly double _c1, _c2, _gain;
     private double _y1, _y2;

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Engine.Audio.Synthesis;
+namespace Engine.Audio;
 
 /// <summary>Reads and writes clips as 16-bit PCM wave files (RIFF), mono or stereo.</summary>
 public static class WaveFile
@@ -10,7 +10,7 @@ public static class WaveFile
     private const ushort Extensible = 0xFFFE;
 
     /// <summary>Writes the clip as 16-bit PCM; samples beyond full scale are clamped.</summary>
-    public static void Write(Stream stream, SynthesizedClip clip)
+    public static void Write(Stream stream, SoundClip clip)
     {
         ArgumentNullException.ThrowIfNull(stream);
         ArgumentNullException.ThrowIfNull(clip);
@@ -39,8 +39,17 @@ public static class WaveFile
         stream.Write(data);
     }
 
+    /// <summary>The clip as the bytes of a wave file, the form the sound device streams loops from.</summary>
+    public static byte[] Encode(SoundClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        using var stream = new MemoryStream(44 + clip.Samples.Length * 2);
+        Write(stream, clip);
+        return stream.ToArray();
+    }
+
     /// <summary>Reads a 16-bit PCM wave file into a clip of the given name; anything else is an <see cref="InvalidDataException"/> saying what is wrong.</summary>
-    public static SynthesizedClip Read(Stream stream, string name)
+    public static SoundClip Read(Stream stream, string name)
     {
         ArgumentNullException.ThrowIfNull(stream);
         ArgumentNullException.ThrowIfNull(name);
@@ -68,7 +77,7 @@ public static class WaveFile
                 var samples = new float[size / 2];
                 for (int i = 0; i < samples.Length; i++)
                     samples[i] = BinaryPrimitives.ReadInt16LittleEndian(file[(body + i * 2)..]) / 32768f;
-                return new SynthesizedClip(name, sampleRate, samples, channels);
+                return new SoundClip(name, sampleRate, samples, channels);
             }
             offset = body + size + (size & 1);
         }
