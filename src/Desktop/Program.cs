@@ -1,3 +1,4 @@
+using Hushfall.Desktop.Audio;
 using Hushfall.Desktop.Window;
 using Engine.Hosting;
 using Engine.Rendering;
@@ -20,6 +21,8 @@ public static class Program
             return CommandLine.UsageExitCode;
         }
         var game = new HushfallGame();
+        // Headless runs hear the same clips as the window: the compressed files are read by the same decoder.
+        options = options with { SoundDecoder = SoundFiles.Decoder };
         switch (options.Mode)
         {
             case LaunchMode.Help:

@@ -1,3 +1,4 @@
+using Hushfall.Desktop.Audio;
 using Hushfall.Desktop.Window;
 using Engine.Audio;
 using Engine.Hosting;
@@ -52,7 +53,7 @@ public static class Program
         world.AddSystem(new UiSystem());
         var recipes = new Engine.Assets.GameAssets();
         new Hushfall.Game.HushfallGame().AddAssets(recipes);
-        SoundAssets.AddTo(world.Assets, ContentFolder.Locate(), recipes.Sounds, world.Log);
+        new ClipLibrary(ContentFolder.Locate(), recipes.Sounds, decoder: SoundFiles.Decoder).AddTo(world.Assets, world.Log.Warning);
         Scenes.Build(world, args[0]);
         return WindowHost.Run(world, options);
     }

@@ -53,8 +53,6 @@ public static class WindowHost
 
         var audio = world.System<AudioSystem>();
         DeviceAudioBackend? device = OpenAudio(audio, log);
-        if (options.Content != null)
-            SoundFiles.Apply(options.Content, world.Assets, log);
         if (options.Quality is { } quality)
             world.System<RenderWorld>()?.SetQualityLevel(quality);
 
@@ -101,6 +99,8 @@ public static class WindowHost
                 if (pick != null && render!.MainCamera != null && frame.Scene.DrawnLastFrame > 0)
                     pick = MeasureDraw(pick, System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalSeconds, render!, options.QualityPicked!, log);
                 draws++;
+                if (draws == 1)
+                    FirstPicture(world, device != null);
                 if ((screenshotTaken && options.QuitAfterScreenshot) || (options.QuitAfter > 0 && elapsed >= options.QuitAfter))
                     break;
             }
@@ -115,6 +115,14 @@ public static class WindowHost
         }
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    // The clips are made (or read from the cache) behind the game once it shows, so none waits when first heard.
+    static void FirstPicture(GameWorld world, bool heard)
+    {
+        world.Log.Debug($"First picture drawn {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after the program started");
+        if (heard)
+            ClipLibrary.MakeAhead(world.Assets);
     }
 
     // A first start's pick: each draw's time goes to it until it settles on a level; null once it has.

@@ -1,6 +1,7 @@
 using Engine.Adverts;
 using Engine.Animation;
 using Engine.Assets;
+using Engine.Audio;
 using Engine.Input;
 using Engine.Logging;
 using Engine.Rendering;
@@ -56,13 +57,16 @@ public sealed class GameSession : IDisposable
         world.AddSystem(AdvertService.ForRun(options.Adverts, folders.ConfigFolder, content, advertErrors, log.Warning));
         var recipes = new GameAssets();
         game.AddAssets(recipes);
-        SoundAssets.AddTo(world.Assets, content, recipes.Sounds, log);
+        var sounds = new ClipLibrary(content, recipes.Sounds, Path.Combine(folders.CacheFolder, ClipLibrary.Folder), options.SoundDecoder);
+        sounds.AddTo(world.Assets, log.Warning);
         RenderingComponents.DeclareAssets(world.Assets);
         RenderingComponents.DeclareTextures(world.Assets, content);
         game.Configure(world, headless);
         var assetErrors = AnimationLibrary.Load(content, world.Assets);
         assetErrors.AddRange(Terrains.TerrainLibrary.Load(content, world.Assets));
         assetErrors.AddRange(advertErrors);
+        if (options.Mode == LaunchMode.Validate)
+            assetErrors.AddRange(sounds.CheckFiles());
         foreach (var error in assetErrors)
             log.Error(error.ToString());
         var settingsErrors = game.LoadBuildSettings(world, content);
