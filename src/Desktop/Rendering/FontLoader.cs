@@ -12,9 +12,15 @@ internal static class FontLoader
 {
     public const int LoadSize = 48;
 
+    static (string? Requested, Task<string?> Path)? matching;
+
+    /// <summary>Starts looking for the font on another thread (the system's matcher is a program of its own), so that <see cref="Load"/> finds it done.</summary>
+    public static void StartMatch(string? requested) =>
+        matching = (requested, Task.Run(() => Find(requested)));
+
     public static Font Load(string? requested, GameLog log)
     {
-        string? path = requested is { Length: > 0 } && File.Exists(requested) ? requested : Match(requested ?? "DejaVu Sans");
+        string? path = matching is { } started && started.Requested == requested ? started.Path.GetAwaiter().GetResult() : Find(requested);
         if (path != null)
         {
             var codepoints = Enumerable.Range(32, 224).ToArray();
@@ -30,6 +36,9 @@ internal static class FontLoader
         log.Warning("No TrueType font found: using the built-in pixel font");
         return Raylib.GetFontDefault();
     }
+
+    static string? Find(string? requested) =>
+        requested is { Length: > 0 } && File.Exists(requested) ? requested : Match(requested ?? "DejaVu Sans");
 
     static string? Match(string family)
     {

@@ -22,13 +22,7 @@ public static class WindowHost
     public static int Run(GameWorld world, WindowOptions options)
     {
         var log = world.Log;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.VSync)
-            flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady())
+        if (!Open(options))
         {
             log.Error("The window could not be opened (is there a display?)");
             return 1;
@@ -115,6 +109,25 @@ public static class WindowHost
         }
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    /// <summary>
+    /// Opens the window (once; <see cref="Run"/> uses an open one), so that a caller can make its world on
+    /// another thread meanwhile: the window system's start and the game's loading then overlap. False when
+    /// the window could not be opened.
+    /// </summary>
+    public static bool Open(WindowOptions options)
+    {
+        if (Raylib.IsWindowReady())
+            return true;
+        FontLoader.StartMatch(options.FontFile);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync)
+            flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        return Raylib.IsWindowReady();
     }
 
     // The clips are made (or read from the cache) behind the game once it shows, so none waits when first heard.

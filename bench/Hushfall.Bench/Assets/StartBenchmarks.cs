@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+
+namespace Hushfall.Bench.Assets;
+
+/// <summary>
+/// Starting the game as a player does, each start a process of its own, beside the least a start can be:
+/// a headless run of the main menu's first frame (the whole process, start to exit) against the program
+/// printing its help, and the windowed game's first drawn menu picture against a bare window's first
+/// picture. Each game start is measured twice: the plain Release build, and the published build whose
+/// code is compiled ahead of time (ReadyToRun), which is what players get. Starts are warm: the sound
+/// cache and the operating system's file cache are filled by a first start in the setup. Goals: headless
+/// under 0.25 s, the menu under 0.4 s. Windowed rows need a screen (run under Xvfb with DISPLAY set).
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 15, invocationCount: 1)]
+[MedianColumn]
+public class StartBenchmarks
+{
+    /// <summary>The line a windowed start writes when its first picture is on screen (development runs).</summary>
+    public const string FirstPictureLine = "First picture drawn";
+
+    private static readonly string Root = FindRoot();
+    private static readonly string DataDir = Path.Combine(Path.GetTempPath(), "hushfall-start-bench");
+    private static readonly string Published = Path.Combine(Path.GetTempPath(), "hushfall-start-bench-published");
+
+    private string _game = "";
+
+    /// <summary>Plain: the Release build as it comes out of dotnet build. ReadyToRun: dotnet publish with its code compiled ahead.</summary>
+    [Params("Plain", "ReadyToRun")]
+    public string Build { get; set; } = "Plain";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        if (Build == "ReadyToRun")
+        {
+            Run("dotnet", $"publish \"{Path.Combine(Root, "src", "Desktop")}\" -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o \"{Published}\"");
+            _game = Path.Combine(Published, "hushfall");
+        }
+        else
+        {
+            _game = Path.Combine(Root, "src", "Desktop", "bin", "Release", "net10.0", "hushfall");
+            if (!File.Exists(_game))
+                Run("dotnet", $"build \"{Path.Combine(Root, "src", "Desktop")}\" -c Release");
+        }
+        // A first start fills the sound cache; the measured starts are the warm ones that follow.
+        HeadlessMenu();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void ProgramHelp() => Run(_game, "--help");
+
+    [Benchmark]
+    public void HeadlessMenu() => Run(_game, $"--headless --scene 0 --seconds 0.0167 --data-dir \"{DataDir}\"");
+
+    [Benchmark]
+    public void BareWindowPicture() => UntilFirstPicture(Path.Combine(Root, "bench", "Hushfall.Bench", "bin", "Release", "net10.0", "Hushfall.Bench"), BareWindow.Argument);
+
+    [Benchmark]
+    public void MenuWindowPicture() => UntilFirstPicture(_game, $"--dev --data-dir \"{DataDir}\"");
+
+    private static void UntilFirstPicture(string program, string arguments)
+    {
+        using var process = Start(program, arguments);
+        try
+        {
+            while (process.StandardOutput.ReadLine() is { } line)
+            {
+                if (line.Contains(FirstPictureLine, StringComparison.Ordinal))
+                    return;
+            }
+            throw new InvalidOperationException($"{program} {arguments} ended without drawing a picture (is DISPLAY set?)");
+        }
+        finally
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+    }
+
+    private static void Run(string program, string arguments)
+    {
+        using var process = Start(program, arguments);
+        process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+            throw new InvalidOperationException($"{program} {arguments} ended with {process.ExitCode}: {process.StandardError.ReadToEnd()}");
+    }
+
+    private static Process Start(string program, string arguments) =>
+        Process.Start(new ProcessStartInfo(program, arguments)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Root,
+        }) ?? throw new InvalidOperationException($"{program} did not start");
+
+    private static string FindRoot()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, "Hushfall.slnx")))
+                return folder.FullName;
+        }
+        throw new InvalidOperationException("The bench runs inside the repository (no Hushfall.slnx above it)");
+    }
+}
