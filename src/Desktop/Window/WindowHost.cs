@@ -105,8 +105,9 @@ public static class WindowHost
         {
             audio!.UseBackend(new SilentAudioBackend());
             device.Dispose();
-            Raylib.CloseAudioDevice();
         }
+        if (Raylib.IsAudioDeviceReady())
+            Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
         return exitCode;
     }
@@ -127,7 +128,12 @@ public static class WindowHost
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
-        return Raylib.IsWindowReady();
+        if (!Raylib.IsWindowReady())
+            return false;
+        // What needs the window but not the world is done while the caller's world is still being made.
+        FontLoader.Preload(options.FontFile);
+        Raylib.InitAudioDevice();
+        return true;
     }
 
     // The clips are made (or read from the cache) behind the game once it shows, so none waits when first heard.
@@ -157,7 +163,8 @@ public static class WindowHost
     {
         if (audio is null)
             return null;
-        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+            Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Warning("No audio device: the game runs silent");
