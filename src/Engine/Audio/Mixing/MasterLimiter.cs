@@ -39,8 +39,9 @@ public sealed class MasterLimiter
                 g = Ceiling / peak;
             if (g < deepest)
                 deepest = g;
-            stereo[i] = l * g;
-            stereo[i + 1] = r * g;
+            // Rounding could leave the product a hair over the ceiling.
+            stereo[i] = Math.Clamp(l * g, -Ceiling, Ceiling);
+            stereo[i + 1] = Math.Clamp(r * g, -Ceiling, Ceiling);
         }
         gain = g;
         Deepest = deepest;

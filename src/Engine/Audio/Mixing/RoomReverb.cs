@@ -13,7 +13,7 @@ public sealed class RoomReverb
     static readonly int[] CombLengths = [1116, 1188, 1277, 1356, 1422, 1491, 1557, 1617];
     static readonly int[] AllpassLengths = [556, 441, 341, 225];
     const int Spread = 23;
-    const float InputGain = 0.015f;
+    const float InputGain = 0.05f;
 
     readonly Line[] left;
     readonly Line[] right;
