@@ -85,16 +85,17 @@ public sealed class SpatialMixTests : IDisposable
 
     [Theory]
     // Noise shows the dulling (its highs go), a low hum the drop in level (the low-pass leaves it whole).
-    [InlineData(false, 0.6, 0.25)]
-    [InlineData(true, 0.6, 1.0)]
-    public void A_sound_through_a_wall_is_quieter_and_duller_than_in_the_open(bool hum, double quieter, double duller)
+    [InlineData(false, 0.6, 0.1)]
+    [InlineData(true, 0.6, null)]
+    public void A_sound_through_a_wall_is_quieter_and_duller_than_in_the_open(bool hum, double quieter, double? duller)
     {
         var source = rig.Source(new Vector3(0, 1.6f, 6), hum ? MixRig.Hum() : MixRig.Noise());
         var open = rig.Listen();
         var wall = rig.Wall(new Vector3(0, 1.6f, 3));
         var walled = rig.Listen();
         Assert.True(walled.Rms() < quieter * open.Rms(), $"open {open.Rms():0.0000}, through the wall {walled.Rms():0.0000}");
-        Assert.True(walled.Brightness() < duller * open.Brightness(), $"open {open.Brightness():0.000}, through the wall {walled.Brightness():0.000}");
+        if (duller != null)
+            Assert.True(walled.Brightness() < duller * open.Brightness(), $"open {open.Brightness():0.000}, through the wall {walled.Brightness():0.000}");
         // Taken away, the wall no longer muffles: the sound comes back as it was in the open.
         wall.SceneObject.SetActive(false);
         var again = rig.Listen();
