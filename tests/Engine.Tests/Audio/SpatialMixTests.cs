@@ -70,9 +70,11 @@ public sealed class SpatialMixTests : IDisposable
                 rig.Scene.Box("Zone", new Vector3(0, 1.6f, 3), new Vector3(6, 4, 0.2f), trigger: true);
                 break;
             case Between.ListenersBody:
-                // The player's capsule round the ears, on the listener's parent.
-                var body = rig.Scene.Box("Player", new Vector3(0, 1, 0), new Vector3(0.8f, 2, 0.8f));
+                // The player's own chest and arms, below and before the ears, on the listener's parent:
+                // the line down to a sound on the floor ahead passes through them.
+                var body = rig.Scene.Box("Player", new Vector3(0, 1.2f, 0.3f), new Vector3(0.6f, 0.6f, 0.4f));
                 rig.Listener.SceneObject.SetParent(body.SceneObject);
+                source.Transform.Position = new Vector3(0, 0.2f, 2);
                 break;
             case Between.SourcesOwnBox:
                 var leaf = source.SceneObject.AddComponent<BoxCollider>();
