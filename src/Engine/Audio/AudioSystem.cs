@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Audio.Mixing;
-using Engine.Physics;
 using Engine.Runtime;
 
 namespace Engine.Audio;

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Engine.Audio;
 using Engine.Physics;
-using Engine.Runtime;
 
 namespace Engine.Tests.Audio;
 
