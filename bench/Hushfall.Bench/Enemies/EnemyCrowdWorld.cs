@@ -119,10 +119,18 @@ internal sealed class EnemyCrowdWorld : IDisposable
         root.AddComponent<StateAnimator>().Controller = World.Assets.Get<AnimationController>(controller);
         root.AddComponent<AudioSource>().playWhenSwitchedOn = false;
         var figure = new SceneObject(World, "Body", root);
-        foreach (var limb in new[] { "LegL", "LegR", "ArmL", "ArmR", "Head" })
+        foreach (var limb in new[] { "Spine", "LegL", "LegR", "ArmL", "ArmR", "Head" })
             new SceneObject(World, limb, figure);
+        foreach (var (limb, joint) in new[] { ("LegL", "Knee"), ("LegR", "Knee"), ("ArmL", "Elbow"), ("ArmR", "Elbow") })
+            new SceneObject(World, joint, figure.FindChild(limb));
         new SceneObject(World, "Eye", figure.FindChild("Head")).Transform.LocalPosition = new Vector3(0f, 1.95f, 0.14f);
         new SceneObject(World, "Hand", figure.FindChild("ArmR")).SetActive(false);
+        // The head's look and the twitches, as the prefabs have them.
+        var motion = root.AddComponent<FigureMotion>();
+        motion.look = new SceneObject(World, "Look", figure.FindChild("Head"));
+        motion.twitching.Add(motion.look);
+        motion.twitching.Add(new SceneObject(World, "Wrist", figure.FindChild("ArmL/Elbow")));
+        motion.twitching.Add(new SceneObject(World, "Wrist", figure.FindChild("ArmR/Elbow")));
         return root;
     }
 
