@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hushfall.Bench.Navigation;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Logging;
@@ -7,6 +6,7 @@ using Engine.Navigation;
 using Engine.Physics;
 using Engine.Runtime;
 using Engine.Scenes;
+using Hushfall.Bench.Navigation;
 using Hushfall.Game.Enemies;
 
 namespace Hushfall.Bench.Enemies;
@@ -120,9 +120,9 @@ internal sealed class EnemyCrowdWorld : IDisposable
         root.AddComponent<AudioSource>().playWhenSwitchedOn = false;
         var figure = new SceneObject(World, "Body", root);
         foreach (var limb in new[] { "Spine", "LegL", "LegR", "ArmL", "ArmR", "Head" })
-            new SceneObject(World, limb, figure);
+            _ = new SceneObject(World, limb, figure);
         foreach (var (limb, joint) in new[] { ("LegL", "Knee"), ("LegR", "Knee"), ("ArmL", "Elbow"), ("ArmR", "Elbow") })
-            new SceneObject(World, joint, figure.FindChild(limb));
+            _ = new SceneObject(World, joint, figure.FindChild(limb));
         new SceneObject(World, "Eye", figure.FindChild("Head")).Transform.LocalPosition = new Vector3(0f, 1.95f, 0.14f);
         new SceneObject(World, "Hand", figure.FindChild("ArmR")).SetActive(false);
         // The head's look and the twitches, as the prefabs have them.

@@ -1,6 +1,4 @@
-using Engine.Physics.Parts;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Engine.Physics;

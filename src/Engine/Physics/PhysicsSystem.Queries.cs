@@ -15,7 +15,7 @@ public sealed partial class PhysicsSystem
     public const float ReachTolerance = 1e-4f;
 
     // A Comparison, not an IComparer: sorting through an IComparer makes a delegate on every call.
-    static readonly Comparison<Collider> byId = static (a, b) => a.Id.CompareTo(b.Id);
+    static readonly Comparison<Collider> ById = static (a, b) => a.Id.CompareTo(b.Id);
 
     DynamicTree.RayCastFilterPre rayPre = null!;
     DynamicTree.RayCastFilterPost rayPost = null!;
@@ -109,7 +109,7 @@ public sealed partial class PhysicsSystem
             OverlapsAmong(few, sphere, at, new JVector(radius), results);
         else
             CollectOverlaps(sphere, at, new JVector(radius), results);
-        results.Sort(byId);
+        results.Sort(ById);
         return results.Count;
     }
 

@@ -29,7 +29,7 @@ public sealed class TriggerHide : Component
 
     // The places hiding the player right now, per world: an enemy asks every time it looks, so the answer
     // must not cost a walk over the whole scene (which grows with every enemy in it).
-    static readonly ConditionalWeakTable<GameWorld, List<TriggerHide>> hidingNow = new();
+    static readonly ConditionalWeakTable<GameWorld, List<TriggerHide>> HidingNow = new();
 
     Collider? zone;
     SceneObject? player;
@@ -53,7 +53,7 @@ public sealed class TriggerHide : Component
         if (inside && !isHiding)
         {
             hidSince = Time.Time;
-            hidingNow.GetOrCreateValue(World).Add(this);
+            HidingNow.GetOrCreateValue(World).Add(this);
         }
         else if (!inside && isHiding)
             Leave();
@@ -71,7 +71,7 @@ public sealed class TriggerHide : Component
 
     void Leave()
     {
-        if (hidingNow.TryGetValue(World, out var list))
+        if (HidingNow.TryGetValue(World, out var list))
             list.Remove(this);
     }
 
@@ -81,7 +81,7 @@ public sealed class TriggerHide : Component
     /// </summary>
     public static bool Conceals(GameWorld world, SceneObject target, double lastSeen)
     {
-        if (!hidingNow.TryGetValue(world, out var list))
+        if (!HidingNow.TryGetValue(world, out var list))
             return false;
         foreach (var place in list)
             if (place.isHiding && IsPartOf(target, place.player!) && lastSeen < place.hidSince - SeenGoingIn)

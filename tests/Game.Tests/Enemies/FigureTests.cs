@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Runtime;
 using Hushfall.Game.Enemies;
 
 namespace Hushfall.Game.Tests.Enemies;
@@ -126,12 +125,12 @@ public sealed class FigureTests
         float Forward(string leg)
         {
             var curve = walk.Tracks.Single(t => t.Path == leg).Rotation!.X!;
-            const int Samples = 600;
+            const int samples = 600;
             int forward = 0;
-            for (int i = 0; i < Samples; i++)
-                if (curve.Evaluate(walk.Length * (i + 1) / Samples) < curve.Evaluate(walk.Length * i / Samples) - 1e-4f)
+            for (int i = 0; i < samples; i++)
+                if (curve.Evaluate(walk.Length * (i + 1) / samples) < curve.Evaluate(walk.Length * i / samples) - 1e-4f)
                     forward++;
-            return forward / (float)Samples;
+            return forward / (float)samples;
         }
 
         Assert.True(walk.Loop);
