@@ -1,9 +1,9 @@
+using Engine.Hosting;
+using Engine.Hosting.Replays;
+using Engine.Rendering;
 using Hushfall.Desktop.Audio;
 using Hushfall.Desktop.Rendering;
 using Hushfall.Desktop.Window;
-using Engine.Hosting;
-using Engine.Rendering;
-using Engine.Hosting.Replays;
 using Hushfall.Game;
 using Hushfall.Game.Flow;
 

@@ -1,5 +1,3 @@
-using Hushfall.Desktop.Audio;
-using Hushfall.Desktop.Window;
 using Engine.Audio;
 using Engine.Hosting;
 using Engine.Input;
@@ -8,6 +6,8 @@ using Engine.Rendering;
 using Engine.Runtime;
 using Engine.Scenes;
 using Engine.UI;
+using Hushfall.Desktop.Audio;
+using Hushfall.Desktop.Window;
 
 namespace Hushfall.WindowSceneHost;
 

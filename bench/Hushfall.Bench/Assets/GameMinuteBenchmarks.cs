@@ -19,7 +19,7 @@ public class GameMinuteBenchmarks
     private const int FramesAMinute = 3600;
     private const float Frame = 1f / 60f;
 
-    private GameSession _session = null!;
+    private GameSession session = null!;
 
     [Params(1, 10)]
     public int Minute { get; set; }
@@ -28,15 +28,15 @@ public class GameMinuteBenchmarks
     public void Setup()
     {
         var options = new LaunchOptions { Mode = LaunchMode.Headless, Scene = 2, DataDir = Path.Combine(Path.GetTempPath(), "hushfall-bench-minutes") };
-        _session = GameSession.Create(new Game.HushfallGame(), options, headless: true, logToConsole: false);
-        if (!_session.Start(2))
+        session = GameSession.Create(new Game.HushfallGame(), options, headless: true, logToConsole: false);
+        if (!session.Start(2))
             throw new InvalidOperationException("the House did not load");
         for (int i = 0; i < (Minute - 1) * FramesAMinute; i++)
-            _session.World.Tick(Frame);
+            session.World.Tick(Frame);
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _session.Dispose();
+    public void Cleanup() => session.Dispose();
 
     private sealed class Jobs : ManualConfig
     {
@@ -55,7 +55,7 @@ public class GameMinuteBenchmarks
     public long OneMinute()
     {
         for (int i = 0; i < FramesAMinute; i++)
-            _session.World.Tick(Frame);
-        return _session.World.Clock.FrameCount;
+            session.World.Tick(Frame);
+        return session.World.Clock.FrameCount;
     }
 }

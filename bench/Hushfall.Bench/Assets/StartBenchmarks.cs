@@ -24,7 +24,7 @@ public class StartBenchmarks
     private static readonly string DataDir = Path.Combine(Path.GetTempPath(), "hushfall-start-bench");
     private static readonly string Published = Path.Combine(Path.GetTempPath(), "hushfall-start-bench-published");
 
-    private string _game = "";
+    private string game = "";
 
     /// <summary>Plain: the Release build as it comes out of dotnet build. ReadyToRun: dotnet publish with its code compiled ahead.</summary>
     [Params("Plain", "ReadyToRun")]
@@ -36,12 +36,12 @@ public class StartBenchmarks
         if (Build == "ReadyToRun")
         {
             Run("dotnet", $"publish \"{Path.Combine(Root, "src", "Desktop")}\" -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o \"{Published}\"");
-            _game = Path.Combine(Published, "hushfall");
+            game = Path.Combine(Published, "hushfall");
         }
         else
         {
-            _game = Path.Combine(Root, "src", "Desktop", "bin", "Release", "net10.0", "hushfall");
-            if (!File.Exists(_game))
+            game = Path.Combine(Root, "src", "Desktop", "bin", "Release", "net10.0", "hushfall");
+            if (!File.Exists(game))
                 Run("dotnet", $"build \"{Path.Combine(Root, "src", "Desktop")}\" -c Release");
         }
         // A first start fills the sound cache; the measured starts are the warm ones that follow.
@@ -49,16 +49,16 @@ public class StartBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public void ProgramHelp() => Run(_game, "--help");
+    public void ProgramHelp() => Run(game, "--help");
 
     [Benchmark]
-    public void HeadlessMenu() => Run(_game, $"--headless --scene 0 --seconds 0.0167 --data-dir \"{DataDir}\"");
+    public void HeadlessMenu() => Run(game, $"--headless --scene 0 --seconds 0.0167 --data-dir \"{DataDir}\"");
 
     [Benchmark]
     public void BareWindowPicture() => UntilFirstPicture(Path.Combine(Root, "bench", "Hushfall.Bench", "bin", "Release", "net10.0", "Hushfall.Bench"), BareWindow.Argument);
 
     [Benchmark]
-    public void MenuWindowPicture() => UntilFirstPicture(_game, $"--dev --data-dir \"{DataDir}\"");
+    public void MenuWindowPicture() => UntilFirstPicture(game, $"--dev --data-dir \"{DataDir}\"");
 
     private static void UntilFirstPicture(string program, string arguments)
     {

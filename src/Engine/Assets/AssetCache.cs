@@ -18,7 +18,7 @@ public sealed class AssetCache
     private const int CheckBytes = 32;
     private static ReadOnlySpan<byte> Magic => "ASET"u8;
 
-    private readonly string _extension;
+    private readonly string extension;
 
     /// <summary>Makes a cache over a folder (created when the first asset is stored) whose files end in <paramref name="extension"/> (".clip").</summary>
     public AssetCache(string folder, string extension)
@@ -26,7 +26,7 @@ public sealed class AssetCache
         ArgumentException.ThrowIfNullOrWhiteSpace(folder);
         ArgumentException.ThrowIfNullOrWhiteSpace(extension);
         Folder = Path.GetFullPath(folder);
-        _extension = extension;
+        this.extension = extension;
     }
 
     /// <summary>The folder the assets are kept in.</summary>
@@ -55,7 +55,7 @@ public sealed class AssetCache
     {
         if (!IsKey(key))
             throw new ArgumentException("A cache key is a SHA-256 hash in lower-case hexadecimal.", nameof(key));
-        return Path.Combine(Folder, key + _extension);
+        return Path.Combine(Folder, key + extension);
     }
 
     /// <summary>
@@ -117,8 +117,8 @@ public sealed class AssetCache
         foreach (string file in Directory.EnumerateFiles(Folder))
         {
             string name = Path.GetFileName(file);
-            bool stale = name.EndsWith(_extension, StringComparison.Ordinal)
-                ? !keep.Contains(name[..^_extension.Length])
+            bool stale = name.EndsWith(extension, StringComparison.Ordinal)
+                ? !keep.Contains(name[..^extension.Length])
                 : name.EndsWith(".tmp", StringComparison.Ordinal) && File.GetLastWriteTimeUtc(file) < DateTime.UtcNow.AddMinutes(-10);
             if (!stale)
                 continue;

@@ -8,14 +8,14 @@ namespace Engine.Assets;
 public sealed class RecipeBook<TRecipe>
     where TRecipe : class
 {
-    private readonly Dictionary<string, TRecipe> _recipes = new(StringComparer.Ordinal);
-    private string[]? _names;
+    private readonly Dictionary<string, TRecipe> recipes = new(StringComparer.Ordinal);
+    private string[]? names;
 
     /// <summary>How many recipes the book holds.</summary>
-    public int Count => _recipes.Count;
+    public int Count => recipes.Count;
 
     /// <summary>The names of the recipes in ordinal order.</summary>
-    public IReadOnlyList<string> Names => _names ??= [.. _recipes.Keys.Order(StringComparer.Ordinal)];
+    public IReadOnlyList<string> Names => names ??= [.. recipes.Keys.Order(StringComparer.Ordinal)];
 
     /// <summary>
     /// Adds a recipe; a name is a plain word of letters, digits, '_' and '-' (it names a content file
@@ -26,17 +26,17 @@ public sealed class RecipeBook<TRecipe>
         ArgumentNullException.ThrowIfNull(recipe);
         if (!IsPlainName(name))
             throw new ArgumentException($"\"{name}\" is not an asset name: names are plain words of letters, digits, '_' and '-'.", nameof(name));
-        if (!_recipes.TryAdd(name, recipe))
+        if (!recipes.TryAdd(name, recipe))
             throw new ArgumentException($"A recipe named \"{name}\" was added twice.", nameof(name));
-        _names = null;
+        names = null;
     }
 
     /// <summary>The recipe of that name, if the book has one.</summary>
     public bool TryGet(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out TRecipe? recipe) =>
-        _recipes.TryGetValue(name, out recipe);
+        recipes.TryGetValue(name, out recipe);
 
     /// <summary>True for a name made only of letters, digits, '_' and '-'.</summary>
-    public static bool IsPlainName(string? name)
+    private static bool IsPlainName(string? name)
     {
         if (string.IsNullOrEmpty(name) || name.Length > 100)
             return false;

@@ -16,13 +16,13 @@ public sealed class ClipCache
     private const string Extension = ".clip";
     private const int HeaderBytes = 12;
 
-    private readonly AssetCache _files;
+    private readonly AssetCache files;
 
     /// <summary>Makes a cache over a folder (created when the first clip is stored).</summary>
-    public ClipCache(string folder) => _files = new AssetCache(folder, Extension);
+    public ClipCache(string folder) => files = new AssetCache(folder, Extension);
 
     /// <summary>The folder the clips are kept in.</summary>
-    public string Folder => _files.Folder;
+    public string Folder => files.Folder;
 
     /// <summary>
     /// The hash a recipe is kept under: its name, loudness and looping, and the build of the code that
@@ -46,7 +46,7 @@ public sealed class ClipCache
     }
 
     /// <summary>The file a clip of a recipe hash is kept in.</summary>
-    public string PathFor(string key) => _files.PathFor(key);
+    public string PathFor(string key) => files.PathFor(key);
 
     /// <summary>
     /// The stored samples of a recipe hash. False when there are none, and also when the file cannot be
@@ -55,7 +55,7 @@ public sealed class ClipCache
     public bool TryLoad(string key, out ClipSamples samples, out string? problem)
     {
         samples = default;
-        if (!_files.TryLoad(key, out byte[] payload, out problem))
+        if (!files.TryLoad(key, out byte[] payload, out problem))
             return false;
         if (Decode(payload) is { } decoded)
         {
@@ -67,10 +67,10 @@ public sealed class ClipCache
     }
 
     /// <summary>Stores samples under a recipe hash.</summary>
-    public void Store(string key, ClipSamples samples) => _files.Store(key, Payload(samples));
+    public void Store(string key, ClipSamples samples) => files.Store(key, Payload(samples));
 
     /// <summary>Deletes the stored clips whose hash is not among <paramref name="keep"/>.</summary>
-    public void Prune(IReadOnlySet<string> keep) => _files.Prune(keep);
+    public void Prune(IReadOnlySet<string> keep) => files.Prune(keep);
 
     internal static byte[] Encode(string key, ClipSamples samples) => AssetCache.Encode(key, Payload(samples));
 

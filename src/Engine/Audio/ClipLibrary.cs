@@ -21,14 +21,14 @@ public sealed class ClipLibrary
 
     private static readonly ConcurrentDictionary<MadeKey, Lazy<Made>> Store = new();
 
-    private readonly ContentFolder? _content;
-    private readonly RecipeBook<ClipRecipe> _recipes;
-    private readonly ClipCache? _cache;
-    private readonly ISoundDecoder? _decoder;
-    private readonly Dictionary<string, (string Relative, string Stamp)> _files = new(StringComparer.Ordinal);
-    private readonly List<SceneError> _problems = [];
-    private readonly string[] _names;
-    private int _pruned;
+    private readonly ContentFolder? content;
+    private readonly RecipeBook<ClipRecipe> recipes;
+    private readonly ClipCache? cache;
+    private readonly ISoundDecoder? decoder;
+    private readonly Dictionary<string, (string Relative, string Stamp)> files = new(StringComparer.Ordinal);
+    private readonly List<SceneError> problems = [];
+    private readonly string[] names;
+    private int pruned;
 
     /// <summary>
     /// Lists the recipes and the content's sound files (nothing is read or made yet). Without a cache
@@ -37,22 +37,22 @@ public sealed class ClipLibrary
     public ClipLibrary(ContentFolder? content, RecipeBook<ClipRecipe> recipes, string? cacheFolder = null, ISoundDecoder? decoder = null)
     {
         ArgumentNullException.ThrowIfNull(recipes);
-        _content = content;
-        _recipes = recipes;
-        _cache = cacheFolder is null ? null : new ClipCache(cacheFolder);
-        _decoder = decoder;
+        this.content = content;
+        this.recipes = recipes;
+        cache = cacheFolder is null ? null : new ClipCache(cacheFolder);
+        this.decoder = decoder;
         ListFiles();
-        _names = [.. recipes.Names.Union(_files.Keys).Order(StringComparer.Ordinal)];
+        names = [.. recipes.Names.Union(files.Keys).Order(StringComparer.Ordinal)];
     }
 
     /// <summary>Every clip name: the recipes' and the files'.</summary>
-    public IReadOnlyList<string> Names => _names;
+    public IReadOnlyList<string> Names => names;
 
     /// <summary>What was wrong with the sounds folder's files as they were listed (a name given twice, a file nothing reads).</summary>
-    public IReadOnlyList<SceneError> Problems => _problems;
+    public IReadOnlyList<SceneError> Problems => problems;
 
     /// <summary>The content file ("sounds/NAME.wav") that replaces or adds the clip, or null.</summary>
-    public string? FileOf(string name) => _files.TryGetValue(name, out var file) ? file.Relative : null;
+    public string? FileOf(string name) => files.TryGetValue(name, out var file) ? file.Relative : null;
 
     /// <summary>
     /// The clip of that name, made when it is first heard; its problems (a broken file, a damaged cache
@@ -62,8 +62,8 @@ public sealed class ClipLibrary
     public SoundClip Get(string name, Action<string>? warn = null)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (!_files.ContainsKey(name) && !HasRecipe(name))
-            throw new ArgumentException($"No clip is named \"{name}\": there is neither a recipe nor a file {Folder}/{name}{WaveExtension}; known clips: {string.Join(", ", _names)}.", nameof(name));
+        if (!files.ContainsKey(name) && !HasRecipe(name))
+            throw new ArgumentException($"No clip is named \"{name}\": there is neither a recipe nor a file {Folder}/{name}{WaveExtension}; known clips: {string.Join(", ", names)}.", nameof(name));
         return new SoundClip(
             name,
             () =>
@@ -81,17 +81,17 @@ public sealed class ClipLibrary
     {
         ArgumentNullException.ThrowIfNull(assets);
         AudioComponents.DeclareAssets(assets);
-        foreach (string name in _names)
+        foreach (string name in names)
             assets.Add(name, Get(name, warn));
-        foreach (SceneError problem in _problems)
+        foreach (SceneError problem in problems)
             warn?.Invoke(problem.ToString());
     }
 
     /// <summary>Reads every file of the sounds folder now and returns what is wrong with each (for validate).</summary>
     public IReadOnlyList<SceneError> CheckFiles()
     {
-        var problems = new List<SceneError>(_problems);
-        foreach (var (name, file) in _files.OrderBy(pair => pair.Key, StringComparer.Ordinal))
+        var found = new List<SceneError>(problems);
+        foreach (var (name, file) in files.OrderBy(pair => pair.Key, StringComparer.Ordinal))
         {
             try
             {
@@ -99,10 +99,10 @@ public sealed class ClipLibrary
             }
             catch (Exception e) when (IsFileFault(e))
             {
-                problems.Add(new SceneError(file.Relative, "", "", FileFault(e, HasRecipe(name))));
+                found.Add(new SceneError(file.Relative, "", "", FileFault(e, HasRecipe(name))));
             }
         }
-        return problems;
+        return found;
     }
 
     /// <summary>
@@ -133,9 +133,9 @@ public sealed class ClipLibrary
 
     private void ListFiles()
     {
-        if (_content is null)
+        if (content is null)
             return;
-        string folder = Path.Combine(_content.Root, Folder);
+        string folder = Path.Combine(content.Root, Folder);
         if (!Directory.Exists(folder))
             return;
         foreach (string path in Directory.EnumerateFiles(folder).Order(StringComparer.Ordinal))
@@ -145,35 +145,35 @@ public sealed class ClipLibrary
             string name = Path.GetFileNameWithoutExtension(file);
             string relative = $"{Folder}/{file}";
             bool wave = extension == WaveExtension;
-            if (!wave && !(_decoder?.Extensions.Contains(extension) ?? false))
+            if (!wave && !(decoder?.Extensions.Contains(extension) ?? false))
             {
                 if (HasRecipe(name))
-                    _problems.Add(new SceneError(relative, "", "", $"not used: {extension} files are read only by the game's own program, which brings their decoder; the synthesized clip plays"));
+                    problems.Add(new SceneError(relative, "", "", $"not used: {extension} files are read only by the game's own program, which brings their decoder; the synthesized clip plays"));
                 continue;
             }
             if (name.Length == 0)
                 continue;
-            if (_files.TryGetValue(name, out var first))
+            if (files.TryGetValue(name, out var first))
             {
-                _problems.Add(new SceneError(relative, "", "", $"not used: {first.Relative} gives the clip \"{name}\" already"));
+                problems.Add(new SceneError(relative, "", "", $"not used: {first.Relative} gives the clip \"{name}\" already"));
                 continue;
             }
             var info = new FileInfo(path);
-            _files[name] = (relative, $"{info.FullName}\n{info.Length}\n{info.LastWriteTimeUtc.Ticks}");
+            files[name] = (relative, $"{info.FullName}\n{info.Length}\n{info.LastWriteTimeUtc.Ticks}");
         }
     }
 
     // Within a process a recipe's code cannot change, so the recipe itself (and a file's size and time) tells made clips apart.
     private MadeKey StoreKey(string name) =>
-        new(name, _recipes.TryGet(name, out ClipRecipe? recipe) ? recipe : null, _files.TryGetValue(name, out var file) ? file.Stamp : null);
+        new(name, recipes.TryGet(name, out ClipRecipe? recipe) ? recipe : null, files.TryGetValue(name, out var file) ? file.Stamp : null);
 
-    private bool HasRecipe(string name) => _recipes.TryGet(name, out _);
+    private bool HasRecipe(string name) => recipes.TryGet(name, out _);
 
     private Made Make(string name) => Store.GetOrAdd(StoreKey(name), _ => new Lazy<Made>(() => MakeNow(name))).Value;
 
     private Made MakeNow(string name)
     {
-        if (_files.TryGetValue(name, out var file))
+        if (files.TryGetValue(name, out var file))
         {
             try
             {
@@ -190,27 +190,27 @@ public sealed class ClipLibrary
 
     private Made Synthesize(string name)
     {
-        _recipes.TryGet(name, out ClipRecipe? recipe);
+        recipes.TryGet(name, out ClipRecipe? recipe);
         string key = ClipCache.KeyOf(name, recipe!);
         string? problem = null;
-        if (_cache != null)
+        if (cache != null)
         {
-            if (_cache.TryLoad(key, out ClipSamples stored, out problem))
+            if (cache.TryLoad(key, out ClipSamples stored, out problem))
                 return new Made(stored, null);
         }
         SoundClip clip = ClipSynthesizer.Synthesize(name, recipe!);
         var samples = new ClipSamples(clip.SampleRate, clip.Samples, clip.Channels);
-        if (_cache != null)
+        if (cache != null)
         {
             try
             {
-                _cache.Store(key, samples);
-                if (Interlocked.Exchange(ref _pruned, 1) == 0)
-                    _cache.Prune(_recipes.Names.Select(other => _recipes.TryGet(other, out ClipRecipe? r) ? ClipCache.KeyOf(other, r) : "").ToHashSet(StringComparer.Ordinal));
+                cache.Store(key, samples);
+                if (Interlocked.Exchange(ref pruned, 1) == 0)
+                    cache.Prune(recipes.Names.Select(other => recipes.TryGet(other, out ClipRecipe? r) ? ClipCache.KeyOf(other, r) : "").ToHashSet(StringComparer.Ordinal));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                problem ??= $"Sound cache folder {_cache.Folder} cannot be written ({e.Message}); clips are synthesized at every start";
+                problem ??= $"Sound cache folder {cache.Folder} cannot be written ({e.Message}); clips are synthesized at every start";
             }
         }
         return new Made(samples, problem);
@@ -218,7 +218,7 @@ public sealed class ClipLibrary
 
     private ClipSamples ReadFile(string name, string relative)
     {
-        byte[] bytes = _content!.ReadAllBytes(relative);
+        byte[] bytes = content!.ReadAllBytes(relative);
         string extension = Path.GetExtension(relative).ToLowerInvariant();
         if (extension == WaveExtension)
         {
@@ -226,7 +226,7 @@ public sealed class ClipLibrary
             SoundClip clip = WaveFile.Read(stream, name);
             return new ClipSamples(clip.SampleRate, clip.Samples, clip.Channels);
         }
-        ClipSamples decoded = _decoder!.Decode(bytes, extension);
+        ClipSamples decoded = decoder!.Decode(bytes, extension);
         if (decoded.SampleRate <= 0 || decoded.Channels is < 1 or > 2 || decoded.Samples.Length % decoded.Channels != 0 || decoded.Samples.Length == 0)
             throw new InvalidDataException("it decodes to no usable samples");
         return decoded;

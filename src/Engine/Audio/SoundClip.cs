@@ -7,13 +7,13 @@ namespace Engine.Audio;
 /// </summary>
 public sealed class SoundClip
 {
-    private readonly object _gate = new();
-    private readonly Action? _makeAhead;
-    private Func<ClipSamples>? _make;
-    private volatile bool _ready;
-    private int _sampleRate;
-    private int _channels;
-    private float[] _samples = [];
+    private readonly object gate = new();
+    private readonly Action? makeAhead;
+    private Func<ClipSamples>? make;
+    private volatile bool ready;
+    private int sampleRate;
+    private int channels;
+    private float[] samples = [];
 
     /// <summary>A clip of these samples.</summary>
     public SoundClip(string name, int sampleRate, float[] samples, int channels = 1)
@@ -30,20 +30,20 @@ public sealed class SoundClip
     {
         ArgumentNullException.ThrowIfNull(make);
         Name = name;
-        _make = make;
-        _makeAhead = makeAhead;
+        this.make = make;
+        this.makeAhead = makeAhead;
     }
 
     public string Name { get; }
 
-    public int SampleRate => Ready()._sampleRate;
+    public int SampleRate => Ready().sampleRate;
 
-    public int Channels => Ready()._channels;
+    public int Channels => Ready().channels;
 
-    public float[] Samples => Ready()._samples;
+    public float[] Samples => Ready().samples;
 
     /// <summary>True once the samples are made (always for a clip given its samples).</summary>
-    public bool IsMade => _ready;
+    public bool IsMade => ready;
 
     /// <summary>Sample frames (one sample per channel).</summary>
     public int FrameCount => Samples.Length / Channels;
@@ -64,8 +64,8 @@ public sealed class SoundClip
     /// </summary>
     public void MakeAhead()
     {
-        if (!_ready)
-            _makeAhead?.Invoke();
+        if (!ready)
+            makeAhead?.Invoke();
     }
 
     /// <summary>Puts other samples in place of these (a sound file overriding a synthesized clip).</summary>
@@ -78,30 +78,30 @@ public sealed class SoundClip
             throw new ArgumentOutOfRangeException(nameof(channels), channels, "A clip is mono or stereo.");
         if (samples.Length % channels != 0)
             throw new ArgumentException("The samples do not fill whole frames.", nameof(samples));
-        lock (_gate)
+        lock (gate)
         {
-            _sampleRate = sampleRate;
-            _samples = samples;
-            _channels = channels;
-            _make = null;
+            this.sampleRate = sampleRate;
+            this.samples = samples;
+            this.channels = channels;
+            make = null;
             Version++;
-            _ready = true;
+            ready = true;
         }
     }
 
-    public override string ToString() => _ready ? $"{Name} ({Duration:0.00} s)" : $"{Name} (not made yet)";
+    public override string ToString() => ready ? $"{Name} ({Duration:0.00} s)" : $"{Name} (not made yet)";
 
     private SoundClip Ready()
     {
-        if (_ready)
+        if (ready)
             return this;
-        lock (_gate)
+        lock (gate)
         {
-            if (!_ready && _make is { } make)
+            if (!ready && make is { } maker)
             {
                 try
                 {
-                    ClipSamples made = make();
+                    ClipSamples made = maker();
                     Replace(made.SampleRate, made.Samples, made.Channels);
                 }
                 catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException)

@@ -7,16 +7,16 @@ namespace Engine.Tests.Audio;
 
 public sealed class ClipCacheTests : IDisposable
 {
-    private readonly TempFolder _cache = new();
-    private readonly List<string> _warnings = [];
-    private readonly string _name = "tone_" + Guid.NewGuid().ToString("N");
-    private int _runs;
+    private readonly TempFolder cacheFolder = new();
+    private readonly List<string> warnings = [];
+    private readonly string clipName = "tone_" + Guid.NewGuid().ToString("N");
+    private int runs;
 
-    public void Dispose() => _cache.Dispose();
+    public void Dispose() => cacheFolder.Dispose();
 
     private float[] Tone(Rng rng)
     {
-        Interlocked.Increment(ref _runs);
+        Interlocked.Increment(ref runs);
         return Strikes.Burst(rng, 0.25, BiquadKind.LowPass, 600, 0.7, 0.005, 0.08);
     }
 
@@ -26,13 +26,13 @@ public sealed class ClipCacheTests : IDisposable
     private SoundClip Start()
     {
         var book = new RecipeBook<ClipRecipe>();
-        book.Add(_name, Recipe);
-        var library = new ClipLibrary(null, book, _cache.Path);
-        library.ForgetMade(_name);
-        return library.Get(_name, _warnings.Add);
+        book.Add(clipName, Recipe);
+        var library = new ClipLibrary(null, book, cacheFolder.Path);
+        library.ForgetMade(clipName);
+        return library.Get(clipName, warnings.Add);
     }
 
-    private string FileOfClip => new ClipCache(_cache.Path).PathFor(ClipCache.KeyOf(_name, Recipe));
+    private string FileOfClip => new ClipCache(cacheFolder.Path).PathFor(ClipCache.KeyOf(clipName, Recipe));
 
     [Fact]
     public void A_clip_synthesized_once_is_read_back_exactly_at_the_next_start()
@@ -41,10 +41,10 @@ public sealed class ClipCacheTests : IDisposable
 
         float[] second = Start().Samples;
 
-        Assert.Equal(1, _runs);
+        Assert.Equal(1, runs);
         Assert.Equal(first, second);
         Assert.True(File.Exists(FileOfClip));
-        Assert.Empty(_warnings);
+        Assert.Empty(warnings);
     }
 
     public static TheoryData<string> Damage => ["cut short", "a sample changed", "another recipe's", "emptied"];
@@ -77,8 +77,8 @@ public sealed class ClipCacheTests : IDisposable
 
         Assert.Equal(made, again);
         Assert.Equal(made, third);
-        Assert.Equal(2, _runs);
-        string warning = Assert.Single(_warnings);
+        Assert.Equal(2, runs);
+        string warning = Assert.Single(warnings);
         Assert.Contains("damaged", warning);
         Assert.Contains(Path.GetFileName(FileOfClip), warning);
     }
@@ -86,19 +86,19 @@ public sealed class ClipCacheTests : IDisposable
     [Fact]
     public void A_recipe_is_kept_under_a_hash_of_its_name_loudness_looping_and_code()
     {
-        string key = ClipCache.KeyOf(_name, Recipe);
+        string key = ClipCache.KeyOf(clipName, Recipe);
 
-        Assert.Equal(key, ClipCache.KeyOf(_name, new ClipRecipe(Tone, -2f)));
-        Assert.NotEqual(key, ClipCache.KeyOf(_name + "x", Recipe));
-        Assert.NotEqual(key, ClipCache.KeyOf(_name, Recipe with { PeakDb = -3f }));
-        Assert.NotEqual(key, ClipCache.KeyOf(_name, Recipe with { Loops = true }));
-        Assert.NotEqual(key, ClipCache.KeyOf(_name, Recipe with { Build = _ => Strikes.Ping(200, 0.1) }));
+        Assert.Equal(key, ClipCache.KeyOf(clipName, new ClipRecipe(Tone, -2f)));
+        Assert.NotEqual(key, ClipCache.KeyOf(clipName + "x", Recipe));
+        Assert.NotEqual(key, ClipCache.KeyOf(clipName, Recipe with { PeakDb = -3f }));
+        Assert.NotEqual(key, ClipCache.KeyOf(clipName, Recipe with { Loops = true }));
+        Assert.NotEqual(key, ClipCache.KeyOf(clipName, Recipe with { Build = _ => Strikes.Ping(200, 0.1) }));
     }
 
     [Fact]
     public void Clips_of_recipes_no_longer_in_the_book_are_cleared_when_one_is_stored()
     {
-        var cache = new ClipCache(_cache.Path);
+        var cache = new ClipCache(cacheFolder.Path);
         string stale = ClipCache.KeyOf("gone", Recipe);
         cache.Store(stale, new ClipSamples(44100, [0.1f]));
 

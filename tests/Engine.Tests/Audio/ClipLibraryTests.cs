@@ -10,35 +10,35 @@ namespace Engine.Tests.Audio;
 
 public sealed class ClipLibraryTests : IDisposable
 {
-    private readonly TempContent _content = new();
-    private readonly List<string> _warnings = [];
-    private int _runs;
+    private readonly TempContent content = new();
+    private readonly List<string> warnings = [];
+    private int runs;
 
     // Names are new for every test: clips are kept for the whole process by recipe.
-    private readonly string _knock = "knock_" + Guid.NewGuid().ToString("N");
-    private readonly string _hum = "hum_" + Guid.NewGuid().ToString("N");
+    private readonly string knockName = "knock_" + Guid.NewGuid().ToString("N");
+    private readonly string humName = "hum_" + Guid.NewGuid().ToString("N");
 
-    public void Dispose() => _content.Dispose();
+    public void Dispose() => content.Dispose();
 
     private RecipeBook<ClipRecipe> Book()
     {
         var book = new RecipeBook<ClipRecipe>();
-        book.Add(_knock, new ClipRecipe(Knock, -3f));
-        book.Add(_hum, new ClipRecipe(_ => Strikes.Ping(110, 0.5), -6f, Loops: true));
+        book.Add(knockName, new ClipRecipe(Knock, -3f));
+        book.Add(humName, new ClipRecipe(_ => Strikes.Ping(110, 0.5), -6f, Loops: true));
         return book;
     }
 
     private float[] Knock(Rng rng)
     {
-        Interlocked.Increment(ref _runs);
+        Interlocked.Increment(ref runs);
         return Strikes.Burst(rng, 0.2, BiquadKind.BandPass, 900, 2, 0.002, 0.05);
     }
 
-    private ClipLibrary Library(ISoundDecoder? decoder = null) => new(_content.Folder, Book(), decoder: decoder);
+    private ClipLibrary Library(ISoundDecoder? decoder = null) => new(content.Folder, Book(), decoder: decoder);
 
     private void WriteWave(string file, float[] samples, int rate = 22050)
     {
-        string path = Path.Combine(_content.Root, ClipLibrary.Folder, file);
+        string path = Path.Combine(content.Root, ClipLibrary.Folder, file);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         using FileStream stream = File.Create(path);
         WaveFile.Write(stream, new SoundClip("x", rate, samples));
@@ -49,41 +49,41 @@ public sealed class ClipLibraryTests : IDisposable
     {
         var first = new AssetCatalog();
         var second = new AssetCatalog();
-        Library().AddTo(first, _warnings.Add);
-        Library().AddTo(second, _warnings.Add);
+        Library().AddTo(first, warnings.Add);
+        Library().AddTo(second, warnings.Add);
 
-        SoundClip knock = first.Get<SoundClip>(_knock)!;
+        SoundClip knock = first.Get<SoundClip>(knockName)!;
         Assert.False(knock.IsMade);
-        Assert.Equal(0, _runs);
+        Assert.Equal(0, runs);
 
         double duration = knock.Duration;
-        SoundClip again = second.Get<SoundClip>(_knock)!;
+        SoundClip again = second.Get<SoundClip>(knockName)!;
 
         Assert.InRange(duration, 0.19, 0.21);
-        Assert.Equal(1, _runs);
+        Assert.Equal(1, runs);
         Assert.False(again.IsMade);
         Assert.Equal(knock.Samples, again.Samples);
-        Assert.Equal(1, _runs);
-        Assert.False(first.Get<SoundClip>(_hum)!.IsMade);
-        Assert.Empty(_warnings);
+        Assert.Equal(1, runs);
+        Assert.False(first.Get<SoundClip>(humName)!.IsMade);
+        Assert.Empty(warnings);
     }
 
     [Fact]
     public void A_wave_file_in_the_sounds_folder_replaces_a_clip_or_adds_one()
     {
-        WriteWave(_knock + ".wav", [0.25f, -0.25f, 0.5f]);
+        WriteWave(knockName + ".wav", [0.25f, -0.25f, 0.5f]);
         WriteWave("designers_own.wav", [0.5f, 0.5f], rate: 8000);
         var assets = new AssetCatalog();
 
-        Library().AddTo(assets, _warnings.Add);
-        SoundClip knock = assets.Get<SoundClip>(_knock)!;
+        Library().AddTo(assets, warnings.Add);
+        SoundClip knock = assets.Get<SoundClip>(knockName)!;
         SoundClip added = assets.Get<SoundClip>("designers_own")!;
 
         Assert.Equal((22050, 3), (knock.SampleRate, knock.Samples.Length));
         Assert.Equal(0.5f, knock.Samples[2], 3);
         Assert.Equal((8000, 2), (added.SampleRate, added.Samples.Length));
-        Assert.Equal(0, _runs);
-        Assert.Empty(_warnings);
+        Assert.Equal(0, runs);
+        Assert.Empty(warnings);
     }
 
     [Theory]
@@ -91,18 +91,18 @@ public sealed class ClipLibraryTests : IDisposable
     [InlineData("RIFF\u0004\0\0\0WAVE")]
     public void A_broken_replacement_file_is_named_in_a_warning_and_the_synthesized_clip_plays(string text)
     {
-        _content.Write($"sounds/{_knock}.wav", text);
+        content.Write($"sounds/{knockName}.wav", text);
         ClipLibrary library = Library();
 
-        SoundClip knock = library.Get(_knock, _warnings.Add);
+        SoundClip knock = library.Get(knockName, warnings.Add);
         IReadOnlyList<SceneError> found = library.CheckFiles();
 
         Assert.InRange(knock.Duration, 0.19, 0.21);
-        Assert.Equal(1, _runs);
-        string warning = Assert.Single(_warnings);
-        Assert.Contains($"sounds/{_knock}.wav", warning);
+        Assert.Equal(1, runs);
+        string warning = Assert.Single(warnings);
+        Assert.Contains($"sounds/{knockName}.wav", warning);
         Assert.Contains("the synthesized clip plays", warning);
-        Assert.Equal($"sounds/{_knock}.wav", Assert.Single(found).File);
+        Assert.Equal($"sounds/{knockName}.wav", Assert.Single(found).File);
     }
 
     [Fact]
@@ -112,37 +112,37 @@ public sealed class ClipLibraryTests : IDisposable
         string target = Path.Combine(outside.Path, "knock.wav");
         using (FileStream file = File.Create(target))
             WaveFile.Write(file, new SoundClip("x", 22050, [0.25f]));
-        Directory.CreateDirectory(Path.Combine(_content.Root, ClipLibrary.Folder));
-        File.CreateSymbolicLink(Path.Combine(_content.Root, ClipLibrary.Folder, _knock + ".wav"), target);
+        Directory.CreateDirectory(Path.Combine(content.Root, ClipLibrary.Folder));
+        File.CreateSymbolicLink(Path.Combine(content.Root, ClipLibrary.Folder, knockName + ".wav"), target);
 
-        SoundClip knock = Library().Get(_knock, _warnings.Add);
+        SoundClip knock = Library().Get(knockName, warnings.Add);
 
         Assert.NotEqual(1, knock.Samples.Length);
-        Assert.Contains("leads out of the content folder", Assert.Single(_warnings));
+        Assert.Contains("leads out of the content folder", Assert.Single(warnings));
     }
 
     [Fact]
     public void A_compressed_file_is_read_by_the_decoder_it_is_given_and_named_when_there_is_none()
     {
-        _content.Write($"sounds/{_knock}.fake", "compressed");
+        content.Write($"sounds/{knockName}.fake", "compressed");
 
-        var withDecoder = Library(new FakeDecoder()).Get(_knock, _warnings.Add);
+        var withDecoder = Library(new FakeDecoder()).Get(knockName, warnings.Add);
         var assets = new AssetCatalog();
-        Library().AddTo(assets, _warnings.Add);
+        Library().AddTo(assets, warnings.Add);
 
         Assert.Equal([0.5f, -0.5f], withDecoder.Samples);
         Assert.Equal(2, withDecoder.Channels);
-        Assert.Equal(0, _runs);
-        Assert.Contains($"sounds/{_knock}.fake", Assert.Single(_warnings));
-        Assert.InRange(assets.Get<SoundClip>(_knock)!.Duration, 0.19, 0.21);
+        Assert.Equal(0, runs);
+        Assert.Contains($"sounds/{knockName}.fake", Assert.Single(warnings));
+        Assert.InRange(assets.Get<SoundClip>(knockName)!.Duration, 0.19, 0.21);
     }
 
     [Fact]
     public void Validate_names_a_broken_sound_file_that_a_run_would_only_find_when_it_plays()
     {
-        _content.Scene("Menu", "{'objects': []}").Write("sounds/creak.wav", "not audio");
+        content.Scene("Menu", "{'objects': []}").Write("sounds/creak.wav", "not audio");
         using var data = new TempFolder();
-        var options = new LaunchOptions { Mode = LaunchMode.Validate, ContentDir = _content.Root, DataDir = data.Path };
+        var options = new LaunchOptions { Mode = LaunchMode.Validate, ContentDir = content.Root, DataDir = data.Path };
 
         using var session = GameSession.Create(new FixtureGame(), options, headless: true, logToConsole: false);
 
@@ -153,13 +153,13 @@ public sealed class ClipLibraryTests : IDisposable
     [Fact]
     public void The_same_name_in_two_files_is_reported_and_the_first_is_used()
     {
-        _content.Write($"sounds/{_knock}.fake", "compressed");
-        WriteWave(_knock + ".wav", [0.25f]);
+        content.Write($"sounds/{knockName}.fake", "compressed");
+        WriteWave(knockName + ".wav", [0.25f]);
 
         ClipLibrary library = Library(new FakeDecoder());
 
-        Assert.Equal($"sounds/{_knock}.fake", library.FileOf(_knock));
-        Assert.Contains($"sounds/{_knock}.wav", Assert.Single(library.Problems).File);
+        Assert.Equal($"sounds/{knockName}.fake", library.FileOf(knockName));
+        Assert.Contains($"sounds/{knockName}.wav", Assert.Single(library.Problems).File);
     }
 
     [Theory]

@@ -6,16 +6,16 @@ namespace Hushfall.Game.Tests.Sounds;
 
 public sealed class SoundFilesTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("hushfall-sound-files-").FullName;
+    private readonly string folder = Directory.CreateTempSubdirectory("hushfall-sound-files-").FullName;
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
     public void A_compressed_file_decodes_to_the_samples_it_was_made_from()
     {
         float[] tone = [.. Enumerable.Range(0, 11025).Select(i => 0.5f * MathF.Sin(2 * MathF.PI * 440 * i / 22050f))];
-        string wave = Path.Combine(_folder, "tone.wav");
-        string compressed = Path.Combine(_folder, "tone.qoa");
+        string wave = Path.Combine(folder, "tone.wav");
+        string compressed = Path.Combine(folder, "tone.qoa");
         using (FileStream file = File.Create(wave))
             WaveFile.Write(file, new SoundClip("tone", 22050, tone));
         Wave loaded = Raylib.LoadWave(wave);
