@@ -43,10 +43,10 @@ public class GameMinuteBenchmarks
         public Jobs()
         {
             Job cold = Job.Default.WithStrategy(RunStrategy.ColdStart).WithLaunchCount(7).WithWarmupCount(0).WithIterationCount(1);
-            AddJob(cold.WithId("Default"));
+            AddJob(cold.WithId("Usual"));
             AddJob(cold.WithEnvironmentVariable("DOTNET_TieredPGO", "0").WithId("NoTieredPGO"));
-            AddJob(cold.WithEnvironmentVariable("DOTNET_TC_QuickJitForLoops", "0").WithId("NoQuickJitForLoops"));
-            AddJob(cold.WithEnvironmentVariable("DOTNET_TieredCompilation", "0").WithId("NoTiering"));
+            AddJob(cold.WithEnvironmentVariable("DOTNET_TC_QuickJit", "0").WithId("NoQuickJit"));
+            AddJob(cold.WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TieredPGO", "0"), new EnvironmentVariable("DOTNET_TC_QuickJit", "0")).WithId("NoPGONoQuickJit"));
             AddColumn(StatisticColumn.Median);
         }
     }

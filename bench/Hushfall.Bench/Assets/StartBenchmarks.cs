@@ -8,12 +8,14 @@ namespace Hushfall.Bench.Assets;
 /// Starting the game as a player does, each start a process of its own, beside the least a start can be:
 /// a headless run of the main menu's first frame (the whole process, start to exit) against the program
 /// printing its help, and the windowed game's first drawn menu picture against a bare window's first
-/// picture. Each game start is measured twice: the plain Release build, and the published build whose
-/// code is compiled ahead of time (ReadyToRun), which is what players get. Starts are warm: the sound
-/// cache and the operating system's file cache are filled by a first start in the setup. Goals: headless
-/// under 0.25 s, the menu under 0.4 s. Windowed rows need a screen (run under Xvfb with DISPLAY set).
+/// picture. Each game start is measured for three builds: the game before its start was made faster,
+/// the plain Release build, and the published build whose code is compiled ahead of time (ReadyToRun),
+/// which is what players get. Starts are warm: the caches and the operating system's file cache are
+/// filled by a first start in the setup. Goals: headless under 0.25 s, the menu under 0.4 s (0.16 s
+/// for a bare window where those were set; on a loaded machine read them as ratios to the bare rows).
+/// Windowed rows need a screen (run under Xvfb with DISPLAY set).
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 15, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 11, invocationCount: 1)]
 [MedianColumn]
 public class StartBenchmarks
 {
@@ -21,21 +23,33 @@ public class StartBenchmarks
     public const string FirstPictureLine = "First picture drawn";
 
     private static readonly string Root = FindRoot();
-    private static readonly string DataDir = Path.Combine(Path.GetTempPath(), "hushfall-start-bench");
     private static readonly string Published = Path.Combine(Path.GetTempPath(), "hushfall-start-bench-published");
 
     private string game = "";
 
-    /// <summary>Plain: the Release build as it comes out of dotnet build. ReadyToRun: dotnet publish with its code compiled ahead.</summary>
-    [Params("Plain", "ReadyToRun")]
+    private string DataDir => Path.Combine(Path.GetTempPath(), "hushfall-start-bench", Build);
+
+    /// <summary>
+    /// Plain: the Release build as it comes out of dotnet build. ReadyToRun: dotnet publish for this
+    /// platform, its code compiled ahead. Before: the game as it was before the start was made faster, a
+    /// Release build given by HUSHFALL_BENCH_BEFORE (the path of its hushfall program; it needs the same
+    /// "First picture drawn" development line).
+    /// </summary>
+    [Params("Before", "Plain", "ReadyToRun")]
     public string Build { get; set; } = "Plain";
 
     [GlobalSetup]
     public void Setup()
     {
-        if (Build == "ReadyToRun")
+        if (Build == "Before")
         {
-            Run("dotnet", $"publish \"{Path.Combine(Root, "src", "Desktop")}\" -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o \"{Published}\"");
+            game = Environment.GetEnvironmentVariable("HUSHFALL_BENCH_BEFORE") is { Length: > 0 } before && File.Exists(before)
+                ? before
+                : throw new InvalidOperationException("Set HUSHFALL_BENCH_BEFORE to the earlier build's hushfall program to measure it");
+        }
+        else if (Build == "ReadyToRun")
+        {
+            Run("dotnet", $"publish \"{Path.Combine(Root, "src", "Desktop")}\" -c Release -r linux-x64 --self-contained false -o \"{Published}\"");
             game = Path.Combine(Published, "hushfall");
         }
         else
@@ -88,14 +102,17 @@ public class StartBenchmarks
             throw new InvalidOperationException($"{program} {arguments} ended with {process.ExitCode}: {process.StandardError.ReadToEnd()}");
     }
 
-    private static Process Start(string program, string arguments) =>
-        Process.Start(new ProcessStartInfo(program, arguments)
+    private static Process Start(string program, string arguments)
+    {
+        var start = new ProcessStartInfo(program, arguments)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = Root,
-        }) ?? throw new InvalidOperationException($"{program} did not start");
+        };
+        return Process.Start(start) ?? throw new InvalidOperationException($"{program} did not start");
+    }
 
     private static string FindRoot()
     {
