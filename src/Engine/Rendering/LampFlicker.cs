@@ -23,6 +23,18 @@ public static class LampFlicker
         return 1f - amount * Math.Clamp(drop, 0f, 1f);
     }
 
+    /// <summary>A lamp's seed from its name, the same in every run.</summary>
+    public static int SeedOf(string name)
+    {
+        uint h = 2166136261u;
+        foreach (char c in name)
+        {
+            h ^= c;
+            h *= 16777619u;
+        }
+        return (int)(h & 0xFFFF);
+    }
+
     // Value noise: a hashed value at each whole step, eased between them; from 0 to 1.
     static float Noise(float x)
     {
