@@ -248,4 +248,23 @@ public sealed class LightBakerTests
         cancel.Cancel();
         Assert.ThrowsAny<OperationCanceledException>(() => LightBaker.Bake(input, settings, "00", cancel: cancel.Token));
     }
+
+    [Theory]
+    [InlineData("""{"texelsPerMetre": -2}""", "settings.lighting.texelsPerMetre")]
+    [InlineData("""{"gatherRays": 2.5}""", "settings.lighting.gatherRays")]
+    [InlineData("""{"static": "Structure"}""", "settings.lighting.static")]
+    [InlineData("""{"static": ["Structure", ""]}""", "settings.lighting.static")]
+    [InlineData("""{"lamps": 3}""", "settings.lighting.lamps")]
+    [InlineData("""[1]""", "settings.lighting")]
+    public void A_mistake_in_the_lighting_settings_names_the_file_and_key_and_keeps_the_default(string json, string field)
+    {
+        var errors = new List<Engine.Scenes.SceneError>();
+        var settings = LightBakeSettings.Read(System.Text.Json.JsonDocument.Parse(json).RootElement, "scenes/house.json", errors);
+
+        var error = Assert.Single(errors);
+        Assert.Equal(("scenes/house.json", field), (error.File, error.Field));
+        Assert.Equal(8f, settings.TexelsPerMetre);
+        Assert.Equal(24, settings.GatherRays);
+        Assert.Empty(settings.StaticObjects);
+    }
 }

@@ -64,6 +64,22 @@ public sealed class LightBakeInput
         return input;
     }
 
+    /// <summary>The settings' static objects that name no object of the scene (a slip a designer should hear of).</summary>
+    public static IEnumerable<string> MissingStatic(IReadOnlyList<SceneObject> roots, LightBakeSettings settings)
+    {
+        foreach (var path in settings.StaticObjects)
+        {
+            int cut = path.IndexOf('/');
+            string first = cut < 0 ? path : path[..cut];
+            bool found = false;
+            foreach (var root in roots)
+                if (root.Name == first && (cut < 0 || root.FindChild(path[(cut + 1)..]) != null))
+                    found = true;
+            if (!found)
+                yield return path;
+        }
+    }
+
     static bool IsStatic(SceneObject obj, LightBakeSettings settings)
     {
         if (settings.StaticObjects.Count == 0)

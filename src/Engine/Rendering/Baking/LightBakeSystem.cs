@@ -214,6 +214,8 @@ public sealed class LightBakeSystem : WorldSystem
             return;
         string file = World.Scenes.Source is SceneFileSource files && active.BuildIndex >= 0 ? files.List[active.BuildIndex]?.File ?? active.Name : active.Name;
         var settings = LightBakeSettings.Read(section, file, settingsErrors);
+        foreach (var path in LightBakeInput.MissingStatic(active.Roots, settings))
+            settingsErrors.Add(new SceneError(file, "", $"settings.{LightBakeSettings.Section}.static", $"no object '{path}' in this scene"));
         foreach (var error in settingsErrors)
             World.Log.Warning(error.ToString());
         var input = LightBakeInput.Gather(active.Roots, settings);
