@@ -17,6 +17,8 @@ internal sealed unsafe class LightMapDrawing : IDisposable
     public const int Slot = 6;
 
     readonly Dictionary<int, Mesh> meshes = new();
+    readonly Dictionary<MeshRenderer, Light> bulbs = new(ReferenceEqualityComparer.Instance);
+    readonly List<MeshRenderer> found = new();
     readonly Texture2D glow;
     readonly float[] flickerColors = new float[LightBakeInput.FlickerChannels * 3];
     LightMap? map;
@@ -66,6 +68,10 @@ internal sealed unsafe class LightMapDrawing : IDisposable
     public static float FlickerOf(Light light, float time) =>
         light.flicker > 0 ? LampFlicker.Factor(time, LampFlicker.SeedOf(light.SceneObject.Name), light.flicker) : 1f;
 
+    /// <summary>How much a glowing mesh's glow is dimmed this frame: the flicker of the baked lamp it is the bulb or shade of, else 1.</summary>
+    public float GlowOf(MeshRenderer mesh, float time) =>
+        bulbs.Count > 0 && bulbs.TryGetValue(mesh, out var light) ? (light.Enabled ? FlickerOf(light, time) : 0f) : 1f;
+
     /// <summary>True when the light's light on light-mapped surfaces is in this frame's map.</summary>
     public bool IsBaked(Light light) => map != null && bakes!.IsBaked(light);
 
@@ -98,6 +104,16 @@ internal sealed unsafe class LightMapDrawing : IDisposable
         foreach (var mesh in meshes.Values)
             Raylib.UnloadMesh(mesh);
         meshes.Clear();
+        bulbs.Clear();
+        if (next != null && bakes != null)
+            foreach (var light in bakes.FlickeringLights)
+            {
+                found.Clear();
+                light.SceneObject.FindAllInChildren(found);
+                foreach (var glowing in found)
+                    if (glowing.emission.R + glowing.emission.G + glowing.emission.B > 0)
+                        bulbs[glowing] = light;
+            }
         if (atlas.Id != 0)
             Raylib.UnloadTexture(atlas);
         atlas = default;

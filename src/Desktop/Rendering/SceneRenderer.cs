@@ -305,7 +305,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Neighbouring meshes mostly share a material: only what changed goes to the shader.
         if (layers != program.LastLayers)
             Raylib.SetShaderValue(shader, program.LayerCount, program.LastLayers = layers, ShaderUniformDataType.Int);
-        var emission = new Vector3(mesh.emission.R, mesh.emission.G, mesh.emission.B);
+        var emission = new Vector3(mesh.emission.R, mesh.emission.G, mesh.emission.B) * lightMaps.GlowOf(mesh, timeValue);
         if (emission != program.LastEmission)
             Raylib.SetShaderValue(shader, program.Emission, program.LastEmission = emission, ShaderUniformDataType.Vec3);
         if (mesh.tiling != program.LastTiling)
