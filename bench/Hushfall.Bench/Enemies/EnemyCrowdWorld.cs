@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hushfall.Bench.Navigation;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Logging;
@@ -7,12 +6,13 @@ using Engine.Navigation;
 using Engine.Physics;
 using Engine.Runtime;
 using Engine.Scenes;
+using Hushfall.Bench.Navigation;
 using Hushfall.Game.Enemies;
 
 namespace Hushfall.Bench.Enemies;
 
 /// <summary>
-/// The benchmark house (40 x 40 m, twelve furnished rooms) as static colliders, with 50 active enemies on
+/// The benchmark house (40 x 40 m, twelve furnished rooms) as static colliders, with 50 (or any number of) active enemies on
 /// its baked mesh, half patrol-and-chase enemies and half hearing ones, each with its body's animator and
 /// three patrol points in random rooms. The player either walks a loop through the house (through walls
 /// and all, so that sooner or later every enemy is after him) or stands outside it, out of everyone's
@@ -29,7 +29,7 @@ internal sealed class EnemyCrowdWorld : IDisposable
     public readonly NavigationSystem Navigation;
     public readonly List<Component> Enemies = new();
 
-    public EnemyCrowdWorld(bool playerInHouse, bool senses = false)
+    public EnemyCrowdWorld(bool playerInHouse, bool senses = false, int enemies = EnemyCount)
     {
         World.AddSystem(new PhysicsSystem());
         Navigation = World.AddSystem(new NavigationSystem());
@@ -62,7 +62,7 @@ internal sealed class EnemyCrowdWorld : IDisposable
 
         var random = new Random(3);
         Vector3 AnyRoom() => HouseLevel.InRoom(random.Next(HouseLevel.RoomsX), random.Next(HouseLevel.RoomsZ), 0.3f + random.NextSingle() * 0.4f, 0.3f + random.NextSingle() * 0.4f);
-        for (int i = 0; i < EnemyCount; i++)
+        for (int i = 0; i < enemies; i++)
         {
             bool hunter = i % 2 == 0;
             var body = Body($"Enemy {i}", AnyRoom(), hunter ? "stalker" : "listener");
@@ -119,10 +119,18 @@ internal sealed class EnemyCrowdWorld : IDisposable
         root.AddComponent<StateAnimator>().Controller = World.Assets.Get<AnimationController>(controller);
         root.AddComponent<AudioSource>().playWhenSwitchedOn = false;
         var figure = new SceneObject(World, "Body", root);
-        foreach (var limb in new[] { "LegL", "LegR", "ArmL", "ArmR", "Head" })
-            new SceneObject(World, limb, figure);
+        foreach (var limb in new[] { "Spine", "LegL", "LegR", "ArmL", "ArmR", "Head" })
+            _ = new SceneObject(World, limb, figure);
+        foreach (var (limb, joint) in new[] { ("LegL", "Knee"), ("LegR", "Knee"), ("ArmL", "Elbow"), ("ArmR", "Elbow") })
+            _ = new SceneObject(World, joint, figure.FindChild(limb));
         new SceneObject(World, "Eye", figure.FindChild("Head")).Transform.LocalPosition = new Vector3(0f, 1.95f, 0.14f);
         new SceneObject(World, "Hand", figure.FindChild("ArmR")).SetActive(false);
+        // The head's look and the twitches, as the prefabs have them.
+        var motion = root.AddComponent<FigureMotion>();
+        motion.look = new SceneObject(World, "Look", figure.FindChild("Head"));
+        motion.twitching.Add(motion.look);
+        motion.twitching.Add(new SceneObject(World, "Wrist", figure.FindChild("ArmL/Elbow")));
+        motion.twitching.Add(new SceneObject(World, "Wrist", figure.FindChild("ArmR/Elbow")));
         return root;
     }
 
