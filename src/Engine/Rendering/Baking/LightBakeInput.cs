@@ -1,23 +1,8 @@
 using System.Numerics;
 using System.Security.Cryptography;
-using Engine.Mathematics;
 using Engine.Runtime;
 
 namespace Engine.Rendering.Baking;
-
-/// <summary>A static mesh as the baker sees it: its shape, where it stands and its colour (for the light it bounces).</summary>
-/// <param name="Shape">Boxes and planes get light maps; round shapes only block light.</param>
-/// <param name="World">The mesh's world matrix (unit shape to world).</param>
-/// <param name="Albedo">The mesh's colour.</param>
-public readonly record struct BakeSurface(MeshShape Shape, Matrix4x4 World, Vector3 Albedo)
-{
-    /// <summary>True for the shapes that get light-map charts.</summary>
-    public bool IsMapped => Shape is MeshShape.Box or MeshShape.Plane;
-}
-
-/// <summary>A baked lamp: where it is, which way a spot points, its light and reach, its bulb's size, and its flicker channel (-1 steady).</summary>
-public readonly record struct BakeLamp(Vector3 Position, Vector3 Direction, bool Spot, Vector3 Color, float Range,
-    float CosOuter, float CosInner, float Radius, int Channel);
 
 /// <summary>
 /// What a level's light map is baked from: its static meshes and baked lamps, gathered from the scene's

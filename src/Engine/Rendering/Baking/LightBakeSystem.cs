@@ -6,77 +6,6 @@ using Engine.Scenes;
 namespace Engine.Rendering.Baking;
 
 /// <summary>
-/// A bake started ahead of a level, as a loading screen starts one for the level it leads to: how far it
-/// is, whether it had anything to do and whether the map came from the cache.
-/// </summary>
-public sealed class LightBakeJob
-{
-    volatile float progress;
-    volatile bool done;
-    Task? task;
-
-    internal LightBakeJob(int buildIndex) => BuildIndex = buildIndex;
-
-    /// <summary>The level it bakes.</summary>
-    public int BuildIndex { get; }
-
-    /// <summary>The digest of the level's geometry and lamps, or null when it has nothing to bake.</summary>
-    public string? Hash { get; internal set; }
-
-    /// <summary>The share of the texels baked, 0 to 1 (1 at once for a map from the cache).</summary>
-    public float Progress => progress;
-
-    /// <summary>True once the map is ready, read from the cache, or there was nothing to bake.</summary>
-    public bool IsDone => done;
-
-    /// <summary>True when it bakes (or baked) rather than reading the cache: the loading screen shows its progress then.</summary>
-    public bool IsBaking { get; internal set; }
-
-    /// <summary>True when the map was read from the cache.</summary>
-    public bool FromCache { get; internal set; }
-
-    /// <summary>The map, once done (null when there was nothing to bake or the bake failed).</summary>
-    public LightMap? Map { get; private set; }
-
-    /// <summary>Why the bake failed, if it did.</summary>
-    public Exception? Failure { get; private set; }
-
-    /// <summary>How long the bake took, in seconds.</summary>
-    public double Seconds { get; private set; }
-
-    internal void Report(float share) => progress = Math.Max(progress, Math.Clamp(share, 0f, 1f));
-
-    internal void Finish(LightMap? map, Exception? failure = null, double seconds = 0)
-    {
-        Map = map;
-        Failure = failure;
-        Seconds = seconds;
-        progress = 1f;
-        done = true;
-    }
-
-    internal void Run(Func<LightMap> bake)
-    {
-        IsBaking = true;
-        task = Task.Run(() =>
-        {
-            var watch = Stopwatch.StartNew();
-            try
-            {
-                Finish(bake(), null, watch.Elapsed.TotalSeconds);
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                Finish(null, e, watch.Elapsed.TotalSeconds);
-            }
-        });
-    }
-
-    /// <summary>Blocks until the bake is done.</summary>
-    public void Wait() => task?.Wait();
-}
-
-/// <summary>
 /// The baked light of the active level: its static meshes and baked lamps (the scene's "lighting"
 /// settings say which objects are static) gathered when the level is first drawn, the map read from the
 /// cache folder by the hash of that input or baked on all cores and stored there. A loading screen can
@@ -91,7 +20,7 @@ public sealed class LightBakeSystem : WorldSystem
     readonly HashSet<Light> bakedLights = new(ReferenceEqualityComparer.Instance);
     readonly List<Light> flickering = new();
     readonly List<SceneError> settingsErrors = new();
-    Scene? scene;
+    Scene? drawnScene;
     LightMap? map;
     LightBakeJob? prepared;
 
@@ -186,9 +115,9 @@ public sealed class LightBakeSystem : WorldSystem
         return job;
     }
 
-    protected internal override void OnSceneUnloading(Scene unloading)
+    protected internal override void OnSceneUnloading(Scene scene)
     {
-        scene = null;
+        drawnScene = null;
         map = null;
         surfaces.Clear();
         bakedLights.Clear();
@@ -200,9 +129,9 @@ public sealed class LightBakeSystem : WorldSystem
     void Refresh()
     {
         var active = World.Scenes.Active;
-        if (active == scene)
+        if (active == drawnScene)
             return;
-        scene = active;
+        drawnScene = active;
         map = null;
         surfaces.Clear();
         bakedLights.Clear();

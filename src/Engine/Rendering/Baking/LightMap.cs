@@ -3,9 +3,6 @@ using System.Text;
 
 namespace Engine.Rendering.Baking;
 
-/// <summary>One face's rectangle of texels in a light map (without the one-texel border around it).</summary>
-public readonly record struct LightChart(int X, int Y, int Width, int Height);
-
 /// <summary>
 /// A level's baked light: one atlas of <see cref="Width"/> by twice <see cref="Height"/> RGBA texels. The
 /// upper rows (0 .. Height) hold the lamps' light (RGB) and the ambient occlusion (A); the rows below
