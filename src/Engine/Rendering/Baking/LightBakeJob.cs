@@ -6,11 +6,12 @@ namespace Engine.Rendering.Baking;
 /// A bake started ahead of a level, as a loading screen starts one for the level it leads to: how far it
 /// is, whether it had anything to do and whether the map came from the cache.
 /// </summary>
-public sealed class LightBakeJob
+public sealed class LightBakeJob : IDisposable
 {
     volatile float progress;
     volatile bool done;
     Task? task;
+    readonly CancellationTokenSource cancel = new();
 
     internal LightBakeJob(int buildIndex) => BuildIndex = buildIndex;
 
@@ -52,15 +53,16 @@ public sealed class LightBakeJob
         done = true;
     }
 
-    internal void Run(Func<LightMap> bake)
+    internal void Run(Func<CancellationToken, LightMap> bake)
     {
         IsBaking = true;
+        var token = cancel.Token;
         task = Task.Run(() =>
         {
             var watch = Stopwatch.StartNew();
             try
             {
-                Finish(bake(), null, watch.Elapsed.TotalSeconds);
+                Finish(bake(token), null, watch.Elapsed.TotalSeconds);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -71,4 +73,19 @@ public sealed class LightBakeJob
 
     /// <summary>Blocks until the bake is done.</summary>
     public void Wait() => task?.Wait();
+
+    /// <summary>Stops the bake (the game is closing, or another level is prepared); it ends as failed and nothing is stored.</summary>
+    public void Cancel()
+    {
+        if (!done)
+            cancel.Cancel();
+    }
+
+    /// <summary>Stops the bake if it still runs and waits for it to end.</summary>
+    public void Dispose()
+    {
+        Cancel();
+        Wait();
+        cancel.Dispose();
+    }
 }

@@ -66,6 +66,7 @@ public sealed class LightBakeSystem : WorldSystem
     /// </summary>
     public LightBakeJob Prepare(int buildIndex)
     {
+        prepared?.Dispose();
         var job = new LightBakeJob(buildIndex);
         prepared = job;
         var source = World.Scenes.Source;
@@ -109,9 +110,9 @@ public sealed class LightBakeSystem : WorldSystem
             return job;
         }
         var log = World.Log;
-        job.Run(() => cache != null
-            ? cache.GetOrBake(input, settings, log.Warning, out _, job.Report)
-            : LightBaker.Bake(input, settings, hash, job.Report));
+        job.Run(token => cache != null
+            ? cache.GetOrBake(input, settings, log.Warning, out _, job.Report, token)
+            : LightBaker.Bake(input, settings, hash, job.Report, token));
         return job;
     }
 
@@ -124,7 +125,8 @@ public sealed class LightBakeSystem : WorldSystem
         flickering.Clear();
     }
 
-    protected internal override void OnShutdown() => prepared?.Wait();
+    // A bake still running when the game closes is stopped rather than waited for.
+    protected internal override void OnShutdown() => prepared?.Dispose();
 
     void Refresh()
     {
@@ -162,6 +164,7 @@ public sealed class LightBakeSystem : WorldSystem
             else if (job.IsBaking)
                 World.Log.Info($"The light of '{active.Name}' was baked while loading in {job.Seconds:0.00} s");
         }
+        prepared?.Dispose();
         prepared = null;
         if (map == null)
         {
