@@ -19,8 +19,8 @@ public sealed class AudioMixer
     readonly float[] dryRight = new float[BlockFrames];
     readonly float[] send = new float[BlockFrames];
 
-    /// <summary>Headroom before the limiter, so that a few loud sounds at once are mixed rather than held down.</summary>
-    public float MasterGain { get; set; } = 0.7f;
+    /// <summary>The master bus's gain before the limiter: the levels sit near -24 LUFS with their loudest moments just under the ceiling.</summary>
+    public float MasterGain { get; set; } = 1f;
 
     public RoomReverb Reverb { get; } = new();
 
