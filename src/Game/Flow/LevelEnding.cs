@@ -12,10 +12,10 @@ namespace Hushfall.Game.Flow;
 /// </summary>
 public static class LevelEnd
 {
-    static readonly ConditionalWeakTable<Scene, object> ended = new();
+    static readonly ConditionalWeakTable<Scene, object> EndedScenes = new();
 
     /// <summary>Whether the active scene has already ended.</summary>
-    public static bool HasEnded(GameWorld world) => ended.TryGetValue(world.Scenes.Active, out _);
+    public static bool HasEnded(GameWorld world) => EndedScenes.TryGetValue(world.Scenes.Active, out _);
 
     /// <summary>The level was won; true when this call wrote the line.</summary>
     public static bool Complete(GameWorld world) => End(world, "Level complete: ");
@@ -26,7 +26,7 @@ public static class LevelEnd
     static bool End(GameWorld world, string prefix)
     {
         var scene = world.Scenes.Active;
-        if (!ended.TryAdd(scene, scene))
+        if (!EndedScenes.TryAdd(scene, scene))
             return false;
         world.Log.Info(prefix + scene.Name);
         return true;
