@@ -2,7 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
 using Engine.Rendering;
-using Engine.Runtime;
 using Hushfall.Desktop.Rendering;
 using Hushfall.Game;
 using Raylib_cs;

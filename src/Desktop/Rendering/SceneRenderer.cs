@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine.Logging;
-using Engine.Mathematics;
-using Engine.Navigation;
 using Engine.Rendering;
 using Raylib_cs;
 using Camera = Engine.Rendering.Camera;

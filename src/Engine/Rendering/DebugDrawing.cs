@@ -5,9 +5,6 @@ using Engine.Scenes;
 
 namespace Engine.Rendering;
 
-/// <summary>One segment of the development overlay: from A to B in a colour, drawn over the scene.</summary>
-public readonly record struct DebugLine(Vector3 A, Vector3 B, Color4 Color);
-
 /// <summary>
 /// Lines, rays and wire spheres that components draw as a debugging aid. They are kept only in
 /// development runs (<see cref="GameWorld.IsDevelopment"/>), last one frame, and never affect play; the

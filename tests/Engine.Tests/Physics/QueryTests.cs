@@ -115,10 +115,3 @@ public sealed class QueryTests : IDisposable
         Assert.Equal(Axis.Up, hit.Normal, new Vector3Comparer(1e-3f));
     }
 }
-
-internal sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
-{
-    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
-
-    public int GetHashCode(Vector3 v) => 0;
-}
