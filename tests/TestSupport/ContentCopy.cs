@@ -35,10 +35,11 @@ public sealed class ContentCopy : IDisposable
     /// <summary>Writes the scene and gives it the next build index; returns that index.</summary>
     public int Add(FixtureScene scene) => Add(scene.Name, scene.ToJson());
 
-    /// <summary>Writes a scene file from JSON and gives it the next build index; returns that index.</summary>
+    /// <summary>Writes a scene file (scenes/NAME.json, lower case) from JSON and gives it the next build index; returns that index.</summary>
     public int Add(string name, string json)
     {
-        string file = $"scenes/fixture_{scenes.Count}.json";
+        // Named after the scene, as a designer would name it: messages name the file.
+        string file = $"scenes/{name.ToLowerInvariant()}.json";
         File.WriteAllText(Path.Combine(Content, file), json);
         scenes.Add(new JsonObject { ["name"] = name, ["file"] = file });
         WriteBuildList();
