@@ -13,7 +13,7 @@ internal static class AllocationReport
         using var house = new HouseMinute();
         house.Settle();
         using var sampler = new AllocationSampler();
-        var worst = new List<(long Bytes, int Frame)>();
+        var worst = new List<(long Bytes, int Frame)>(HouseMinute.Frames);
         var figures = house.Measure((frame, bytes) =>
         {
             if (bytes > 0)
