@@ -12,9 +12,9 @@ using TestSupport.Game;
 namespace Hushfall.Bench.Enemies;
 
 /// <summary>
-/// The benchmark house (40 x 40 m, twelve furnished rooms) as static colliders, with 50 active enemies on
-/// its baked mesh, half patrol-and-chase enemies and half hearing ones, placed from the game's own enemy
-/// prefabs with three patrol points each in random rooms. The player either walks a loop through the
+/// The benchmark house (40 x 40 m, twelve furnished rooms) as static colliders, with 50 (or any number of)
+/// active enemies on its baked mesh, half patrol-and-chase enemies and half hearing ones, placed from the
+/// game's own enemy prefabs with three patrol points each in random rooms. The player either walks a loop through the
 /// house (through walls and all, so that sooner or later every enemy is after him) or stands outside it,
 /// out of everyone's sight. Headless: physics, navigation and silent sound.
 /// </summary>
@@ -31,7 +31,7 @@ internal sealed class EnemyCrowdWorld : IDisposable
     public readonly NavigationSystem Navigation;
     public readonly List<Component> Enemies = new();
 
-    public EnemyCrowdWorld(bool playerInHouse, bool senses = false)
+    public EnemyCrowdWorld(bool playerInHouse, bool senses = false, int enemies = EnemyCount)
     {
         World.AddSystem(new PhysicsSystem());
         Navigation = World.AddSystem(new NavigationSystem());
@@ -59,7 +59,7 @@ internal sealed class EnemyCrowdWorld : IDisposable
 
         var random = new Random(3);
         Vector3 AnyRoom() => HouseLevel.InRoom(random.Next(HouseLevel.RoomsX), random.Next(HouseLevel.RoomsZ), 0.3f + random.NextSingle() * 0.4f, 0.3f + random.NextSingle() * 0.4f);
-        for (int i = 0; i < EnemyCount; i++)
+        for (int i = 0; i < enemies; i++)
         {
             bool hunter = i % 2 == 0;
             var enemy = scene.Prefab(hunter ? "prefabs/enemies/stalker.json" : "prefabs/enemies/listener.json", $"Enemy {i}", AnyRoom());
@@ -73,7 +73,7 @@ internal sealed class EnemyCrowdWorld : IDisposable
         }
 
         GameContent.Load(World, content, scene, registry => registry.Add<HouseWalk>());
-        for (int i = 0; i < EnemyCount; i++)
+        for (int i = 0; i < enemies; i++)
         {
             var body = World.FindByPath($"Enemy {i}")!;
             Enemies.Add(i % 2 == 0 ? body.Find<AIEnemy>()! : body.Find<AI>()!);
