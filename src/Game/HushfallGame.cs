@@ -7,7 +7,9 @@ using Engine.Rendering;
 using Engine.UI;
 using Engine.Runtime;
 using Engine.Scenes;
+using Engine.Rendering.Textures;
 using Hushfall.Game.Flow;
+using Hushfall.Game.Textures;
 
 namespace Hushfall.Game;
 
@@ -40,6 +42,8 @@ public sealed class HushfallGame : IGameDefinition
         world.AddSystem(new Enemies.Perception());
         world.AddSystem(new Common.SoundCaptions());
     }
+
+    public void AddTextures(TextureSynthesizer textures) => GameTextures.AddTo(textures);
 
     public IReadOnlyList<SceneError> LoadBuildSettings(GameWorld world, ContentFolder content)
     {

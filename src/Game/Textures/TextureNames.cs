@@ -1,4 +1,4 @@
-namespace Engine.Rendering.Textures;
+namespace Hushfall.Game.Textures;
 
 /// <summary>Names of the materials' textures the game synthesizes.</summary>
 public static class TextureNames

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Engine.Rendering.Textures;
 using static Engine.Rendering.Textures.TileNoise;
 
-namespace Engine.Rendering.Textures;
+namespace Hushfall.Game.Textures;
 
 /// <summary>Grandmother's wallpaper: a faded damask of medallions between thin stripes, yellowed, water-stained, seamed, and peeling to the plaster.</summary>
-internal static class WallpaperTexture
+public static class WallpaperTexture
 {
     public static void Paint(TextureCanvas canvas, int seed)
     {

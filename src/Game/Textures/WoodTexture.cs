@@ -1,10 +1,11 @@
 using System.Numerics;
+using Engine.Rendering.Textures;
 using static Engine.Rendering.Textures.TileNoise;
 
-namespace Engine.Rendering.Textures;
+namespace Hushfall.Game.Textures;
 
 /// <summary>Old floorboards: seven long planks across the tile with staggered butt joints, grain rings and fibres, worn middles and dark gaps.</summary>
-internal static class WoodTexture
+public static class WoodTexture
 {
     private const int Planks = 7;
 

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Engine.Rendering.Textures;
 using static Engine.Rendering.Textures.TileNoise;
 
-namespace Engine.Rendering.Textures;
+namespace Hushfall.Game.Textures;
 
 /// <summary>Kitchen wall tiles, four by four: glazed, each a shade apart, bevelled at the edges, dark grout, grime and a cracked tile or two.</summary>
-internal static class TilesTexture
+public static class TilesTexture
 {
     private const int Count = 4;
 
