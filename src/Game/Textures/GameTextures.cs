@@ -19,7 +19,37 @@ public static class GameTextures
         textures.Add(TextureNames.Wallpaper, WallpaperTexture.Paint);
         textures.Add(TextureNames.Stone, StoneTexture.Paint);
         textures.Add(TextureNames.Noise, NoiseTexture.Paint);
+        textures.Add(TextureNames.WallpaperStripes, WallpaperTexture.PaintStripes);
+        textures.Add(TextureNames.WallpaperSprigs, WallpaperTexture.PaintSprigs);
+        textures.Add(TextureNames.FloorboardsWorn, WoodTexture.PaintWorn);
+        textures.Add(TextureNames.FloorboardsStained, WoodTexture.PaintStained);
+        textures.Add(TextureNames.TilesGreasy, TilesTexture.PaintGreasy);
+        textures.Add(TextureNames.FloorTiles, TilesTexture.PaintChequer);
+        textures.Add(TextureNames.Enamel, EnamelTexture.Paint);
+        textures.Add(TextureNames.Books, BooksTexture.Paint);
+        textures.Add(TextureNames.PianoKeys, PianoKeysTexture.Paint);
+        textures.Add(TextureNames.Painting, PaintingTexture.Paint);
+        textures.Add(TextureNames.DecalStain, DecalTextures.PaintStain);
+        textures.Add(TextureNames.DecalDamp, DecalTextures.PaintDamp);
+        textures.Add(TextureNames.DecalCrack, DecalTextures.PaintCrack);
+        textures.Add(TextureNames.DecalDust, DecalTextures.PaintDust);
     }
+
+    /// <summary>
+    /// The textures drawn once across a thing instead of repeated over a surface (a row of books, an
+    /// octave of keys, a painting, the marks): they need not meet themselves at the tile's edges.
+    /// </summary>
+    public static IReadOnlySet<string> Single { get; } = new HashSet<string>(StringComparer.Ordinal)
+    {
+        TextureNames.Books, TextureNames.PianoKeys, TextureNames.Painting,
+        TextureNames.DecalStain, TextureNames.DecalDamp, TextureNames.DecalCrack, TextureNames.DecalDust,
+    };
+
+    /// <summary>The marks laid over surfaces: their coverage fades to clear at the rim.</summary>
+    public static IReadOnlySet<string> Decals { get; } = new HashSet<string>(StringComparer.Ordinal)
+    {
+        TextureNames.DecalStain, TextureNames.DecalDamp, TextureNames.DecalCrack, TextureNames.DecalDust,
+    };
 
     /// <summary>A synthesizer holding the game's recipes, for tools and tests that paint without a session.</summary>
     public static TextureSynthesizer Create()

@@ -15,4 +15,18 @@ public static class TextureNames
     public const string Wallpaper = "wallpaper";
     public const string Stone = "stone";
     public const string Noise = "noise";
+    public const string WallpaperStripes = "wallpaper_stripes";
+    public const string WallpaperSprigs = "wallpaper_sprigs";
+    public const string FloorboardsWorn = "floorboards_worn";
+    public const string FloorboardsStained = "floorboards_stained";
+    public const string TilesGreasy = "tiles_greasy";
+    public const string FloorTiles = "floor_tiles";
+    public const string Enamel = "enamel";
+    public const string Books = "books";
+    public const string PianoKeys = "piano_keys";
+    public const string Painting = "painting";
+    public const string DecalStain = "decal_stain";
+    public const string DecalDamp = "decal_damp";
+    public const string DecalCrack = "decal_crack";
+    public const string DecalDust = "decal_dust";
 }

@@ -10,11 +10,15 @@ public class GameTextureTests
     private static readonly Lazy<IReadOnlyDictionary<string, SynthesizedTexture>> Textures =
         new(() => Synthesizer.Names.ToDictionary(name => name, name => Synthesizer.Synthesize(name)));
 
-    public static TheoryData<string> AllNames => [.. Synthesizer.Names];
+    public static TheoryData<string> RepeatingNames => [.. Synthesizer.Names.Where(name => !GameTextures.Single.Contains(name))];
+
+    public static TheoryData<string> SurfaceNames => [.. Synthesizer.Names.Where(name => !GameTextures.Decals.Contains(name))];
+
+    public static TheoryData<string> DecalNames => [.. GameTextures.Decals];
 
     [Theory]
-    [MemberData(nameof(AllNames))]
-    public void Every_texture_tiles_without_a_seam(string name)
+    [MemberData(nameof(RepeatingNames))]
+    public void Every_repeating_texture_tiles_without_a_seam(string name)
     {
         var image = new Luminance(Textures.Value[name]);
         int n = image.Size;
@@ -27,8 +31,8 @@ public class GameTextureTests
     }
 
     [Theory]
-    [MemberData(nameof(AllNames))]
-    public void Every_texture_has_detail_and_is_dark_but_not_black(string name)
+    [MemberData(nameof(SurfaceNames))]
+    public void Every_surface_texture_is_opaque_with_detail_and_dark_but_not_black(string name)
     {
         SynthesizedTexture texture = Textures.Value[name];
         var image = new Luminance(texture);
@@ -38,6 +42,35 @@ public class GameTextureTests
         Assert.True(image.Deviation > 0.02, $"{name} is nearly uniform (deviation {image.Deviation:F3})");
         Assert.InRange(image.Mean, 0.08, name == TextureNames.Noise ? 0.6 : 0.55);
         Assert.All(Enumerable.Range(0, texture.Width * texture.Height), i => Assert.Equal(255, texture.Pixels[i * 4 + 3]));
+    }
+
+    [Theory]
+    [MemberData(nameof(DecalNames))]
+    public void A_mark_fades_to_clear_at_its_rim_and_covers_its_middle(string name)
+    {
+        SynthesizedTexture texture = Textures.Value[name];
+        int n = texture.Width;
+        byte Alpha(int x, int y) => texture.Pixels[(y * n + x) * 4 + 3];
+        var rim = Enumerable.Range(0, n).SelectMany(i => new[] { Alpha(i, 0), Alpha(i, n - 1), Alpha(0, i), Alpha(n - 1, i) });
+        double covered = Enumerable.Range(0, n * n).Count(i => texture.Pixels[i * 4 + 3] > 64) / (double)(n * n);
+
+        Assert.All(rim, a => Assert.True(a < 16, $"{name}: the rim is not clear ({a})"));
+        Assert.True(covered is > 0.01 and < 0.8, $"{name} covers {covered:P0} of its square");
+    }
+
+    [Fact]
+    public void Dust_lightens_what_it_covers_and_the_other_marks_darken_it()
+    {
+        // Half the multiplier is stored: above mid-grey lightens, below darkens.
+        double MeanUnder(string name)
+        {
+            var p = Textures.Value[name].Pixels;
+            var under = Enumerable.Range(0, p.Length / 4).Where(i => p[i * 4 + 3] > 64).ToList();
+            return under.Average(i => (p[i * 4] + p[i * 4 + 1] + p[i * 4 + 2]) / 3.0 / 255);
+        }
+
+        Assert.True(MeanUnder(TextureNames.DecalDust) > 0.55);
+        Assert.All(new[] { TextureNames.DecalStain, TextureNames.DecalDamp, TextureNames.DecalCrack }, name => Assert.True(MeanUnder(name) < 0.45, name));
     }
 
     [Fact]
