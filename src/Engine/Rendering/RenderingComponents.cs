@@ -11,6 +11,7 @@ public static class RenderingComponents
         registry.Add<MeshRenderer>();
         registry.Add<Light>();
         registry.Add<ParticleEmitter>();
+        registry.Add<Decal>();
         registry.Add<Terrains.Terrain>();
     }
 
