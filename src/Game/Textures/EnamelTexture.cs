@@ -10,7 +10,7 @@ public static class EnamelTexture
     public static void Paint(TextureCanvas canvas, int seed)
     {
         Vector3 enamel = new(0.58f, 0.56f, 0.50f);
-        Vector3 iron = new(0.07f, 0.065f, 0.06f);
+        Vector3 iron = new(0.14f, 0.12f, 0.10f);
         Vector3 rust = new(0.36f, 0.19f, 0.09f);
         canvas.Fill((u, v) =>
         {
@@ -22,7 +22,7 @@ public static class EnamelTexture
             colour *= 1 - 0.12f * (1 - SmoothStep(0.0f, 0.05f, second - near)) * SmoothStep(0.0f, 0.5f, Fractal(u, v, 6, 6, 2, seed + 4));
             // Chips: a few irregular spots of bare iron with a rust halo running downwards.
             var (chip, _, id, ox, oy) = Cells(u, v, 10, seed + 5);
-            float size = Hash(id, 0, seed) < 0.12f ? 0.08f + 0.14f * Hash(id, 1, seed) : 0;
+            float size = Hash(id, 0, seed) < 0.08f ? 0.05f + 0.09f * Hash(id, 1, seed) : 0;
             float wobble = 1 + 0.3f * Gradient(u, v, 60, 60, seed + 6);
             float d = chip * wobble;
             float halo = (1 - SmoothStep(size, size * 2.4f, d + MathF.Max(0, -oy) * 0.8f)) * (size > 0 ? 1 : 0);

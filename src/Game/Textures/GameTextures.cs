@@ -29,6 +29,7 @@ public static class GameTextures
         textures.Add(TextureNames.Books, BooksTexture.Paint);
         textures.Add(TextureNames.PianoKeys, PianoKeysTexture.Paint);
         textures.Add(TextureNames.Painting, PaintingTexture.Paint);
+        textures.Add(TextureNames.Portrait, PaintingTexture.PaintPortrait);
         textures.Add(TextureNames.DecalStain, DecalTextures.PaintStain);
         textures.Add(TextureNames.DecalDamp, DecalTextures.PaintDamp);
         textures.Add(TextureNames.DecalCrack, DecalTextures.PaintCrack);
@@ -41,7 +42,7 @@ public static class GameTextures
     /// </summary>
     public static IReadOnlySet<string> Single { get; } = new HashSet<string>(StringComparer.Ordinal)
     {
-        TextureNames.Books, TextureNames.PianoKeys, TextureNames.Painting,
+        TextureNames.Books, TextureNames.PianoKeys, TextureNames.Painting, TextureNames.Portrait,
         TextureNames.DecalStain, TextureNames.DecalDamp, TextureNames.DecalCrack, TextureNames.DecalDust,
     };
 
