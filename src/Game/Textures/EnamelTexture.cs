@@ -9,7 +9,7 @@ public static class EnamelTexture
 {
     public static void Paint(TextureCanvas canvas, int seed)
     {
-        Vector3 enamel = new(0.58f, 0.56f, 0.50f);
+        Vector3 enamel = new(0.54f, 0.52f, 0.46f);
         Vector3 iron = new(0.14f, 0.12f, 0.10f);
         Vector3 rust = new(0.36f, 0.19f, 0.09f);
         canvas.Fill((u, v) =>
