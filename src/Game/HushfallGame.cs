@@ -4,10 +4,10 @@ using Engine.Input;
 using Engine.Navigation;
 using Engine.Physics;
 using Engine.Rendering;
-using Engine.UI;
+using Engine.Rendering.Textures;
 using Engine.Runtime;
 using Engine.Scenes;
-using Engine.Rendering.Textures;
+using Engine.UI;
 using Hushfall.Game.Flow;
 using Hushfall.Game.Textures;
 

@@ -57,7 +57,7 @@ public static class WallpaperTexture
         Vector3 ground = new(0.43f, 0.38f, 0.36f);
         Vector3 rose = new(0.36f, 0.18f, 0.20f);
         Vector3 leaf = new(0.24f, 0.28f, 0.18f);
-        const int Grid = 6;
+        const int grid = 6;
         canvas.Fill((u, v) =>
         {
             Vector3 colour = ground * (1 + 0.05f * Fractal(u, v, 8, 8, 3, seed + 1));
@@ -65,12 +65,12 @@ public static class WallpaperTexture
             for (int oy = -1; oy <= 1; oy++)
                 for (int ox = -1; ox <= 1; ox++)
                 {
-                    int cx = (int)MathF.Floor(u * Grid) + ox, cy = (int)MathF.Floor(v * Grid) + oy;
-                    int hx = Wrap(cx, Grid), hy = Wrap(cy, Grid);
-                    float centreU = (cx + 0.5f + 0.4f * (Hash(hx, hy, seed) - 0.5f)) / Grid;
-                    float centreV = (cy + 0.5f + (cx % 2 == 0 ? 0.25f : -0.25f) + 0.3f * (Hash(hx, hy, seed + 1) - 0.5f)) / Grid;
+                    int cx = (int)MathF.Floor(u * grid) + ox, cy = (int)MathF.Floor(v * grid) + oy;
+                    int hx = Wrap(cx, grid), hy = Wrap(cy, grid);
+                    float centreU = (cx + 0.5f + 0.4f * (Hash(hx, hy, seed) - 0.5f)) / grid;
+                    float centreV = (cy + 0.5f + (cx % 2 == 0 ? 0.25f : -0.25f) + 0.3f * (Hash(hx, hy, seed + 1) - 0.5f)) / grid;
                     float angle = Hash(hx, hy, seed + 2) * MathF.Tau;
-                    float px = (u - centreU) * Grid, py = (v - centreV) * Grid;
+                    float px = (u - centreU) * grid, py = (v - centreV) * grid;
                     float x = px * MathF.Cos(angle) + py * MathF.Sin(angle);
                     float y = -px * MathF.Sin(angle) + py * MathF.Cos(angle);
                     float bud = 1 - SmoothStep(0.08f, 0.11f, MathF.Sqrt(x * x + y * y * 1.4f));

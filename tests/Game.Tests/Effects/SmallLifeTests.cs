@@ -149,7 +149,7 @@ public sealed class SmallLifeTests : IDisposable
         game.Scene("Living Room", w =>
         {
             var curtain = new SceneObject(w, "Curtain");
-            new SceneObject(w, "Rail", curtain);
+            _ = new SceneObject(w, "Rail", curtain);
             for (int i = 0; i < 5; i++)
                 folds.Add(new SceneObject(w, $"Fold {i}", curtain));
             draught = curtain.AddComponent<CurtainDraught>();

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Physics;
 using Engine.Rendering;
-using Engine.Runtime;
 using Hushfall.Game.Tests.Support;
 
 namespace Hushfall.Game.Tests.Furniture;
@@ -46,8 +45,8 @@ public sealed class FurniturePrefabTests
         {
             var (min, max) = Bounds(mesh);
             floor = MathF.Min(floor, min.Y);
-            const float Slack = 0.03f;
-            Assert.True(min.X >= low.X - Slack && max.X <= high.X + Slack && min.Z >= low.Z - Slack && max.Z <= high.Z + Slack,
+            const float slack = 0.03f;
+            Assert.True(min.X >= low.X - slack && max.X <= high.X + slack && min.Z >= low.Z - slack && max.Z <= high.Z + slack,
                 $"{name}/{mesh.SceneObject.Name} reaches outside the collider ({min} to {max} against {low} to {high})");
         }
         Assert.InRange(floor - origin.Y, -0.01f, 0.12f);

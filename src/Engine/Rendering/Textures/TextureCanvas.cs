@@ -8,13 +8,13 @@ namespace Engine.Rendering.Textures;
 /// </summary>
 public sealed class TextureCanvas(int size)
 {
-    private readonly Vector3[] _colours = new Vector3[size * size];
-    private float[]? _coverage;
+    private readonly Vector3[] colours = new Vector3[size * size];
+    private float[]? coverage;
 
     public int Size { get; } = size;
 
     /// <summary>True once any pixel has been given a coverage below one (decals, sprites).</summary>
-    public bool HasCoverage => _coverage != null;
+    public bool HasCoverage => coverage != null;
 
     /// <summary>Sets every pixel from a function of its centre's (u, v), rows in parallel.</summary>
     public void Fill(Func<float, float, Vector3> paint)
@@ -23,22 +23,22 @@ public sealed class TextureCanvas(int size)
         {
             float v = (y + 0.5f) / Size;
             for (int x = 0; x < Size; x++)
-                _colours[y * Size + x] = paint((x + 0.5f) / Size, v);
+                colours[y * Size + x] = paint((x + 0.5f) / Size, v);
         });
     }
 
     /// <summary>Sets every pixel's colour (x, y, z) and coverage (w, 0 clear to 1 opaque) from a function of its centre's (u, v).</summary>
     public void FillWithCoverage(Func<float, float, Vector4> paint)
     {
-        var coverage = _coverage ??= new float[_colours.Length];
+        var cover = coverage ??= new float[colours.Length];
         Parallel.For(0, Size, y =>
         {
             float v = (y + 0.5f) / Size;
             for (int x = 0; x < Size; x++)
             {
                 Vector4 c = paint((x + 0.5f) / Size, v);
-                _colours[y * Size + x] = new Vector3(c.X, c.Y, c.Z);
-                coverage[y * Size + x] = Math.Clamp(c.W, 0f, 1f);
+                colours[y * Size + x] = new Vector3(c.X, c.Y, c.Z);
+                cover[y * Size + x] = Math.Clamp(c.W, 0f, 1f);
             }
         });
     }
@@ -48,20 +48,20 @@ public sealed class TextureCanvas(int size)
     {
         int x = Wrap((int)MathF.Floor(u * Size));
         int y = Wrap((int)MathF.Floor(v * Size));
-        ref Vector3 pixel = ref _colours[y * Size + x];
+        ref Vector3 pixel = ref colours[y * Size + x];
         pixel = Vector3.Lerp(pixel, colour, alpha);
     }
 
     public byte[] ToRgba()
     {
-        var pixels = new byte[_colours.Length * 4];
-        for (int i = 0; i < _colours.Length; i++)
+        var pixels = new byte[colours.Length * 4];
+        for (int i = 0; i < colours.Length; i++)
         {
-            Vector3 c = Vector3.Clamp(_colours[i], Vector3.Zero, Vector3.One) * 255f;
+            Vector3 c = Vector3.Clamp(colours[i], Vector3.Zero, Vector3.One) * 255f;
             pixels[i * 4] = (byte)MathF.Round(c.X);
             pixels[i * 4 + 1] = (byte)MathF.Round(c.Y);
             pixels[i * 4 + 2] = (byte)MathF.Round(c.Z);
-            pixels[i * 4 + 3] = _coverage is null ? (byte)255 : (byte)MathF.Round(_coverage[i] * 255f);
+            pixels[i * 4 + 3] = coverage is null ? (byte)255 : (byte)MathF.Round(coverage[i] * 255f);
         }
         return pixels;
     }

@@ -12,19 +12,19 @@ public sealed class TextureSynthesizer
     private const int MinimumSize = 32;
     private const int MaximumSize = 4096;
 
-    private readonly SortedDictionary<string, TextureRecipe> _recipes = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<string, TextureRecipe> recipes = new(StringComparer.Ordinal);
 
     /// <summary>Every texture name this synthesizer knows, in ordinal order.</summary>
-    public IReadOnlyCollection<string> Names => _recipes.Keys;
+    public IReadOnlyCollection<string> Names => recipes.Keys;
 
-    public bool Contains(string name) => _recipes.ContainsKey(name);
+    public bool Contains(string name) => recipes.ContainsKey(name);
 
     /// <summary>Adds a recipe under a name; a name given twice is a mistake of the game's code.</summary>
     public void Add(string name, TextureRecipe recipe)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
         ArgumentNullException.ThrowIfNull(recipe);
-        if (!_recipes.TryAdd(name, recipe))
+        if (!recipes.TryAdd(name, recipe))
             throw new ArgumentException($"A texture named \"{name}\" is already made.", nameof(name));
     }
 
@@ -32,7 +32,7 @@ public sealed class TextureSynthesizer
     public SynthesizedTexture Synthesize(string name, int size = DefaultSize)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (!_recipes.TryGetValue(name, out var paint))
+        if (!recipes.TryGetValue(name, out var paint))
             throw new ArgumentException($"No texture is synthesized under the name \"{name}\"; known textures: {string.Join(", ", Names)}.", nameof(name));
         ArgumentOutOfRangeException.ThrowIfLessThan(size, MinimumSize);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(size, MaximumSize);
