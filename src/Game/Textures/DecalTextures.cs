@@ -25,14 +25,17 @@ public static class DecalTextures
     /// <summary>Damp rising into a wall: a grey-green bloom, densest at the bottom of the tile, flecked with black mould.</summary>
     public static void PaintDamp(TextureCanvas canvas, int seed) => canvas.FillWithCoverage((u, v) =>
     {
-        // v = 0 is the low edge: the damp climbs from there and thins out upwards in fingers.
+        // v = 0 is the low edge: the damp climbs from there and thins out upwards in fingers, a brown tide line at its top.
         float fingers = Fractal(u, v, 5, 3, 4, seed);
         float height = 0.55f + 0.3f * fingers;
         float side = SmoothStep(0.0f, 0.2f, u) * SmoothStep(0.0f, 0.2f, 1 - u);
-        float amount = (1 - SmoothStep(height - 0.25f, height, v)) * side * SmoothStep(0.0f, 0.04f, v);
-        float mould = SmoothStep(0.55f, 0.75f, Fractal(u, v, 28, 28, 2, seed + 1)) * (1 - SmoothStep(0.0f, height, v));
-        Vector3 colour = Vector3.Lerp(new Vector3(0.62f, 0.66f, 0.56f), new Vector3(0.12f, 0.13f, 0.1f), mould);
-        return new Vector4(colour * 0.5f, (amount * (0.7f + 0.3f * Fractal(u, v, 10, 10, 2, seed + 2)) + mould * side * 0.4f) * SmoothStep(0.0f, 0.04f, v) * SmoothStep(0.0f, 0.04f, 1 - v));
+        float amount = (1 - SmoothStep(height - 0.12f, height, v)) * side;
+        float tide = (1 - SmoothStep(0.0f, 0.035f, MathF.Abs(v - height + 0.05f))) * side;
+        float mould = SmoothStep(0.5f, 0.75f, Fractal(u, v, 28, 28, 2, seed + 1)) * (1 - SmoothStep(0.0f, height, v));
+        Vector3 colour = Vector3.Lerp(new Vector3(0.50f, 0.54f, 0.44f), new Vector3(0.38f, 0.30f, 0.20f), tide);
+        colour = Vector3.Lerp(colour, new Vector3(0.10f, 0.11f, 0.08f), mould);
+        float cover = MathF.Max(amount * (0.75f + 0.25f * Fractal(u, v, 10, 10, 2, seed + 2)), tide * 0.9f) + mould * side * 0.4f;
+        return new Vector4(colour * 0.5f, cover * SmoothStep(0.0f, 0.04f, v) * SmoothStep(0.0f, 0.04f, 1 - v));
     });
 
     /// <summary>A crack: a dark jagged line across the tile with shorter branches, fine at its ends.</summary>
@@ -42,7 +45,7 @@ public static class DecalTextures
         float taper = SmoothStep(0.02f, 0.25f, along) * SmoothStep(0.02f, 0.25f, 1 - along);
         float path = 0.5f + 0.18f * Fractal(u, 0.5f, 3, 1, 4, seed);
         float d = MathF.Abs(v - path);
-        float line = (1 - SmoothStep(0.002f, 0.002f + 0.006f * taper, d)) * taper;
+        float line = (1 - SmoothStep(0.003f, 0.004f + 0.008f * taper, d)) * taper;
         // Two branches leave the main line and wander off to one side.
         float branches = 0;
         for (int b = 0; b < 2; b++)
