@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Physics;
 using Engine.Rendering;
-using Hushfall.Game.Tests.Support;
 
 namespace Hushfall.Game.Tests.Furniture;
 
