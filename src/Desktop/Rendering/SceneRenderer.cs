@@ -22,6 +22,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly MeshCache meshes = new();
     readonly TextureLibrary textures;
     readonly ParticleDrawer particles = new();
+    readonly DecalDrawer decals;
     readonly ShadowMaps shadows;
     readonly int[] lightShadow = new int[QualitySettings.LightLimit];
     const int FirstShadowMap = 4;
@@ -41,6 +42,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         this.textures = textures;
         this.log = log;
+        decals = new DecalDrawer(textures);
         shadows = new ShadowMaps(log);
         material = Raylib.LoadMaterialDefault();
         defaultShader = material.Shader;
@@ -117,6 +119,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             drawn++;
         }
         DrawnLastFrame = drawn;
+        decals.Draw(world, eye);
         particles.Draw(world, camera);
         if (overlay != null)
             DrawOverlay(overlay);
@@ -312,6 +315,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shadows.Dispose();
         meshes.Dispose();
         particles.Dispose();
+        decals.Dispose();
     }
 }
 
