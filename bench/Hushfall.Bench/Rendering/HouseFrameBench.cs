@@ -72,7 +72,7 @@ public unsafe class HouseFrameBench
             full.resolutionScale = 1f;
             render.Pipeline = full;
         }
-        frame = new FrameRenderer(SynthesizedTextures.Paint, session.Scenes.Content, null, session.World.Log);
+        frame = new FrameRenderer(SynthesizedTextures.Painter(session.World.Assets.Textures), session.Scenes.Content, null, session.World.Log);
         OpenBare();
     }
 

@@ -24,6 +24,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly TextureLibrary textures;
     readonly ParticleDrawer particles = new();
     readonly LightMapDrawing lightMaps = new();
+    readonly DecalDrawer decals;
     readonly ShadowMaps shadows;
     readonly int[] lightShadow = new int[QualitySettings.LightLimit];
     const int FirstShadowMap = 4;
@@ -43,6 +44,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         this.textures = textures;
         this.log = log;
+        decals = new DecalDrawer(textures);
         shadows = new ShadowMaps(log);
         material = Raylib.LoadMaterialDefault();
         defaultShader = material.Shader;
@@ -120,6 +122,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             drawn++;
         }
         DrawnLastFrame = drawn;
+        decals.Draw(world, eye);
         lightMaps.DrawHalos(world, camera, time);
         particles.Draw(world, camera);
         if (overlay != null)
@@ -344,6 +347,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes.Dispose();
         lightMaps.Dispose();
         particles.Dispose();
+        decals.Dispose();
     }
 }
 
