@@ -7,10 +7,10 @@ public static class Program
     public static void Main(string[] args)
     {
         if (args is [Assets.BareWindow.Argument])
-        {
             Assets.BareWindow.Run();
-            return;
-        }
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        else if (args is ["house-minute"])
+            Allocation.AllocationReport.Run();
+        else
+            BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

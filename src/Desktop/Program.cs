@@ -120,8 +120,11 @@ public static class Program
         Quality = null,
     };
 
-    static int RunWindow(HushfallGame game, LaunchOptions options, GameSession session) =>
-        WindowHost.Run(session.World, WindowOptionsFor(game, options) with
+    // Only a window draws light maps: headless runs bake none. Baked maps are kept in the cache folder.
+    static int RunWindow(HushfallGame game, LaunchOptions options, GameSession session)
+    {
+        session.World.AddSystem(new Engine.Rendering.Baking.LightBakeSystem(Path.Combine(session.Folders.CacheFolder, "light")));
+        return WindowHost.Run(session.World, WindowOptionsFor(game, options) with
         {
             // A first start (no level stored) measures the machine and keeps what holds 60 draws a second;
             // the options store the level counting down ("Toggel" 0 is the highest).
@@ -130,6 +133,7 @@ public static class Program
                 : level => session.World.Settings.SetInt(StoredKeys.QualityToggle, QualitySettings.LevelCount - 1 - level),
             Content = session.Scenes.Content,
             // Painted once per build of the game, then read back from the cache folder.
-            Textures = CachedTextures.Caching(SynthesizedTextures.Paint, Path.Combine(session.Folders.CacheFolder, "textures"), session.Log.Warning),
+            Textures = CachedTextures.Caching(SynthesizedTextures.Painter(session.World.Assets.Textures), Path.Combine(session.Folders.CacheFolder, "textures"), session.Log.Warning),
         });
+    }
 }

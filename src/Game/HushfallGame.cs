@@ -10,6 +10,7 @@ using Engine.Scenes;
 using Engine.UI;
 using Hushfall.Game.Flow;
 using Hushfall.Game.Sounds;
+using Hushfall.Game.Textures;
 
 namespace Hushfall.Game;
 
@@ -25,7 +26,11 @@ public sealed class HushfallGame : IGameDefinition
         return registry;
     }
 
-    public void AddAssets(GameAssets assets) => GameSounds.AddTo(assets.Sounds);
+    public void AddAssets(GameAssets assets)
+    {
+        GameSounds.AddTo(assets.Sounds);
+        GameTextures.AddTo(assets.Textures);
+    }
 
     // The window replaces the silent sound back end with a real one; everything else is the same headless.
     public void Configure(GameWorld world, bool headless)

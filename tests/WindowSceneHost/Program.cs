@@ -51,7 +51,7 @@ public static class Program
         var render = world.AddSystem(new RenderWorld { PostProcessing = post, ShowFrameRate = fps });
         world.AddSystem(new AudioSystem());
         world.AddSystem(new UiSystem());
-        var recipes = new Engine.Assets.GameAssets();
+        var recipes = new Engine.Assets.GameAssets(world.Assets.Textures);
         new Hushfall.Game.HushfallGame().AddAssets(recipes);
         new ClipLibrary(ContentFolder.Locate(), recipes.Sounds, decoder: SoundFiles.Decoder).AddTo(world.Assets, world.Log.Warning);
         Scenes.Build(world, args[0]);

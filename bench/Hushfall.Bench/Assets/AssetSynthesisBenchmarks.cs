@@ -2,8 +2,8 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Engine.Assets;
 using Engine.Audio.Synthesis;
-using Engine.Rendering.Textures;
 using Hushfall.Game.Sounds;
+using Hushfall.Game.Textures;
 
 namespace Hushfall.Bench.Assets;
 
@@ -33,8 +33,9 @@ public class AssetSynthesisBenchmarks
     public int AllTextures()
     {
         int bytes = 0;
-        foreach (string name in TextureSynthesizer.Names)
-            bytes += TextureSynthesizer.Synthesize(name).Pixels.Length;
+        var textures = GameTextures.Create();
+        foreach (string name in textures.Names)
+            bytes += textures.Synthesize(name).Pixels.Length;
         return bytes;
     }
 

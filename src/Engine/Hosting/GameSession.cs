@@ -55,7 +55,7 @@ public sealed class GameSession : IDisposable
         world.AddSystem(new InputSystem());
         var advertErrors = new List<SceneError>();
         world.AddSystem(AdvertService.ForRun(options.Adverts, folders.ConfigFolder, content, advertErrors, log.Warning));
-        var recipes = new GameAssets();
+        var recipes = new GameAssets(world.Assets.Textures);
         game.AddAssets(recipes);
         var sounds = new ClipLibrary(content, recipes.Sounds, Path.Combine(folders.CacheFolder, ClipLibrary.Folder), options.SoundDecoder);
         sounds.AddTo(world.Assets, log.Warning);

@@ -13,7 +13,7 @@ public interface IGameDefinition
     /// <summary>Every component type scene files may name.</summary>
     ComponentRegistry CreateRegistry();
 
-    /// <summary>Adds the game's assets as recipes (its sounds), which the platform makes when they are needed.</summary>
+    /// <summary>Adds the game's assets as recipes (its sounds and textures), which the platform makes when they are needed; called before any system or scene asks for one.</summary>
     void AddAssets(GameAssets assets)
     {
     }

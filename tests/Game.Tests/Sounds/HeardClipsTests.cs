@@ -1,7 +1,6 @@
 using Engine.Audio;
 using Engine.Hosting;
 using Engine.Scenes;
-using Hushfall.Game.Tests.Support;
 
 namespace Hushfall.Game.Tests.Sounds;
 
