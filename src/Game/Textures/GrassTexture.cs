@@ -1,10 +1,11 @@
 using System.Numerics;
+using Engine.Rendering.Textures;
 using static Engine.Rendering.Textures.TileNoise;
 
-namespace Engine.Rendering.Textures;
+namespace Hushfall.Game.Textures;
 
 /// <summary>A neglected lawn at night: dark earth under thousands of blades, clumps of greener and of dry, yellowed grass.</summary>
-internal static class GrassTexture
+public static class GrassTexture
 {
     public static void Paint(TextureCanvas canvas, int seed)
     {

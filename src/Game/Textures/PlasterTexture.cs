@@ -1,10 +1,11 @@
 using System.Numerics;
+using Engine.Rendering.Textures;
 using static Engine.Rendering.Textures.TileNoise;
 
-namespace Engine.Rendering.Textures;
+namespace Hushfall.Game.Textures;
 
 /// <summary>An old plastered wall: uneven, mottled, with damp stains, streaks run down from above and hairline cracks.</summary>
-internal static class PlasterTexture
+public static class PlasterTexture
 {
     public static void Paint(TextureCanvas canvas, int seed)
     {

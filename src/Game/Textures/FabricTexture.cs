@@ -1,10 +1,11 @@
 using System.Numerics;
+using Engine.Rendering.Textures;
 using static Engine.Rendering.Textures.TileNoise;
 
-namespace Engine.Rendering.Textures;
+namespace Hushfall.Game.Textures;
 
 /// <summary>Worn upholstery cloth: a twill weave of dark wine-red threads, faded in patches and stained.</summary>
-internal static class FabricTexture
+public static class FabricTexture
 {
     private const int Threads = 64;
 

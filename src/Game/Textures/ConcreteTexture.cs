@@ -1,10 +1,11 @@
 using System.Numerics;
+using Engine.Rendering.Textures;
 using static Engine.Rendering.Textures.TileNoise;
 
-namespace Engine.Rendering.Textures;
+namespace Hushfall.Game.Textures;
 
 /// <summary>A cellar's poured concrete: blotchy grey, speckled with aggregate, pitted with air holes, damp-stained.</summary>
-internal static class ConcreteTexture
+public static class ConcreteTexture
 {
     public static void Paint(TextureCanvas canvas, int seed)
     {

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Engine.Rendering.Textures;
 using static Engine.Rendering.Textures.TileNoise;
 
-namespace Engine.Rendering.Textures;
+namespace Hushfall.Game.Textures;
 
 /// <summary>A gravel path: rounded pebbles of mixed greys and browns in three sizes, lit from the upper left, half sunk in dark grit.</summary>
-internal static class GravelTexture
+public static class GravelTexture
 {
     private static readonly (int Cells, float Radius)[] Layers = [(40, 0.42f), (28, 0.4f), (18, 0.38f)];
 

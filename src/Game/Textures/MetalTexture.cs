@@ -1,10 +1,11 @@
 using System.Numerics;
+using Engine.Rendering.Textures;
 using static Engine.Rendering.Textures.TileNoise;
 
-namespace Engine.Rendering.Textures;
+namespace Hushfall.Game.Textures;
 
 /// <summary>A rusting steel sheet: brushed grey where it survives, pitted orange-brown rust spreading in patches and running down in streaks, a row of rivets.</summary>
-internal static class MetalTexture
+public static class MetalTexture
 {
     private const int Rivets = 8;
 

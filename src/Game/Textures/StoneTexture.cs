@@ -1,10 +1,11 @@
 using System.Numerics;
+using Engine.Rendering.Textures;
 using static Engine.Rendering.Textures.TileNoise;
 
-namespace Engine.Rendering.Textures;
+namespace Hushfall.Game.Textures;
 
 /// <summary>Flagstones of a garden path: irregular slabs of weathered stone, each its own shade, worn at the edges, moss and earth between.</summary>
-internal static class StoneTexture
+public static class StoneTexture
 {
     public static void Paint(TextureCanvas canvas, int seed)
     {

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Engine.Rendering.Textures;
 using static Engine.Rendering.Textures.TileNoise;
 
-namespace Engine.Rendering.Textures;
+namespace Hushfall.Game.Textures;
 
 /// <summary>Bare, damp garden earth: clods with shaded sides, darker wet hollows, and a few small stones.</summary>
-internal static class DirtTexture
+public static class DirtTexture
 {
     public static void Paint(TextureCanvas canvas, int seed)
     {
