@@ -1,7 +1,6 @@
 using Engine.Audio;
 using Engine.Audio.Mixing;
 using Hushfall.Game.Interaction;
-using Hushfall.Game.Tests.Support;
 
 namespace Hushfall.Game.Tests.Common;
 
