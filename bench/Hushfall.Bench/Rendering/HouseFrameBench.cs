@@ -57,9 +57,9 @@ public unsafe class HouseFrameBench
         var game = new HushfallGame();
         var options = new LaunchOptions { DataDir = dataDir };
         session = GameSession.Create(game, options, headless: false, logToConsole: false);
-        if (BakedLight)
-            session.World.AddSystem(new Engine.Rendering.Baking.LightBakeSystem(Path.Combine(dataDir, "light")));
+        var bakes = BakedLight ? session.World.AddSystem(new Engine.Rendering.Baking.LightBakeSystem(Path.Combine(dataDir, "light"))) : null;
         session.Start(2);
+        bakes?.Finish();
         for (int i = 0; i < 30; i++)
             session.World.Tick(1 / 60f);
         var render = session.World.System<RenderWorld>()!;

@@ -51,6 +51,19 @@ public sealed class LightBakerTests
     }
 
     [Fact]
+    public void A_bulb_inside_its_static_lamp_shade_still_lights_the_room()
+    {
+        var open = TwoRooms();
+        var shaded = TwoRooms();
+        shaded.AddSurface(MeshShape.Box, Box(new Vector3(-2, 2, 0), new Vector3(0.4f, 0.3f, 0.4f)), Grey);
+
+        float lit = Bake(open, Settings(gather: 0)).LightAt(0, Top, 0.3f, 0.5f).X;
+        float throughShade = Bake(shaded, Settings(gather: 0)).LightAt(0, Top, 0.3f, 0.5f).X;
+
+        Assert.Equal(lit, throughShade, 0.02f);
+    }
+
+    [Fact]
     public void Light_bounces_off_the_lit_surfaces_into_a_spot_the_lamp_cannot_see()
     {
         // Behind a low screen the floor is in its shadow; only light bounced off the tall wall beyond reaches it.

@@ -106,4 +106,31 @@ public class LoadingScreenBakeTests
                 Directory.Delete(cache, recursive: true);
         }
     }
+
+    [Fact]
+    public void A_level_loaded_straight_away_bakes_behind_its_first_draws_and_then_takes_its_map()
+    {
+        string cache = Path.Combine(Path.GetTempPath(), "hushfall-light-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var game = Game(cache);
+            game.Load(2);
+            var bakes = game.World.System<LightBakeSystem>()!;
+
+            Assert.Null(bakes.Map);
+            Assert.Equal(-1, bakes.SurfaceOf(game.World.FindByPath("Structure/Floor")!.Find<MeshRenderer>()!));
+            bakes.Finish();
+
+            Assert.NotNull(bakes.Map);
+            Assert.Equal("bake", bakes.LastSource);
+            Assert.True(bakes.LastBakeSeconds > 0);
+            Assert.True(bakes.SurfaceOf(game.World.FindByPath("Structure/Floor")!.Find<MeshRenderer>()!) >= 0);
+            Assert.Contains(game.InfoLines, line => line.StartsWith("Baked the light of 'House' in ", StringComparison.Ordinal));
+        }
+        finally
+        {
+            if (Directory.Exists(cache))
+                Directory.Delete(cache, recursive: true);
+        }
+    }
 }

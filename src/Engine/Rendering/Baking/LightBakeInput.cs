@@ -14,7 +14,7 @@ public sealed class LightBakeInput
     public const int FlickerChannels = 4;
 
     // Bump when the bake or its file changes, so caches from before are baked over.
-    const int FormatVersion = 1;
+    const int FormatVersion = 2;
 
     public List<BakeSurface> Surfaces { get; } = new();
 

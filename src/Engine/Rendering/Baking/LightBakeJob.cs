@@ -39,6 +39,14 @@ public sealed class LightBakeJob : IDisposable
     /// <summary>Why the bake failed, if it did.</summary>
     public Exception? Failure { get; private set; }
 
+    /// <summary>True for the bake a level starts itself on its first draw (not prepared ahead).</summary>
+    internal bool OwnBake { get; init; }
+
+    /// <summary>How many surfaces and lamps the level's own bake had.</summary>
+    internal int Surfaces { get; init; }
+
+    internal int Lamps { get; init; }
+
     /// <summary>How long the bake took, in seconds.</summary>
     public double Seconds { get; private set; }
 

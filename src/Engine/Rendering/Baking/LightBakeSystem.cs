@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine.Logging;
 using Engine.Runtime;
 using Engine.Scenes;
@@ -23,6 +22,7 @@ public sealed class LightBakeSystem : WorldSystem
     Scene? drawnScene;
     LightMap? map;
     LightBakeJob? prepared;
+    LightBakeJob? pending;
 
     /// <summary>Makes the system; with a folder, maps are kept there and reused while a level is unchanged.</summary>
     public LightBakeSystem(string? cacheFolder = null)
@@ -56,7 +56,7 @@ public sealed class LightBakeSystem : WorldSystem
     /// <summary>Where the last map came from and how long it took: "cache", "bake" or "none".</summary>
     public string LastSource { get; private set; } = "none";
 
-    /// <summary>Seconds the last bake took on the level's first draw (0 when read from the cache or prepared ahead).</summary>
+    /// <summary>Seconds the level's own bake took, started on its first draw (0 when read from the cache or prepared ahead).</summary>
     public double LastBakeSeconds { get; private set; }
 
     /// <summary>
@@ -116,25 +116,48 @@ public sealed class LightBakeSystem : WorldSystem
         return job;
     }
 
+    /// <summary>Blocks until the active level's bake, if one runs, is done and its map in use (benchmarks, tools).</summary>
+    public void Finish()
+    {
+        Refresh();
+        pending?.Wait();
+        Refresh();
+    }
+
     protected internal override void OnSceneUnloading(Scene scene)
     {
         drawnScene = null;
         map = null;
+        pending?.Dispose();
+        pending = null;
         surfaces.Clear();
         bakedLights.Clear();
         flickering.Clear();
     }
 
-    // A bake still running when the game closes is stopped rather than waited for.
-    protected internal override void OnShutdown() => prepared?.Dispose();
+    // Bakes still running when the game closes are stopped rather than waited for.
+    protected internal override void OnShutdown()
+    {
+        prepared?.Dispose();
+        pending?.Dispose();
+    }
 
+    // On the first draw of a level: its input gathered and hashed, the map taken from the bake prepared
+    // ahead or the cache; otherwise baked on worker threads while the level is drawn with every lamp
+    // per pixel, the map taken up on the first draw after it is done. Nothing here waits for a bake.
     void Refresh()
     {
         var active = World.Scenes.Active;
         if (active == drawnScene)
+        {
+            if (pending is { IsDone: true })
+                Adopt(pending);
             return;
+        }
         drawnScene = active;
         map = null;
+        pending?.Dispose();
+        pending = null;
         surfaces.Clear();
         bakedLights.Clear();
         flickering.Clear();
@@ -153,44 +176,54 @@ public sealed class LightBakeSystem : WorldSystem
         if (input.Surfaces.Count == 0)
             return;
         string hash = input.ComputeHash(settings);
-        var watch = Stopwatch.StartNew();
-        if (prepared is { } job && job.Hash == hash)
-        {
-            job.Wait();
-            map = job.Map;
-            LastSource = job.FromCache ? "cache" : "bake";
-            if (job.Failure != null)
-                World.Log.Warning($"The light of '{active.Name}' could not be baked ahead ({job.Failure.Message}); baking it now");
-            else if (job.IsBaking)
-                World.Log.Info($"The light of '{active.Name}' was baked while loading in {job.Seconds:0.00} s");
-        }
-        prepared?.Dispose();
-        prepared = null;
-        if (map == null)
-        {
-            bool fromCache = false;
-            try
-            {
-                map = cache != null
-                    ? cache.GetOrBake(input, settings, World.Log.Warning, out fromCache)
-                    : LightBaker.Bake(input, settings, hash);
-            }
-            catch (InvalidOperationException e)
-            {
-                World.Log.Warning($"The light of '{active.Name}' could not be baked: {e.Message}");
-                return;
-            }
-            LastSource = fromCache ? "cache" : "bake";
-            if (!fromCache)
-            {
-                LastBakeSeconds = watch.Elapsed.TotalSeconds;
-                World.Log.Info($"Baked the light of '{active.Name}' in {LastBakeSeconds:0.00} s ({map.Width}x{map.Height} texels, {input.Surfaces.Count} surfaces, {input.Lamps.Count} lamps)");
-            }
-        }
         for (int i = 0; i < input.Meshes.Count; i++)
             surfaces[input.Meshes[i]] = i;
         foreach (var light in input.Lights)
             bakedLights.Add(light);
         flickering.AddRange(input.FlickeringLights);
+        if (prepared is { } ahead && ahead.Hash == hash)
+        {
+            prepared = null;
+            pending = ahead;
+            if (ahead.IsDone)
+                Adopt(ahead);
+            return;
+        }
+        prepared?.Dispose();
+        prepared = null;
+        if (cache != null && cache.TryLoad(hash, out var stored, out _))
+        {
+            map = stored;
+            LastSource = "cache";
+            return;
+        }
+        var job = new LightBakeJob(active.BuildIndex) { OwnBake = true, Hash = hash, Surfaces = input.Surfaces.Count, Lamps = input.Lamps.Count };
+        var log = World.Log;
+        job.Run(token => cache != null
+            ? cache.GetOrBake(input, settings, log.Warning, out _, job.Report, token)
+            : LightBaker.Bake(input, settings, hash, job.Report, token));
+        pending = job;
+    }
+
+    void Adopt(LightBakeJob job)
+    {
+        pending = null;
+        var name = drawnScene?.Name ?? "";
+        if (job.Map is null)
+        {
+            World.Log.Warning($"The light of '{name}' could not be baked ({job.Failure?.Message ?? "nothing to bake"}); its lamps are drawn per pixel");
+            job.Dispose();
+            return;
+        }
+        map = job.Map;
+        LastSource = job.FromCache ? "cache" : "bake";
+        if (!job.FromCache && !job.OwnBake)
+            World.Log.Info($"The light of '{name}' was baked while loading in {job.Seconds:0.00} s ({map.Width}x{map.Height} texels)");
+        else if (job.OwnBake)
+        {
+            LastBakeSeconds = job.Seconds;
+            World.Log.Info($"Baked the light of '{name}' in {job.Seconds:0.00} s ({map.Width}x{map.Height} texels, {job.Surfaces} surfaces, {job.Lamps} lamps)");
+        }
+        job.Dispose();
     }
 }

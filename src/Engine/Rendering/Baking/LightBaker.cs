@@ -62,6 +62,8 @@ public static class LightBaker
         var s = (settings ?? new LightBakeSettings()).Clamped();
         var (width, height, charts, jobs) = Layout(input, s);
         var occluders = new Occluders(input.Surfaces);
+        // A bulb inside a static shade or lamp body shines out through it.
+        var fixtures = input.Lamps.Select(l => occluders.SolidAt(l.Position)).ToArray();
         var main = new Vector4[width * height];
         var flicker = new Vector4[width * height];
         var valid = new bool[width * height];
@@ -74,7 +76,7 @@ public static class LightBaker
         Parallel.For(0, jobs.Count, options, j =>
         {
             var job = jobs[j];
-            BakeChart(input, s, occluders, job, width, main, flicker, valid);
+            BakeChart(input, s, occluders, fixtures, job, width, main, flicker, valid);
             FillBuried(job.Chart, width, main, flicker, valid);
             long now = Interlocked.Add(ref done, job.Chart.Width * job.Chart.Height);
             progress?.Invoke(total == 0 ? 1f : (float)now / total);
@@ -172,7 +174,7 @@ public static class LightBaker
         }
     }
 
-    static void BakeChart(LightBakeInput input, LightBakeSettings s, Occluders occluders, Job job, int width,
+    static void BakeChart(LightBakeInput input, LightBakeSettings s, Occluders occluders, int[] fixtures, Job job, int width,
         Vector4[] main, Vector4[] flicker, bool[] valid)
     {
         var surface = input.Surfaces[job.Surface];
@@ -193,25 +195,26 @@ public static class LightBaker
                 float turn = (seed & 0xFFFF) / 65536f * MathF.Tau;
                 var light = Vector3.Zero;
                 var channels = Vector4.Zero;
-                Direct(input.Lamps, occluders, origin, normal, s.ShadowSamples, turn, ref light, ref channels);
-                float occlusion = Gather(input.Lamps, occluders, origin, normal, s, turn, ref light, ref channels);
+                Direct(input.Lamps, fixtures, occluders, origin, normal, s.ShadowSamples, turn, ref light, ref channels);
+                float occlusion = Gather(input.Lamps, fixtures, occluders, origin, normal, s, turn, ref light, ref channels);
                 main[at] = new Vector4(light, 1f - s.Occlusion * occlusion);
                 flicker[at] = channels;
             }
     }
 
     // The lamps' light at a point as the lit shader shades it, each lamp's share of its bulb in view.
-    static void Direct(List<BakeLamp> lamps, Occluders occluders, Vector3 origin, Vector3 normal, int samples, float turn,
+    static void Direct(List<BakeLamp> lamps, int[] fixtures, Occluders occluders, Vector3 origin, Vector3 normal, int samples, float turn,
         ref Vector3 light, ref Vector4 channels)
     {
-        foreach (var lamp in lamps)
+        for (int n = 0; n < lamps.Count; n++)
         {
+            var lamp = lamps[n];
             float weight = Weight(lamp, origin, normal, out var l, out float d);
             if (weight <= 1e-4f)
                 continue;
             float seen = samples <= 1 || lamp.Radius <= 0
-                ? (occluders.Blocked(origin, l, d - Lift) ? 0f : 1f)
-                : Visible(occluders, origin, lamp, l, d, samples, turn);
+                ? (occluders.Blocked(origin, l, d - Lift, fixtures[n]) ? 0f : 1f)
+                : Visible(occluders, origin, lamp, fixtures[n], l, d, samples, turn);
             Add(lamp, weight * seen, Vector3.One, ref light, ref channels);
         }
     }
@@ -263,7 +266,7 @@ public static class LightBaker
     }
 
     // Rays to points spread over a disc of the bulb's size facing the point: the share that gets through.
-    static float Visible(Occluders occluders, Vector3 origin, in BakeLamp lamp, Vector3 l, float d, int samples, float turn)
+    static float Visible(Occluders occluders, Vector3 origin, in BakeLamp lamp, int fixture, Vector3 l, float d, int samples, float turn)
     {
         Frame(l, out var a, out var b);
         int open = 0;
@@ -274,7 +277,7 @@ public static class LightBaker
             var target = lamp.Position + (a * MathF.Cos(angle) + b * MathF.Sin(angle)) * r;
             var ray = target - origin;
             float length = ray.Length();
-            if (!occluders.Blocked(origin, ray / length, length - Lift))
+            if (!occluders.Blocked(origin, ray / length, length - Lift, fixture))
                 open++;
         }
         return open / (float)samples;
@@ -282,7 +285,7 @@ public static class LightBaker
 
     // Rays over the hemisphere, more of them towards the normal: the surfaces they meet nearby darken the
     // texel, and the lamps' light on what they meet comes back as bounced light. Returns the occlusion.
-    static float Gather(List<BakeLamp> lamps, Occluders occluders, Vector3 origin, Vector3 normal, LightBakeSettings s, float turn,
+    static float Gather(List<BakeLamp> lamps, int[] fixtures, Occluders occluders, Vector3 origin, Vector3 normal, LightBakeSettings s, float turn,
         ref Vector3 light, ref Vector4 channels)
     {
         int rays = s.GatherRays;
@@ -307,10 +310,11 @@ public static class LightBaker
             if (s.Bounce <= 0 || lamps.Count == 0)
                 continue;
             var hit = origin + dir * t + hitNormal * Lift;
-            foreach (var lamp in lamps)
+            for (int n = 0; n < lamps.Count; n++)
             {
+                var lamp = lamps[n];
                 float weight = Weight(lamp, hit, hitNormal, out var l, out float d);
-                if (weight <= 1e-4f || occluders.Blocked(hit, l, d - Lift))
+                if (weight <= 1e-4f || occluders.Blocked(hit, l, d - Lift, fixtures[n]))
                     continue;
                 Add(lamp, weight, albedo * 0.75f, ref bounced, ref bouncedChannels);
             }

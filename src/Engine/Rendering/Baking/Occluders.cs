@@ -115,18 +115,25 @@ internal sealed class Occluders
         _ => box.Min.Z + box.Max.Z,
     };
 
-    /// <summary>True when something solid lies on the segment from the origin along the direction within the distance.</summary>
-    public bool Blocked(Vector3 origin, Vector3 direction, float distance) => Cast(origin, direction, distance, anyHit: true, out _, out _, out _);
+    /// <summary>
+    /// True when something solid lies on the segment from the origin along the direction within the
+    /// distance; the solid <paramref name="ignore"/> (a lamp's own fixture) lets light through.
+    /// </summary>
+    public bool Blocked(Vector3 origin, Vector3 direction, float distance, int ignore = -1) =>
+        Cast(origin, direction, distance, anyHit: true, ignore, out _, out _, out _);
 
     /// <summary>The nearest solid the ray meets within the distance: how far, the surface's normal and colour there.</summary>
     public bool Nearest(Vector3 origin, Vector3 direction, float distance, out float hit, out Vector3 normal, out Vector3 albedo) =>
-        Cast(origin, direction, distance, anyHit: false, out hit, out normal, out albedo);
+        Cast(origin, direction, distance, anyHit: false, -1, out hit, out normal, out albedo);
 
     /// <summary>True when the point lies inside a solid (a texel buried in a wall).</summary>
-    public bool Inside(Vector3 point)
+    public bool Inside(Vector3 point) => SolidAt(point) >= 0;
+
+    /// <summary>The solid the point lies inside (a bulb in its lamp's shade), or -1.</summary>
+    public int SolidAt(Vector3 point)
     {
         if (solids.Length == 0)
-            return false;
+            return -1;
         Span<int> stack = stackalloc int[64];
         int top = 0;
         stack[top++] = 0;
@@ -147,13 +154,13 @@ internal sealed class Occluders
                 var p = Vector3.Transform(point, s.ToLocal);
                 bool inside = s.Round ? p.LengthSquared() < 0.25f : MathF.Abs(p.X) < s.HalfSize.X && MathF.Abs(p.Y) < s.HalfSize.Y && MathF.Abs(p.Z) < s.HalfSize.Z;
                 if (inside)
-                    return true;
+                    return order[i];
             }
         }
-        return false;
+        return -1;
     }
 
-    bool Cast(Vector3 origin, Vector3 direction, float distance, bool anyHit, out float hit, out Vector3 normal, out Vector3 albedo)
+    bool Cast(Vector3 origin, Vector3 direction, float distance, bool anyHit, int ignore, out float hit, out Vector3 normal, out Vector3 albedo)
     {
         hit = distance;
         normal = default;
@@ -178,6 +185,8 @@ internal sealed class Occluders
             }
             for (int i = node.First; i < node.First + node.Count; i++)
             {
+                if (order[i] == ignore)
+                    continue;
                 ref readonly var s = ref solids[order[i]];
                 var o = Vector3.Transform(origin, s.ToLocal);
                 var d = Vector3.TransformNormal(direction, s.ToLocal);
