@@ -38,7 +38,8 @@ public sealed class HushfallGame : IGameDefinition
         var input = world.System<InputSystem>()!;
         input.AddFeed(new DesktopBindings(input.Raw));
         world.AddSystem(new PhysicsSystem());
-        world.AddSystem(new NavigationSystem());
+        // A level's mesh is baked once and read back at every later start while its geometry is unchanged.
+        world.AddSystem(new NavigationSystem(world.CacheFolder is { } cache ? Path.Combine(cache, "navigation") : null));
         world.AddSystem(new AudioSystem());
         world.AddSystem(new UiSystem());
         world.AddSystem(new RenderWorld());

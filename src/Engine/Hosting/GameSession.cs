@@ -50,7 +50,7 @@ public sealed class GameSession : IDisposable
         if (options.Mode == LaunchMode.Play)
             log.Info($"Random seed {options.Seed} (--seed {options.Seed} plays the same numbers again)");
         var content = ContentFolder.Locate(options.ContentDir);
-        var world = new GameWorld(log, options.Seed) { IsDevelopment = options.Development };
+        var world = new GameWorld(log, options.Seed) { IsDevelopment = options.Development, CacheFolder = folders.CacheFolder };
         world.Settings = SettingsStore.Open(folders.ConfigFolder, log.Warning);
         world.AddSystem(new InputSystem());
         var advertErrors = new List<SceneError>();

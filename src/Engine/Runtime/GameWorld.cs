@@ -57,6 +57,9 @@ public sealed partial class GameWorld : IDisposable
     /// <summary>True in development runs (debug drawing, extra checks).</summary>
     public bool IsDevelopment { get; set; }
 
+    /// <summary>The folder the host keeps rebuildable files in (baked meshes, clips); null in a world made without one.</summary>
+    public string? CacheFolder { get; set; }
+
     public void Quit() => QuitRequested = true;
 
     /// <summary>Adds a platform system; systems are called in the order they were added.</summary>
