@@ -124,6 +124,8 @@ public static class Program
     static int RunWindow(HushfallGame game, LaunchOptions options, GameSession session)
     {
         session.World.AddSystem(new Engine.Rendering.Baking.LightBakeSystem(Path.Combine(session.Folders.CacheFolder, "light")));
+        // Loading screens run a copy of the next level behind them, so its first minute plays as fast as the rest.
+        session.World.AddSystem(new CodeWarmupSystem(game, options));
         return WindowHost.Run(session.World, WindowOptionsFor(game, options) with
         {
             // A first start (no level stored) measures the machine and keeps what holds 60 draws a second;

@@ -11,7 +11,9 @@ namespace Hushfall.Bench.Assets;
 /// The House headless, one game-minute (3600 frames) measured in a fresh process: the first minute after
 /// the level loads against the tenth, after nine have run. The goal is the first as fast as the tenth:
 /// the code warm from the start. Each job is the same run under other settings of the runtime's
-/// compiler, to show what warms it (the game's project keeps the one that helps).
+/// compiler, to show what warms it (the game's project keeps the one that helps). With
+/// <see cref="WarmedUp"/>, a throw-away copy of the House is stepped first for as long as the loading
+/// screen shows, as the game does while a level loads.
 /// </summary>
 [Config(typeof(Jobs))]
 public class GameMinuteBenchmarks
@@ -21,14 +23,27 @@ public class GameMinuteBenchmarks
 
     private GameSession session = null!;
 
+    private static readonly TimeSpan LoadingScreen = TimeSpan.FromSeconds(1.5);
+
     [Params(1, 10)]
     public int Minute { get; set; }
+
+    [Params(false, true)]
+    public bool WarmedUp { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
         var options = new LaunchOptions { Mode = LaunchMode.Headless, Scene = 2, DataDir = Path.Combine(Path.GetTempPath(), "hushfall-bench-minutes") };
-        session = GameSession.Create(new Game.HushfallGame(), options, headless: true, logToConsole: false);
+        var game = new Game.HushfallGame();
+        if (WarmedUp)
+        {
+            using var warmup = CodeWarmup.Start(game, options, 2);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (warmup.IsRunning && clock.Elapsed < LoadingScreen)
+                warmup.Step(60);
+        }
+        session = GameSession.Create(game, options, headless: true, logToConsole: false);
         if (!session.Start(2))
             throw new InvalidOperationException("the House did not load");
         for (int i = 0; i < (Minute - 1) * FramesAMinute; i++)

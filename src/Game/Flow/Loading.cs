@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Rendering.Baking;
 using Engine.Runtime;
 using Engine.UI;
@@ -8,7 +9,7 @@ namespace Hushfall.Game.Flow;
 /// A loading screen: a fixed time after it shows, it hands over to one of the menu's scene operations.
 /// Meanwhile it starts baking the light of the level it leads to (when the world bakes light and the
 /// level's map is not in the cache yet) and shows how far the bake is on its progress bar; a level whose
-/// map is cached shows no bar.
+/// map is cached shows no bar. Where the host warms code, a copy of that level runs behind the screen.
 /// </summary>
 public sealed class Loading : Component
 {
@@ -50,6 +51,8 @@ public sealed class Loading : Component
         int next = NextLevel();
         if (next > 0 && World.System<LightBakeSystem>() is { } bakes)
             bake = bakes.Prepare(next);
+        if (next > 0)
+            World.System<CodeWarmupSystem>()?.Begin(next);
         ShowProgress();
     }
 
