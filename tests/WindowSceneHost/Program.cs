@@ -12,7 +12,7 @@ namespace Hushfall.WindowSceneHost;
 
 /// <summary>
 /// Shows one of the window tests' scenes, built in code, in the real window:
-/// <c>WindowSceneHost SCENE|shaders [--screenshot FILE] [--after S] [--quality Q] [--no-post] [--fps] [--seconds S] [--cap N]</c>.
+/// <c>WindowSceneHost SCENE|shaders|batches [--screenshot FILE] [--after S] [--quality Q] [--no-post] [--fps] [--seconds S] [--cap N]</c>.
 /// </summary>
 public static class Program
 {
@@ -20,11 +20,13 @@ public static class Program
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: WindowSceneHost widgets|room|menu|swing|house-note|house-saved|shaders [--screenshot FILE] [--after S] [--quality Q] [--no-post] [--fps] [--seconds S] [--cap N]");
+            Console.Error.WriteLine("usage: WindowSceneHost widgets|room|menu|swing|house-note|house-saved|shaders|batches [--screenshot FILE] [--after S] [--quality Q] [--no-post] [--fps] [--seconds S] [--cap N]");
             return 2;
         }
         if (args[0] == "shaders")
             return ShaderCheck.Run();
+        if (args[0] == "batches")
+            return BatchCheck.Run();
         var options = new WindowOptions { VSync = false, FrameCap = 60, QuitAfterScreenshot = true };
         bool post = true, fps = false;
         for (int i = 1; i < args.Length; i++)

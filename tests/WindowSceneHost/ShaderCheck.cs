@@ -5,7 +5,8 @@ namespace Hushfall.WindowSceneHost;
 
 /// <summary>
 /// Compiles the lit shader for every set of its features and prints one line each: the set's number,
-/// whether it compiled, and whether the program still holds the shadow, film, blend and layer uniforms.
+/// whether it compiled, and whether the program still holds the uniforms of the shadow maps, the film, the material's tiling
+/// and shininess (which a merged batch carries on its vertices) and the terrain layers.
 /// </summary>
 internal static class ShaderCheck
 {
@@ -17,10 +18,10 @@ internal static class ShaderCheck
             return 1;
         for (int f = 0; f <= (int)LitFeatures.All; f++)
         {
-            var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor((LitFeatures)f));
+            var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertexFor((LitFeatures)f), Shaders.LitFragmentFor((LitFeatures)f));
             bool valid = Raylib.IsShaderValid(shader);
             bool Has(string name) => Raylib.GetShaderLocation(shader, name) >= 0;
-            Console.WriteLine($"{f} {(valid ? "ok" : "broken")} shadows={Has("shadowMatrix0")} film={Has("screenSize")} tiling={Has("tiling")} layers={Has("texture1")}");
+            Console.WriteLine($"{f} {(valid ? "ok" : "broken")} shadows={Has("shadowMatrix0")} second={Has("shadowMatrix1")} film={Has("screenSize")} tiling={Has("tiling")} shininess={Has("shininess")} layers={Has("texture1")}");
             if (valid)
                 Raylib.UnloadShader(shader);
         }

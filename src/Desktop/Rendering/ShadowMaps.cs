@@ -48,7 +48,7 @@ internal sealed unsafe class ShadowMaps : IDisposable
     public int Size(int slot) => sizes[slot];
 
     /// <summary>Draws the maps of this frame's casters; call outside any other render target.</summary>
-    public void Render(RenderWorld world, IReadOnlyList<Light> chosenLights, MeshCache meshes)
+    public void Render(RenderWorld world, IReadOnlyList<Light> chosenLights, MeshCache meshes, StaticBatches batches)
     {
         world.ChooseShadowCasters(chosenLights, casters);
         if (!valid)
@@ -77,8 +77,18 @@ internal sealed unsafe class ShadowMaps : IDisposable
             Rlgl.DisableBackfaceCulling();
             Raylib.SetShaderValue(shader, lightPosLoc, position, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, rangeLoc, range, ShaderUniformDataType.Float);
-            foreach (var mesh in world.Meshes)
+            // The merged static geometry first (it never holds a lamp's own body), then what is drawn alone.
+            var merged = batches.Batches;
+            for (int i = 0; i < merged.Count; i++)
             {
+                var batch = merged[i];
+                if (batch.Uploaded && Vector3.Distance(batch.Centre, position) - batch.Radius < range)
+                    Raylib.DrawMesh(batch.Gpu, material, Matrix4x4.Identity);
+            }
+            var loose = batches.Loose;
+            for (int i = 0; i < loose.Count; i++)
+            {
+                var mesh = loose[i];
                 if (mesh.shape == MeshShape.Terrain && mesh.terrain is null)
                     continue;
                 var model = mesh.Transform.LocalToWorld;
