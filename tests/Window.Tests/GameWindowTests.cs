@@ -74,7 +74,7 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(host.WaitForExit(120_000), "the shader check did not finish within two minutes");
         Assert.True(host.ExitCode == 0, $"the shader check exited with {host.ExitCode}:\n{output.Result}{errors.Result}");
         var lines = output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(128, lines.Length);
+        Assert.Equal(256, lines.Length);
         foreach (var line in lines)
         {
             int f = int.Parse(line[..line.IndexOf(' ')]);
@@ -86,7 +86,8 @@ public sealed class GameWindowTests : IDisposable
 
     // Still shapes are merged into static batches: the merged picture is the one every mesh drawn alone
     // gives; a still frame makes no batch; a moved, recoloured or switched-off shape leaves its batch at
-    // once (drawn alone, or not at all) and a moved one joins again once it has rested.
+    // once (drawn alone, or not at all) and a moved one joins again once it has rested. The flashlight's
+    // shadow map is drawn again only when something in its reach changed.
     [WindowFact]
     public void StaticBatchesDrawWhatEachMeshAloneDrawsAndFollowEveryChange()
     {
@@ -105,11 +106,12 @@ public sealed class GameWindowTests : IDisposable
         foreach (var (step, values) in steps)
             Assert.True(values["difference"] < 0.6, $"{step}: the batches draw another picture than the meshes alone\n{text}");
         Assert.True(steps["merged"]["batches"] > 0 && steps["merged"]["loose"] == 0, text);
-        Assert.True(steps["still"]["built"] == 0, text);
-        Assert.True(steps["moved"]["loose"] == 1 && steps["moved"]["built"] >= 1, text);
+        Assert.True(steps["still"]["built"] == 0 && steps["still"]["shadows"] == 0, text);
+        Assert.True(steps["moved"]["loose"] == 1 && steps["moved"]["built"] >= 1 && steps["moved"]["shadows"] == 1, text);
         Assert.True(steps["rested"]["loose"] == 0 && steps["rested"]["built"] >= 1, text);
         Assert.True(steps["recoloured"]["loose"] == 1, text);
         Assert.True(steps["switched-off"]["batches"] < steps["recoloured"]["batches"] || steps["switched-off"]["built"] >= 1, text);
+        Assert.True(steps["switched-off"]["shadows"] == 1, text);
     }
 
     static void AssertAScene(PngPicture picture)

@@ -16,7 +16,7 @@ namespace Hushfall.WindowSceneHost;
 /// <summary>
 /// Draws the test room through the renderer while its still shapes are merged into static batches, and
 /// prints one line a step: the batches, the meshes drawn alone, the batches made since the step before,
-/// and how far the picture is (the mean difference per channel, 0..255, over the 20-pixel tile that
+/// the shadow maps drawn afresh in the step's last frame, and how far the picture is (the mean difference per channel, 0..255, over the 20-pixel tile that
 /// differs most) from a fresh renderer's first frame,
 /// which draws every mesh alone. Steps: merged, a still frame, a crate moved, the crate at rest long
 /// enough to join again, the table top's colour changed, the wardrobe switched off.
@@ -43,6 +43,7 @@ internal static class BatchCheck
             // A tilted plank, scaled unevenly: its normals show whether merging turns them as the GPU would.
             var plank = SceneKit.Box(world, "Plank", new Vector3(1.1f, 1.25f, 2.5f), new Vector3(1.2f, 0.1f, 0.6f), "wood", SceneKit.Hex("#9A7A5A"));
             plank.Transform.EulerAnglesWorld = new Vector3(25, 30, 40);
+            world.FindByPath("Eye/Flashlight")!.Find<Light>()!.castShadows = true;
             world.Tick(1 / 60f);
             using var frame = new FrameRenderer(null, null, null, world.Log);
             var batches = frame.Scene.Batches;
@@ -54,9 +55,10 @@ internal static class BatchCheck
                     world.Tick(1 / 60f);
                     frame.Render(world, null);
                 }
+                int shadows = frame.Scene.ShadowsRedrawnLastFrame;
                 var drawn = Shot(frame, world);
                 var alone = Reference(world);
-                Console.WriteLine($"{name} batches={batches.Batches.Count} loose={batches.Loose.Count} built={batches.Builds - builds} difference={Difference(drawn, alone):0.00}");
+                Console.WriteLine($"{name} batches={batches.Batches.Count} loose={batches.Loose.Count} built={batches.Builds - builds} shadows={shadows} difference={Difference(drawn, alone):0.00}");
                 builds = batches.Builds;
             }
             Step("merged", StaticBatches.FirstSettle + 1);

@@ -47,6 +47,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Vector2 fogRangeValue, screenSizeValue;
     float exposureValue, timeValue;
     int shadowedCount;
+    bool softShadows;
     LitFeatures frameFeatures;
 
     public SceneRenderer(TextureLibrary textures, GameLog log)
@@ -94,6 +95,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Shadow maps drawn in the last frame.</summary>
     public int ShadowsLastFrame => shadows.Casters.Count;
 
+    /// <summary>Shadow maps drawn afresh in the last frame (the others kept what they held).</summary>
+    public int ShadowsRedrawnLastFrame => shadows.Redrawn;
+
     /// <summary>Draws this frame's shadow maps; call before any render target of the frame is begun.</summary>
     public void PrepareShadows(RenderWorld world, Camera camera)
     {
@@ -130,6 +134,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         timeValue = time;
         SetFrameValues(world, settings, eye);
         frameFeatures = ForFrame(pipeline.blendedTextures, film);
+        softShadows = pipeline.softShadows;
         float tanV = MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
         float tanH = tanV * aspect;
         float fogEnd = settings.HasFog ? settings.FogEnd : float.MaxValue;
@@ -248,8 +253,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var p = new Vector3(posRange[4 * i], posRange[4 * i + 1], posRange[4 * i + 2]);
             float reach = posRange[4 * i + 3] + radius;
-            if (Vector3.DistanceSquared(p, centre) < reach * reach)
-                mask |= 1 << i;
+            if (Vector3.DistanceSquared(p, centre) >= reach * reach)
+                continue;
+            // A spot lights nothing outside its cone (the sphere's distance from the cone's side).
+            float cosOuter = dirOuter[4 * i + 3];
+            if (cosOuter > -1.5f)
+            {
+                var axis = new Vector3(dirOuter[4 * i], dirOuter[4 * i + 1], dirOuter[4 * i + 2]);
+                var v = centre - p;
+                float along = Vector3.Dot(v, axis);
+                float across = (v - along * axis).Length();
+                float sinOuter = MathF.Sqrt(MathF.Max(0f, 1f - cosOuter * cosOuter));
+                if (across * cosOuter - along * sinOuter > radius)
+                    continue;
+            }
+            mask |= 1 << i;
         }
         return mask;
     }
@@ -384,7 +402,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             maps[0].Color = new Color((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)255);
         }
         int mask = LightsReaching(item.Centre, item.Radius);
-        var features = ForLayers(frameFeatures, layers) | ForShadows(mask, shadowedCount) | (item.Batch != null ? LitFeatures.Merged : 0);
+        var shadowed = ForShadows(mask, shadowedCount);
+        if (shadowed != 0 && softShadows)
+            shadowed |= LitFeatures.SoftShadows;
+        var features = ForLayers(frameFeatures, layers) | shadowed | (item.Batch != null ? LitFeatures.Merged : 0);
         SetShadowMaps(mask);
         var program = Use(features, mask);
         var shader = program.Shader;

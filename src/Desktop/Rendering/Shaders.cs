@@ -77,6 +77,8 @@ internal static class Shaders
             source.Append("#define SHADOWS\n");
             if ((features & LitFeatures.SecondShadow) != 0)
                 source.Append("#define SECOND_SHADOW\n");
+            if ((features & LitFeatures.SoftShadows) != 0)
+                source.Append("#define SOFT_SHADOWS\n");
         }
         if ((features & LitFeatures.Merged) != 0)
             source.Append("#define MERGED\n");
@@ -85,12 +87,13 @@ internal static class Shaders
         return source.Append(LitFragmentBody).ToString();
     }
 
-    // The shadow taps' offsets in texels: a golden-angle spiral, four on an inner ring and eight on an outer.
-    static readonly string ShadowTaps = "\nconst vec2 shadowTaps[12] = vec2[12](" + string.Join(", ", Enumerable.Range(0, 12).Select(i =>
+    // The shadow taps' offsets in texels: soft, a golden-angle spiral of four on an inner ring and eight on
+    // an outer; otherwise four on a turned square.
+    static readonly string ShadowTaps = "\n#ifdef SOFT_SHADOWS\n#define SHADOW_TAPS 12\nconst vec2 shadowTaps[12] = vec2[12](" + string.Join(", ", Enumerable.Range(0, 12).Select(i =>
     {
         double a = i * 2.3999632, r = i < 4 ? 0.9 : 2.1;
         return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"vec2({Math.Cos(a) * r:0.000000}, {Math.Sin(a) * r:0.000000})");
-    })) + ");\n";
+    })) + ");\n#else\n#define SHADOW_TAPS 4\nconst vec2 shadowTaps[4] = vec2[4](vec2(-0.55, -1.35), vec2(1.35, -0.55), vec2(0.55, 1.35), vec2(-1.35, 0.55));\n#endif\n";
 
     /// <summary>
     /// Lights in world space (our left-handed one: dot products do not care), textures projected from world
@@ -137,7 +140,7 @@ internal static class Shaders
 
         #ifdef SHADOWS
         """ + ShadowTaps + """
-        // The share of a spot's light that reaches the point: twelve taps on two rings around it, each
+        // The share of a spot's light that reaches the point: twelve (or four) taps around it, each
         // comparing the point's distance from the lamp with the nearest surface the lamp saw there, so the
         // shadow's edge fades over a few texels instead of stepping. Each map has its own sampler and
         // matrix: a software renderer would fetch from both maps if one were picked at run time.
@@ -151,9 +154,9 @@ internal static class Shaders
                 return 1.0;
             float d = length(p - lamp.xyz) / lamp.w - (0.002 + 0.006 * (1.0 - clamp(dot(n, l), 0.0, 1.0)));
             float lit = 0.0;
-            for (int i = 0; i < 12; i++)
+            for (int i = 0; i < SHADOW_TAPS; i++)
                 lit += d > texture(map, uv + shadowTaps[i] * texel).r ? 0.0 : 1.0;
-            return lit / 12.0;
+            return lit / float(SHADOW_TAPS);
         }
         #endif
 
@@ -318,5 +321,7 @@ internal enum LitFeatures
     SecondShadow = 32,
     /// <summary>A static batch: colour, shininess and tiling ride on the vertices instead of the material.</summary>
     Merged = 64,
-    All = 127,
+    /// <summary>With <see cref="Shadows"/>: twelve taps of the map soften the edge instead of four.</summary>
+    SoftShadows = 128,
+    All = 255,
 }

@@ -45,6 +45,9 @@ internal sealed unsafe class StaticBatches : IDisposable
     /// <summary>Times a merged mesh was made (to tell a still frame from one that rebuilt).</summary>
     public int Builds { get; private set; }
 
+    /// <summary>Counts every change to the merged meshes: one made, made again or dropped.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Brings the batches up to date with the world's meshes as they are drawn this frame.</summary>
     public void Update(RenderWorld world)
     {
@@ -158,6 +161,7 @@ internal sealed unsafe class StaticBatches : IDisposable
                 continue;
             batch.Dirty = false;
             batch.Unload();
+            Version++;
             if (batch.Members.Count == 0)
             {
                 batches.RemoveAt(b);
