@@ -1,10 +1,10 @@
-using Hushfall.Desktop.Audio;
-using Hushfall.Desktop.Rendering;
 using Engine.Audio;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.Runtime;
+using Hushfall.Desktop.Audio;
+using Hushfall.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Hushfall.Desktop.Window;
@@ -142,7 +142,13 @@ public static class WindowHost
             log.Warning("No audio device: the game runs silent");
             return null;
         }
-        var device = new DeviceAudioBackend();
+        var device = new DeviceAudioBackend(audio);
+        if (!device.IsOpen)
+        {
+            log.Warning("The audio device would not take a sound stream: the game runs silent");
+            Raylib.CloseAudioDevice();
+            return null;
+        }
         audio.UseBackend(device);
         return device;
     }

@@ -1,14 +1,5 @@
 namespace Engine.Hosting;
 
-/// <summary>What the command line asked for.</summary>
-public enum LaunchMode
-{
-    Play,
-    Headless,
-    Validate,
-    Help,
-}
-
 /// <summary>The parsed command line.</summary>
 public sealed record LaunchOptions
 {
@@ -31,6 +22,8 @@ public sealed record LaunchOptions
     public string? Adverts { get; init; }
     /// <summary>Where to write a replay of this run (--record), or null.</summary>
     public string? RecordFile { get; init; }
+    /// <summary>Where a headless run writes the mix of its sound as a wave file (--record-audio), or null.</summary>
+    public string? AudioRecordFile { get; init; }
     /// <summary>A replay to play back and check (--replay), or null.</summary>
     public string? ReplayFile { get; init; }
     /// <summary>validate --play: walk the levels on their navigation meshes instead of reading the files only.</summary>
@@ -45,24 +38,4 @@ public sealed record LaunchOptions
     /// </summary>
     public LaunchOptions WithPlaySeed(Func<int> fresh) =>
         Mode == LaunchMode.Play && !SeedGiven ? this with { Seed = fresh(), SeedGiven = true } : this;
-}
-
-/// <summary>One field to write into the run report: "OBJECT_PATH:Component.field".</summary>
-public sealed record DumpRequest(string ObjectPath, string Component, string Field)
-{
-    public override string ToString() => $"{ObjectPath}:{Component}.{Field}";
-
-    /// <summary>Reads "House/Player:StaminaPlayer.stamina"; null when the text is not of that shape.</summary>
-    public static DumpRequest? Parse(string text)
-    {
-        int colon = text.LastIndexOf(':');
-        if (colon <= 0)
-            return null;
-        string path = text[..colon];
-        string member = text[(colon + 1)..];
-        int dot = member.IndexOf('.');
-        if (dot <= 0 || dot == member.Length - 1)
-            return null;
-        return new DumpRequest(path, member[..dot], member[(dot + 1)..]);
-    }
 }

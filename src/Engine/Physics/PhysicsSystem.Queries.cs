@@ -15,13 +15,14 @@ public sealed partial class PhysicsSystem
     public const float ReachTolerance = 1e-4f;
 
     // A Comparison, not an IComparer: sorting through an IComparer makes a delegate on every call.
-    static readonly Comparison<Collider> byId = static (a, b) => a.Id.CompareTo(b.Id);
+    static readonly Comparison<Collider> ById = static (a, b) => a.Id.CompareTo(b.Id);
 
     DynamicTree.RayCastFilterPre rayPre = null!;
     DynamicTree.RayCastFilterPost rayPost = null!;
     DynamicTree.SweepCastFilterPre sweepPre = null!;
     DynamicTree.SweepCastFilterPost sweepPost = null!;
     readonly List<IDynamicTreeProxy> candidates = new();
+    readonly List<Collider> few = new();
     int queryMask;
     Kinds queryKinds;
     Collider? queryIgnored;
@@ -104,8 +105,11 @@ public sealed partial class PhysicsSystem
         Prepare(layerMask, triggers);
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, ShapeLimits.MinExtent));
         var at = centre.ToJitter();
-        CollectOverlaps(sphere, at, new JVector(radius), results);
-        results.Sort(byId);
+        if (FewOn(layerMask, few))
+            OverlapsAmong(few, sphere, at, new JVector(radius), results);
+        else
+            CollectOverlaps(sphere, at, new JVector(radius), results);
+        results.Sort(ById);
         return results.Count;
     }
 

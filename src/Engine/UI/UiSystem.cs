@@ -27,7 +27,7 @@ public sealed class UiSystem : WorldSystem
     readonly List<(PixelRect Rect, SceneObject Object)> hits = new();
     readonly List<PointerState> pointers = new();
     readonly UiDrawList drawList = new();
-    static readonly Dictionary<Type, bool> pointerHandlers = new();
+    static readonly Dictionary<Type, bool> PointerHandlers = new();
     Vector2 screenSize = new(1280, 720);
     Selectable? hovered;
     int pressedItem = -1;
@@ -494,13 +494,13 @@ public sealed class UiSystem : WorldSystem
 
     static bool HandlesPointers(Type type)
     {
-        lock (pointerHandlers)
+        lock (PointerHandlers)
         {
-            if (pointerHandlers.TryGetValue(type, out bool known))
+            if (PointerHandlers.TryGetValue(type, out bool known))
                 return known;
             const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
             bool handles = Overrides(type.GetMethod("OnPointerPressed", flags)) || Overrides(type.GetMethod("OnPointerReleased", flags));
-            pointerHandlers[type] = handles;
+            PointerHandlers[type] = handles;
             return handles;
         }
     }
