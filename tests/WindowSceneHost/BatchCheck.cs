@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Audio;
-using Engine.Input;
 using Engine.Hosting;
+using Engine.Input;
 using Engine.Logging;
 using Engine.Mathematics;
 using Engine.Rendering;
@@ -23,7 +23,7 @@ namespace Hushfall.WindowSceneHost;
 /// </summary>
 internal static class BatchCheck
 {
-    const int Width = 640, Height = 360;
+    const int Width = 640, Height = 360, Tile = 20;
 
     public static int Run()
     {
@@ -104,7 +104,6 @@ internal static class BatchCheck
     {
         if (a.Length != b.Length || a.Length != Width * Height * 4)
             return double.NaN;
-        const int Tile = 20;
         double worst = 0;
         for (int ty = 0; ty < Height; ty += Tile)
             for (int tx = 0; tx < Width; tx += Tile)
