@@ -147,6 +147,8 @@ public unsafe class LitBoxesBench
         // The same lights and settings, set once: the bare loop has no scene to walk.
         var lights = new List<Light>();
         render.ChooseLights(camera.Transform.Position, lights);
+        // The lit shader takes its spots first.
+        lights = lights.OrderBy(light => light.kind == LightKind.Spot ? 0 : 1).ToList();
         var posRange = new float[lights.Count * 4];
         var dirOuter = new float[lights.Count * 4];
         var colorInner = new float[lights.Count * 4];
@@ -166,6 +168,7 @@ public unsafe class LitBoxesBench
         void Set<T>(string name, T value, ShaderUniformDataType type) where T : unmanaged
             => Raylib.SetShaderValue(bareShader, Raylib.GetShaderLocation(bareShader, name), value, type);
         Set("lightCount", lights.Count, ShaderUniformDataType.Int);
+        Set("spotCount", lights.Count(light => light.kind == LightKind.Spot), ShaderUniformDataType.Int);
         Raylib.SetShaderValueV(bareShader, Raylib.GetShaderLocation(bareShader, "lightPosRange"), posRange, ShaderUniformDataType.Vec4, lights.Count);
         Raylib.SetShaderValueV(bareShader, Raylib.GetShaderLocation(bareShader, "lightDirOuter"), dirOuter, ShaderUniformDataType.Vec4, lights.Count);
         Raylib.SetShaderValueV(bareShader, Raylib.GetShaderLocation(bareShader, "lightColorInner"), colorInner, ShaderUniformDataType.Vec4, lights.Count);

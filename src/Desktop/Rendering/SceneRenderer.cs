@@ -214,13 +214,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetLight(at++, casters[slot]);
         }
         shadowedCount = at;
-        for (int i = 0; i < chosen.Count; i++)
-        {
-            if (casters.Contains(chosen[i]))
-                continue;
-            lightSlot[at] = -1;
-            SetLight(at++, chosen[i]);
-        }
+        // Then the other spots, then the lamps that shine every way: the shader spares those the cone.
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < chosen.Count; i++)
+            {
+                var light = chosen[i];
+                if ((light.kind == LightKind.Spot) != (pass == 0) || casters.Contains(light))
+                    continue;
+                lightSlot[at] = -1;
+                SetLight(at++, light);
+            }
         lightCount = at;
         eyeValue = eye;
         ambientValue = new Vector3(settings.Ambient.R, settings.Ambient.G, settings.Ambient.B);
@@ -314,12 +317,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (mask != program.LastMask)
         {
             program.LastMask = mask;
-            int n = 0;
+            int n = 0, spots = 0;
             var texel = Vector2.Zero;
             for (int i = 0; i < lightCount; i++)
             {
                 if ((mask & (1 << i)) == 0)
                     continue;
+                if (dirOuter[4 * i + 3] > -1.5f)
+                    spots++;
                 Array.Copy(posRange, 4 * i, drawPosRange, 4 * n, 4);
                 Array.Copy(dirOuter, 4 * i, drawDirOuter, 4 * n, 4);
                 Array.Copy(colorInner, 4 * i, drawColorInner, 4 * n, 4);
@@ -332,6 +337,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 n++;
             }
             Raylib.SetShaderValue(shader, program.LightCount, n, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(shader, program.SpotCount, spots, ShaderUniformDataType.Int);
             if (n > 0)
             {
                 Raylib.SetShaderValueV(shader, program.PosRange, drawPosRange, ShaderUniformDataType.Vec4, n);
@@ -451,7 +457,7 @@ internal sealed unsafe class LitProgram
     const int MapDiffuse = 15;
 
     public readonly Shader Shader;
-    public readonly int Emission, Tiling, Shininess, LayerCount, ViewPos, Ambient, FogColor, FogRange, Exposure, LightCount,
+    public readonly int Emission, Tiling, Shininess, LayerCount, ViewPos, Ambient, FogColor, FogRange, Exposure, LightCount, SpotCount,
         PosRange, DirOuter, ColorInner, ScreenSize, Time, ShadowMatrix0, ShadowMatrix1, ShadowTexel;
 
     /// <summary>The frame whose values it holds.</summary>
@@ -480,6 +486,7 @@ internal sealed unsafe class LitProgram
         FogRange = Raylib.GetShaderLocation(shader, "fogRange");
         Exposure = Raylib.GetShaderLocation(shader, "exposure");
         LightCount = Raylib.GetShaderLocation(shader, "lightCount");
+        SpotCount = Raylib.GetShaderLocation(shader, "spotCount");
         PosRange = Raylib.GetShaderLocation(shader, "lightPosRange");
         DirOuter = Raylib.GetShaderLocation(shader, "lightDirOuter");
         ColorInner = Raylib.GetShaderLocation(shader, "lightColorInner");

@@ -117,6 +117,7 @@ internal static class Shaders
         uniform vec2 fogRange;
         uniform float exposure;
         uniform int lightCount;
+        uniform int spotCount;
         uniform vec4 lightPosRange[MAX_LIGHTS];
         uniform vec4 lightDirOuter[MAX_LIGHTS];
         uniform vec4 lightColorInner[MAX_LIGHTS];
@@ -155,7 +156,7 @@ internal static class Shaders
             float d = length(p - lamp.xyz) / lamp.w - (0.002 + 0.006 * (1.0 - clamp(dot(n, l), 0.0, 1.0)));
             float lit = 0.0;
             for (int i = 0; i < SHADOW_TAPS; i++)
-                lit += d > texture(map, uv + shadowTaps[i] * texel).r ? 0.0 : 1.0;
+                lit += d > textureLod(map, uv + shadowTaps[i] * texel, 0.0).r ? 0.0 : 1.0;
             return lit / float(SHADOW_TAPS);
         }
         #endif
@@ -177,8 +178,9 @@ internal static class Shaders
         #endif
         }
 
-        // What light i gives the point before any shadow; l is left pointing from the point to the lamp.
-        vec3 lightFrom(int i, vec3 p, vec3 n, vec3 v, vec3 albedo, float shine, float gloss, out vec3 l)
+        // What lamp i gives the point in every direction, before any shadow; l is left pointing from the
+        // point to the lamp.
+        vec3 pointFrom(int i, vec3 p, vec3 n, vec3 v, vec3 albedo, float shine, float gloss, out vec3 l)
         {
             l = lightPosRange[i].xyz - p;
             float d = length(l);
@@ -187,16 +189,17 @@ internal static class Shaders
             float x2 = x * x;
             float edge = clamp(1.0 - x2 * x2, 0.0, 1.0);
             float fall = edge * edge / (1.0 + 4.0 * x2);
-            float cone = 1.0;
-            if (lightDirOuter[i].w > -1.5)
-            {
-                // Soft at the rim, a little hotter towards the middle, as a real torch beam is.
-                float c = dot(-l, lightDirOuter[i].xyz);
-                cone = smoothstep(lightDirOuter[i].w, lightColorInner[i].a, c) * (0.65 + 0.35 * smoothstep(lightColorInner[i].a, 1.0, c));
-            }
             float diffuse = max((dot(n, l) + 0.08) / 1.08, 0.0);
             float specular = pow(max(dot(n, normalize(l + v)), 0.0), gloss) * shine;
-            return (albedo * diffuse + specular) * lightColorInner[i].rgb * (fall * cone);
+            return (albedo * diffuse + specular) * lightColorInner[i].rgb * fall;
+        }
+
+        // A spot's light: soft at the rim, a little hotter towards the middle, as a real torch beam is.
+        vec3 spotFrom(int i, vec3 p, vec3 n, vec3 v, vec3 albedo, float shine, float gloss, out vec3 l)
+        {
+            vec3 share = pointFrom(i, p, n, v, albedo, shine, gloss, l);
+            float c = dot(-l, lightDirOuter[i].xyz);
+            return share * (smoothstep(lightDirOuter[i].w, lightColorInner[i].a, c) * (0.65 + 0.35 * smoothstep(lightColorInner[i].a, 1.0, c)));
         }
 
         void main()
@@ -225,24 +228,21 @@ internal static class Shaders
             vec3 lit = albedo * ambient;
             float gloss = mix(6.0, 80.0, shine);
             vec3 l;
-            int first = 0;
+            // The lights with shadow maps come first (spots all): the first with its map in texture4, the
+            // second in texture5. Their share of light is found before the loops, which stay the same in
+            // every program.
+            float shade0 = 1.0, shade1 = 1.0;
         #ifdef SHADOWS
-            // The lights with shadow maps come first: the first with the map in texture4, the second in texture5.
-            vec3 share = lightFrom(0, fragPosition, n, v, albedo, shine, gloss, l);
-            if (dot(share, share) > 0.0)
-                share *= shadowAt(texture4, shadowMatrix0, shadowTexel.x, fragPosition, n, l, lightPosRange[0]);
-            lit += share;
-            first = 1;
+            shade0 = shadowAt(texture4, shadowMatrix0, shadowTexel.x, fragPosition, n, normalize(lightPosRange[0].xyz - fragPosition), lightPosRange[0]);
         #ifdef SECOND_SHADOW
-            share = lightFrom(1, fragPosition, n, v, albedo, shine, gloss, l);
-            if (dot(share, share) > 0.0)
-                share *= shadowAt(texture5, shadowMatrix1, shadowTexel.y, fragPosition, n, l, lightPosRange[1]);
-            lit += share;
-            first = 2;
+            shade1 = shadowAt(texture5, shadowMatrix1, shadowTexel.y, fragPosition, n, normalize(lightPosRange[1].xyz - fragPosition), lightPosRange[1]);
         #endif
         #endif
-            for (int i = first; i < lightCount; i++)
-                lit += lightFrom(i, fragPosition, n, v, albedo, shine, gloss, l);
+            // The spots, then the lamps that shine every way (spared the cone's cost).
+            for (int i = 0; i < spotCount; i++)
+                lit += spotFrom(i, fragPosition, n, v, albedo, shine, gloss, l) * (i == 0 ? shade0 : i == 1 ? shade1 : 1.0);
+            for (int i = spotCount; i < lightCount; i++)
+                lit += pointFrom(i, fragPosition, n, v, albedo, shine, gloss, l);
             lit = lit * exposure + emission;
             if (fogRange.y > fogRange.x)
             {

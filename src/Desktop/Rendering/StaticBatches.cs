@@ -205,7 +205,8 @@ internal sealed unsafe class StaticBatches : IDisposable
             // Normals go through the inverse transpose, as the GPU's normal matrix does for a single mesh.
             var normalMatrix = Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model;
             var c = member.Color;
-            byte r = ToByte(c.R), g = ToByte(c.G), bl = ToByte(c.B), shine = ToByte(Math.Clamp(member.Shininess, 0f, 1f));
+            // The colour truncated to bytes as a single mesh's material colour is; the shininess rounded.
+            byte r = ToByte(c.R), g = ToByte(c.G), bl = ToByte(c.B), shine = (byte)MathF.Round(Math.Clamp(member.Shininess, 0f, 1f) * 255f);
             int first = v;
             for (int i = 0; i < data.VertexCount; i++, v++)
             {
