@@ -91,6 +91,8 @@ public static class Program
         return code;
     }
 
+    static readonly double[] MenuToLevels = [1.5, 2.0, 3.0];
+
     static int RunWindow(HushfallGame game, LaunchOptions options, GameSession session) =>
         WindowHost.Run(session.World, new WindowOptions
         {
@@ -104,6 +106,9 @@ public static class Program
             QualityPicked = session.World.Settings.HasInt(StoredKeys.QualityToggle)
                 ? null
                 : level => session.World.Settings.SetInt(StoredKeys.QualityToggle, QualitySettings.LevelCount - 1 - level),
+            // Measured on the main menu, whose room is lighter than the levels: the House's frame took
+            // 1.4, 2.0 and 2.8 times the menu's at the three levels, so a level is kept only with that to spare.
+            QualityHeadroom = options.Scene == 0 ? MenuToLevels : null,
             Content = session.Scenes.Content,
         });
 }

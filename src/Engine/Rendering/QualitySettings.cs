@@ -40,7 +40,7 @@ public sealed class QualitySettings
     public static QualitySettings ForLevel(int level) => level switch
     {
         <= 0 => new QualitySettings { resolutionScale = 0.6f, maxLights = 3, postEffects = false, blendedTextures = false, maxShadows = 0, shadowMapSize = 256 },
-        1 => new QualitySettings { resolutionScale = 0.8f, maxLights = 5, postEffects = true, blendedTextures = false, maxShadows = 1, shadowMapSize = 512, softShadows = false, shadowInterval = 2 },
+        1 => new QualitySettings { resolutionScale = 0.7f, maxLights = 5, postEffects = true, blendedTextures = false, maxShadows = 1, shadowMapSize = 512, softShadows = false, shadowInterval = 2 },
         _ => new QualitySettings(),
     };
 
