@@ -93,8 +93,11 @@ public static class Program
 
     static readonly double[] MenuToLevels = [1.5, 2.0, 3.0];
 
-    static int RunWindow(HushfallGame game, LaunchOptions options, GameSession session) =>
-        WindowHost.Run(session.World, new WindowOptions
+    // Only a window draws light maps: headless runs bake none. Baked maps are kept beside the settings.
+    static int RunWindow(HushfallGame game, LaunchOptions options, GameSession session)
+    {
+        session.World.AddSystem(new Engine.Rendering.Baking.LightBakeSystem(Path.Combine(session.Folders.ConfigFolder, "cache", "light")));
+        return WindowHost.Run(session.World, new WindowOptions
         {
             Title = game.Name,
             Fullscreen = options.Fullscreen,
@@ -111,4 +114,5 @@ public static class Program
             QualityHeadroom = options.Scene == 0 ? MenuToLevels : null,
             Content = session.Scenes.Content,
         });
+    }
 }

@@ -4,10 +4,12 @@ using Engine.Input;
 using Engine.Navigation;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Rendering.Textures;
 using Engine.Runtime;
 using Engine.Scenes;
 using Engine.UI;
 using Hushfall.Game.Flow;
+using Hushfall.Game.Textures;
 
 namespace Hushfall.Game;
 
@@ -40,6 +42,8 @@ public sealed class HushfallGame : IGameDefinition
         world.AddSystem(new Enemies.Perception());
         world.AddSystem(new Common.SoundCaptions());
     }
+
+    public void AddTextures(TextureSynthesizer textures) => GameTextures.AddTo(textures);
 
     public IReadOnlyList<SceneError> LoadBuildSettings(GameWorld world, ContentFolder content)
     {

@@ -3,8 +3,10 @@ using BenchmarkDotNet.Attributes;
 using Engine.Logging;
 using Engine.Mathematics;
 using Engine.Rendering;
+using Engine.Rendering.Textures;
 using Engine.Runtime;
 using Hushfall.Desktop.Rendering;
+using Hushfall.Game.Textures;
 using Raylib_cs;
 using Camera = Engine.Rendering.Camera;
 
@@ -30,6 +32,8 @@ public unsafe class LitBoxesBench
 
     GameWorld world = null!;
     FrameRenderer frame = null!;
+    // The game's own wood, plaster and wallpaper.
+    readonly TextureSynthesizer textures = GameTextures.Create();
     TextureLibrary bareTextures = null!;
     Shader bareShader;
     Material bareMaterial;
@@ -62,7 +66,7 @@ public unsafe class LitBoxesBench
         world.Scenes.Active.Settings.Set("render", System.Text.Json.JsonDocument.Parse("""{ "ambient": "#1A1E2A", "fogColor": "#06070C", "fogStart": 4, "fogEnd": 20, "exposure": 1.35 }""").RootElement);
         var camera = BuildScene();
         world.Tick(1 / 60f);
-        frame = new FrameRenderer(SynthesizedTextures.Paint, null, null, world.Log);
+        frame = new FrameRenderer(SynthesizedTextures.Painter(textures), null, null, world.Log);
         // Past the frames a still shape waits before it is merged.
         for (int i = 0; i <= StaticBatches.FirstSettle; i++)
             OurRenderer();
@@ -136,7 +140,7 @@ public unsafe class LitBoxesBench
 
     void OpenBare(RenderWorld render, Camera camera)
     {
-        bareTextures = new TextureLibrary(SynthesizedTextures.Paint, null, world.Log);
+        bareTextures = new TextureLibrary(SynthesizedTextures.Painter(textures), null, world.Log);
         bareShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(LitFeatures.Textured));
         bareMaterial = Raylib.LoadMaterialDefault();
         bareMaterial.Shader = bareShader;

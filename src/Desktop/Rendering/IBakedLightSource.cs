@@ -9,6 +9,9 @@ internal interface IBakedLightSource
     /// <summary>The light map a mesh samples (batches never mix two), or -1 for none.</summary>
     int MapOf(MeshRenderer mesh);
 
-    /// <summary>The light-map coordinates of a mesh's vertex, by its place in the shape's own data.</summary>
-    Vector2 SecondUv(MeshRenderer mesh, int vertex);
+    /// <summary>The light-map coordinates of a mesh's vertex, by its place and texture coordinates in the shape's own data.</summary>
+    Vector2 SecondUv(MeshRenderer mesh, int vertex, Vector2 uv);
+
+    /// <summary>Whether the mesh's glow follows a flickering lamp (it changes every frame, so it is not merged).</summary>
+    bool Flickers(MeshRenderer mesh);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Logging;
 using Engine.Rendering;
+using Engine.Rendering.Baking;
 using Raylib_cs;
 using Camera = Engine.Rendering.Camera;
 
@@ -22,6 +23,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly MeshCache meshes = new();
     readonly TextureLibrary textures;
     readonly ParticleDrawer particles = new();
+    readonly LightMapDrawing lightMaps = new();
+    readonly DecalDrawer decals;
+    LightMap? batchedMap;
+    int bakedMask;
     readonly ShadowMaps shadows;
     readonly StaticBatches batches = new();
     const int FirstShadowMap = 4;
@@ -31,6 +36,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly float[] dirOuter = new float[QualitySettings.LightLimit * 4];
     readonly float[] colorInner = new float[QualitySettings.LightLimit * 4];
     readonly int[] lightSlot = new int[QualitySettings.LightLimit];
+    readonly Light?[] frameLights = new Light?[QualitySettings.LightLimit];
     readonly float[] drawPosRange = new float[QualitySettings.LightLimit * 4];
     readonly float[] drawDirOuter = new float[QualitySettings.LightLimit * 4];
     readonly float[] drawColorInner = new float[QualitySettings.LightLimit * 4];
@@ -52,7 +58,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         this.textures = textures;
         this.log = log;
+        decals = new DecalDrawer(textures);
         shadows = new ShadowMaps(log);
+        batches.BakedLight = lightMaps;
         material = Raylib.LoadMaterialDefault();
         defaultShader = material.Shader;
         // The one every level starts with: compiled up front so a broken shader shows at once.
@@ -99,10 +107,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws this frame's shadow maps; call before any render target of the frame is begun.</summary>
     public void PrepareShadows(RenderWorld world, Camera camera)
     {
-        batches.Update(world);
+        UpdateBatches(world);
         batchesCurrent = true;
         world.ChooseLights(camera.Transform.Position, chosen);
         shadows.Render(world, chosen, meshes, batches);
+    }
+
+    // The level's light map first: batches carry its coordinates, so a new map makes them afresh.
+    void UpdateBatches(RenderWorld world)
+    {
+        var map = lightMaps.Begin(world, timeValue);
+        if (map != batchedMap)
+        {
+            batchedMap = map;
+            batches.Reset();
+        }
+        batches.Update(world);
     }
 
     /// <summary>Draws made in the last frame (after culling; a static batch is one).</summary>
@@ -130,6 +150,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         frameNumber++;
         screenSizeValue = size;
         timeValue = time;
+        lightMaps.Begin(world, time);
         SetFrameValues(world, settings, eye);
         frameFeatures = ForFrame(pipeline.blendedTextures, film);
         softShadows = pipeline.softShadows;
@@ -138,7 +159,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float fogEnd = settings.HasFog ? settings.FogEnd : float.MaxValue;
         float far = MathF.Min(camera.farPlane, fogEnd + 1f);
         if (!batchesCurrent)
-            batches.Update(world);
+            UpdateBatches(world);
         batchesCurrent = false;
         var frustum = new ViewCone(view, tanH, tanV, camera.nearPlane, far);
         int count = 0;
@@ -165,6 +186,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (DrawOne(items[itemIndex[i]]))
                 drawn++;
         DrawnLastFrame = drawn;
+        decals.Draw(world, eye);
+        lightMaps.DrawHalos(world, camera, time);
         particles.Draw(world, camera);
         if (overlay != null)
             DrawOverlay(overlay);
@@ -211,6 +234,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             shadowMatrices[slot] = Matrix4x4.Transpose(shadows.Matrix(slot));
             lightSlot[at] = slot;
+            frameLights[at] = casters[slot];
             SetLight(at++, casters[slot]);
         }
         shadowedCount = at;
@@ -222,9 +246,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if ((light.kind == LightKind.Spot) != (pass == 0) || casters.Contains(light))
                     continue;
                 lightSlot[at] = -1;
+                frameLights[at] = light;
                 SetLight(at++, light);
             }
         lightCount = at;
+        // Light-mapped draws have the baked lamps in their map and are not given them again.
+        bakedMask = 0;
+        for (int i = 0; i < at; i++)
+            if (lightMaps.IsBaked(frameLights[i]!))
+                bakedMask |= 1 << i;
         eyeValue = eye;
         ambientValue = new Vector3(settings.Ambient.R, settings.Ambient.G, settings.Ambient.B);
         fogColorValue = new Vector3(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B);
@@ -242,7 +272,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool spot = light.kind == LightKind.Spot;
         posRange[4 * i] = p.X; posRange[4 * i + 1] = p.Y; posRange[4 * i + 2] = p.Z; posRange[4 * i + 3] = light.range;
         dirOuter[4 * i] = d.X; dirOuter[4 * i + 1] = d.Y; dirOuter[4 * i + 2] = d.Z; dirOuter[4 * i + 3] = spot ? MathF.Cos(half) : -2f;
-        colorInner[4 * i] = c.R * light.intensity; colorInner[4 * i + 1] = c.G * light.intensity; colorInner[4 * i + 2] = c.B * light.intensity;
+        float intensity = light.intensity * LightMapDrawing.FlickerOf(light, timeValue);
+        colorInner[4 * i] = c.R * intensity; colorInner[4 * i + 1] = c.G * intensity; colorInner[4 * i + 2] = c.B * intensity;
         colorInner[4 * i + 3] = spot ? MathF.Cos(inner) : 1f;
     }
 
@@ -313,6 +344,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(shader, program.Exposure, exposureValue, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(shader, program.ScreenSize, screenSizeValue, ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(shader, program.Time, timeValue, ShaderUniformDataType.Float);
+            if ((features & LitFeatures.LightMap) != 0)
+                Raylib.SetShaderValueV(shader, program.FlickerColor, lightMaps.FlickerColors, ShaderUniformDataType.Vec3, LightBakeInput.FlickerChannels);
         }
         if (mask != program.LastMask)
         {
@@ -372,9 +405,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int layers;
         Mesh gpu;
         var mesh = item.Mesh;
+        bool mapped = false;
         if (item.Batch is { } batch)
         {
             gpu = batch.Gpu;
+            mapped = batch.LightMap >= 0;
             layers = batch.Texture.Length > 0 ? 1 : 0;
             maps[0].Texture = textures.Get(batch.Texture);
             for (int i = 1; i < 4; i++)
@@ -394,7 +429,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         else
         {
-            gpu = meshes.Shape(mesh.shape);
+            mapped = lightMaps.TryMesh(mesh, out gpu);
+            if (!mapped)
+                gpu = meshes.Shape(mesh.shape);
             layers = mesh.texture.Length > 0 ? 1 : 0;
             maps[0].Texture = textures.Get(mesh.texture);
             for (int i = 1; i < 4; i++)
@@ -405,11 +442,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var c = mesh.color;
             maps[0].Color = new Color((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)255);
         }
-        int mask = LightsReaching(item.Centre, item.Radius);
+        int mask = LightsReaching(item.Centre, item.Radius) & (mapped ? ~bakedMask : ~0);
+        maps[LightMapDrawing.Slot].Texture = mapped ? lightMaps.Atlas : default;
         var shadowed = ForShadows(mask, shadowedCount);
         if (shadowed != 0 && softShadows)
             shadowed |= LitFeatures.SoftShadows;
-        var features = ForLayers(frameFeatures, layers) | shadowed | (item.Batch != null ? LitFeatures.Merged : 0);
+        var features = ForLayers(frameFeatures, layers) | shadowed | (item.Batch != null ? LitFeatures.Merged : 0) | (mapped ? LitFeatures.LightMap : 0);
         SetShadowMaps(mask);
         var program = Use(features, mask);
         var shader = program.Shader;
@@ -418,7 +456,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (layers != program.LastLayers)
             Raylib.SetShaderValue(shader, program.LayerCount, program.LastLayers = layers, ShaderUniformDataType.Int);
         var glow = item.Batch?.Emission ?? mesh!.emission;
-        var emission = new Vector3(glow.R, glow.G, glow.B);
+        var emission = new Vector3(glow.R, glow.G, glow.B) * (mesh != null ? lightMaps.GlowOf(mesh, timeValue) : 1f);
         if (emission != program.LastEmission)
             Raylib.SetShaderValue(shader, program.Emission, program.LastEmission = emission, ShaderUniformDataType.Vec3);
         if (mesh != null)
@@ -436,7 +474,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         var maps = material.Maps;
-        for (int i = 0; i < FirstShadowMap + QualitySettings.ShadowLimit; i++)
+        for (int i = 0; i <= LightMapDrawing.Slot; i++)
             maps[i].Texture = default;
         // The material unloads only the shader it holds: give it back the library's own first.
         material.Shader = defaultShader;
@@ -447,6 +485,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shadows.Dispose();
         batches.Dispose();
         meshes.Dispose();
+        lightMaps.Dispose();
+        decals.Dispose();
         particles.Dispose();
     }
 }
@@ -458,7 +498,7 @@ internal sealed unsafe class LitProgram
 
     public readonly Shader Shader;
     public readonly int Emission, Tiling, Shininess, LayerCount, ViewPos, Ambient, FogColor, FogRange, Exposure, LightCount, SpotCount,
-        PosRange, DirOuter, ColorInner, ScreenSize, Time, ShadowMatrix0, ShadowMatrix1, ShadowTexel;
+        PosRange, DirOuter, ColorInner, ScreenSize, Time, ShadowMatrix0, ShadowMatrix1, ShadowTexel, FlickerColor;
 
     /// <summary>The frame whose values it holds.</summary>
     public int Frame = -1;
@@ -495,6 +535,8 @@ internal sealed unsafe class LitProgram
         ShadowMatrix0 = Raylib.GetShaderLocation(shader, "shadowMatrix0");
         ShadowMatrix1 = Raylib.GetShaderLocation(shader, "shadowMatrix1");
         ShadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
+        shader.Locs[MapDiffuse + LightMapDrawing.Slot] = Raylib.GetShaderLocation(shader, $"texture{LightMapDrawing.Slot}");
+        FlickerColor = Raylib.GetShaderLocation(shader, "flickerColor");
     }
 
     /// <summary>Makes the next mesh send all of its material values.</summary>

@@ -5,13 +5,15 @@ internal static class Shaders
 {
     /// <summary>The lit vertex shader, as the fragment shader of the same features expects it.</summary>
     public static string LitVertexFor(LitFeatures features)
-        => (features & LitFeatures.Merged) != 0 ? "#version 330\n#define MERGED\n" + LitVertexBody : "#version 330\n" + LitVertexBody;
+        => "#version 330\n" + ((features & LitFeatures.Merged) != 0 ? "#define MERGED\n" : "")
+            + ((features & LitFeatures.LightMap) != 0 ? "#define LIGHTMAP\n" : "") + LitVertexBody;
 
     /// <summary>The vertex shader of a single mesh (no merged material values).</summary>
     public static readonly string LitVertex = LitVertexFor(LitFeatures.None);
 
     // A merged static batch carries each surface's colour and shininess in the vertex colour and its
-    // tiling in the texture coordinates; a single mesh's vertex colour holds its layer weights.
+    // tiling in the texture coordinates; a single mesh's vertex colour holds its layer weights. With a
+    // light map the second texture coordinates are its place in the level's atlas.
     const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -26,6 +28,10 @@ internal static class Shaders
         in vec2 vertexTexCoord;
         out vec2 fragTiling;
         #endif
+        #ifdef LIGHTMAP
+        in vec2 vertexTexCoord2;
+        out vec2 fragLightUv;
+        #endif
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -33,6 +39,9 @@ internal static class Shaders
             fragWeights = vertexColor;
         #ifdef MERGED
             fragTiling = vertexTexCoord;
+        #endif
+        #ifdef LIGHTMAP
+            fragLightUv = vertexTexCoord2;
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -84,6 +93,8 @@ internal static class Shaders
             source.Append("#define MERGED\n");
         if ((features & LitFeatures.Film) != 0)
             source.Append("#define FILM\n");
+        if ((features & LitFeatures.LightMap) != 0)
+            source.Append("#define LIGHTMAP\n");
         return source.Append(LitFragmentBody).ToString();
     }
 
@@ -137,6 +148,11 @@ internal static class Shaders
         #define TILING tiling
         #endif
         out vec4 finalColor;
+        #ifdef LIGHTMAP
+        in vec2 fragLightUv;
+        uniform sampler2D texture6;
+        uniform vec3 flickerColor[4];
+        #endif
         """ + Film + """
 
         #ifdef SHADOWS
@@ -226,6 +242,17 @@ internal static class Shaders
             float distance = length(toEye);
             vec3 v = toEye / max(distance, 0.0001);
             vec3 lit = albedo * ambient;
+        #ifdef LIGHTMAP
+            // The baked lamps' light (stored as the root of a quarter of it) with the corner's occlusion in
+            // alpha; the flickering lamps' light below it, one lamp a channel, coloured and dimmed per frame.
+            // A light-mapped draw is not given the baked lamps among its lights.
+            vec4 baked = texture(texture6, fragLightUv);
+            vec4 flicker = texture(texture6, fragLightUv + vec2(0.0, 0.5));
+            flicker = flicker * flicker * 4.0;
+            vec3 bakedLight = baked.rgb * baked.rgb * 4.0 + flicker.x * flickerColor[0] + flicker.y * flickerColor[1]
+                + flicker.z * flickerColor[2] + flicker.w * flickerColor[3];
+            lit = albedo * (ambient * baked.a + bakedLight * (0.5 + 0.5 * baked.a));
+        #endif
             float gloss = mix(6.0, 80.0, shine);
             vec3 l;
             // The lights with shadow maps come first (spots all): the first with its map in texture4, the
@@ -317,11 +344,13 @@ internal enum LitFeatures
     Shadows = 8,
     /// <summary>The vignette and grain laid on as each surface is drawn.</summary>
     Film = 16,
+    /// <summary>Baked light from the level's light map, read with the mesh's second texture coordinates.</summary>
+    LightMap = 32,
     /// <summary>With <see cref="Shadows"/>: the second light has a shadow map too.</summary>
-    SecondShadow = 32,
+    SecondShadow = 64,
     /// <summary>A static batch: colour, shininess and tiling ride on the vertices instead of the material.</summary>
-    Merged = 64,
+    Merged = 128,
     /// <summary>With <see cref="Shadows"/>: twelve taps of the map soften the edge instead of four.</summary>
-    SoftShadows = 128,
-    All = 255,
+    SoftShadows = 256,
+    All = 511,
 }

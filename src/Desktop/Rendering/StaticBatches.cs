@@ -113,9 +113,12 @@ internal sealed unsafe class StaticBatches : IDisposable
         }
     }
 
-    // A lamp's own body is left out of its shadow map, so it cannot be merged into what the map draws.
-    static bool CanJoin(MeshRenderer mesh)
+    // A lamp's own body is left out of its shadow map, so it cannot be merged into what the map draws;
+    // a flickering lamp's shade changes its glow every frame.
+    bool CanJoin(MeshRenderer mesh)
     {
+        if (BakedLight?.Flickers(mesh) == true)
+            return false;
         for (var o = mesh.SceneObject; o != null; o = o.Parent)
             if (o.Find<Light>() is { castShadows: true })
                 return false;
@@ -222,7 +225,7 @@ internal sealed unsafe class StaticBatches : IDisposable
                 mesh.Colors[4 * v] = r; mesh.Colors[4 * v + 1] = g; mesh.Colors[4 * v + 2] = bl; mesh.Colors[4 * v + 3] = shine;
                 if (baked != null)
                 {
-                    var uv2 = baked.SecondUv(member.Mesh, i);
+                    var uv2 = baked.SecondUv(member.Mesh, i, data.Uvs[i]);
                     mesh.TexCoords2[2 * v] = uv2.X; mesh.TexCoords2[2 * v + 1] = uv2.Y;
                 }
             }
@@ -236,6 +239,13 @@ internal sealed unsafe class StaticBatches : IDisposable
 
     static byte ToByte(float v) => (byte)(Math.Clamp(v, 0, 1) * 255);
 
+    /// <summary>Forgets every batch (the level's light map came or went): the shapes join afresh once they have kept still.</summary>
+    public void Reset()
+    {
+        Dispose();
+        Version++;
+    }
+
     public void Dispose()
     {
         foreach (var batch in batches)
@@ -243,6 +253,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         batches.Clear();
         open.Clear();
         entries.Clear();
+        loose.Clear();
     }
 
     readonly record struct BatchKey(string Texture, Color4 Emission, Vector3 Cell, int LightMap);

@@ -205,6 +205,7 @@ public sealed partial class AudioSystem : WorldSystem
         var v = voices[index];
         if (!v.Pending)
             Backend.Stop(v.Id);
+        Mixer.Fade(v);
         if (v.IsMain)
             v.Source.MainVoice = null;
         voices.RemoveAt(index);

@@ -1,3 +1,4 @@
+using Engine.Rendering.Textures;
 using Engine.Runtime;
 using Engine.Scenes;
 
@@ -14,6 +15,11 @@ public interface IGameDefinition
 
     /// <summary>Adds the game's platform systems and assets to a new world (before any scene loads).</summary>
     void Configure(GameWorld world, bool headless);
+
+    /// <summary>Adds the recipes of the textures the game paints (before any system or scene asks for one).</summary>
+    void AddTextures(TextureSynthesizer textures)
+    {
+    }
 
     /// <summary>Reads the game's own build settings from the content into the configured world; returns their mistakes (validate reports them).</summary>
     IReadOnlyList<SceneError> LoadBuildSettings(GameWorld world, ContentFolder content) => Array.Empty<SceneError>();

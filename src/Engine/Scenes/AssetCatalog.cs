@@ -1,3 +1,5 @@
+using Engine.Rendering.Textures;
+
 namespace Engine.Scenes;
 
 /// <summary>
@@ -36,6 +38,9 @@ public sealed class AssetCatalog
         if (!tables.ContainsKey(typeof(T)))
             tables[typeof(T)] = new Dictionary<string, object>(StringComparer.Ordinal);
     }
+
+    /// <summary>The textures the game paints from its recipes (handed over through its definition).</summary>
+    public TextureSynthesizer Textures { get; } = new();
 
     /// <summary>Adds names that texture fields may use (the painted ones, the pictures in the content).</summary>
     public void AddTextureNames(IEnumerable<string> names) => textures.UnionWith(names);

@@ -133,4 +133,25 @@ public sealed class SpatialMixTests : IDisposable
         Assert.Equal(0, rig.Audio.Mixer.Meter.ClippedSamples);
         Assert.NotNull(quiet);
     }
+
+    [Fact]
+    public void A_stopped_sound_glides_to_silence_over_one_block_instead_of_cutting_off()
+    {
+        var source = rig.Source(new Vector3(0, 1.6f, 2), MixRig.Hum());
+        source.spatialBlend = 0;
+        rig.Listen();
+        var before = new float[2 * 64];
+        rig.Audio.Render(before);
+        source.Stop();
+        var block = new float[2 * Engine.Audio.Mixing.AudioMixer.BlockFrames];
+        rig.Audio.Render(block);
+        // Just after the stop the hum goes on where it was; by the block's end it is gone.
+        float step = MathF.Abs(block[0] - before[^2]);
+        Assert.True(step < 0.02f, $"a jump of {step} at the stop");
+        Assert.True(MathF.Abs(block[64]) + MathF.Abs(block[66]) > 0.05f, "still heard early in the block");
+        Assert.True(MathF.Abs(block[^2]) < 0.01f, $"{block[^2]} at the block's end");
+        var after = new float[2 * 256];
+        rig.Audio.Render(after);
+        Assert.True(after.Max(MathF.Abs) < 0.01f, "silent after the glide but for the room's tail");
+    }
 }

@@ -19,8 +19,19 @@ public sealed class AudioMixer
     readonly float[] dryRight = new float[BlockFrames];
     readonly float[] send = new float[BlockFrames];
 
-    /// <summary>Headroom before the limiter, so that a few loud sounds at once are mixed rather than held down.</summary>
-    public float MasterGain { get; set; } = 0.7f;
+    // Voices that were stopped: each plays one more block gliding to silence, so a cut never clicks.
+    const int MaxTails = 32;
+    readonly AudioVoice[] tails = new AudioVoice[MaxTails];
+    int tailCount;
+
+    public AudioMixer()
+    {
+        for (int i = 0; i < MaxTails; i++)
+            tails[i] = new AudioVoice();
+    }
+
+    /// <summary>The master bus's gain before the limiter: the levels sit near -24 LUFS with their loudest moments just under the ceiling.</summary>
+    public float MasterGain { get; set; } = 1f;
 
     public RoomReverb Reverb { get; } = new();
 
@@ -51,6 +62,12 @@ public sealed class AudioMixer
         foreach (var voice in voices)
             if (!voice.Pending && !voice.Paused && !voice.Drained && voice.Clip.FrameCount > 0)
                 MixVoice(voice, left, right, room);
+        for (int i = 0; i < tailCount; i++)
+        {
+            MixVoice(tails[i], left, right, room);
+            tails[i].Clip = null!;
+        }
+        tailCount = 0;
         Reverb.Process(room, left, right);
         float gain = MasterGain;
         for (int i = 0; i < n; i++)
@@ -135,6 +152,30 @@ public sealed class AudioMixer
         voice.LowRight1 = Flush(r1);
         voice.LowRight2 = Flush(r2);
         voice.Current = to;
+    }
+
+    /// <summary>
+    /// A voice that ends now fades out over the next block instead of stopping dead; one never heard,
+    /// paused or already run out has nothing to fade.
+    /// </summary>
+    internal void Fade(AudioVoice voice)
+    {
+        if (voice.Pending || voice.Paused || voice.Drained || voice.Fresh || tailCount == MaxTails || voice.Clip.FrameCount == 0)
+            return;
+        var tail = tails[tailCount++];
+        tail.Clip = voice.Clip;
+        tail.Loop = voice.Loop;
+        tail.Cursor = voice.Cursor;
+        tail.Current = voice.Current;
+        tail.Target = voice.Current with { Left = 0, Right = 0, Send = 0 };
+        tail.Fresh = false;
+        tail.Drained = false;
+        tail.Pending = false;
+        tail.Paused = false;
+        tail.LowLeft1 = voice.LowLeft1;
+        tail.LowLeft2 = voice.LowLeft2;
+        tail.LowRight1 = voice.LowRight1;
+        tail.LowRight2 = voice.LowRight2;
     }
 
     static float Flush(float value) => MathF.Abs(value) < 1e-20f ? 0f : value;
