@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Audio;
-using Engine.Hosting;
 using Engine.Input;
 using Engine.Logging;
 using Engine.Mathematics;
@@ -8,6 +7,7 @@ using Engine.Rendering;
 using Engine.Runtime;
 using Engine.Scenes;
 using Engine.UI;
+using Hushfall.Desktop.Audio;
 using Hushfall.Desktop.Rendering;
 using Raylib_cs;
 
@@ -38,14 +38,17 @@ internal static class BatchCheck
             world.AddSystem(new RenderWorld { PostProcessing = false });
             world.AddSystem(new AudioSystem());
             world.AddSystem(new UiSystem());
-            SoundAssets.AddTo(world.Assets, ContentFolder.Locate(), world.Log);
+            var recipes = new Engine.Assets.GameAssets(world.Assets.Textures);
+            new Hushfall.Game.HushfallGame().AddAssets(recipes);
+            new ClipLibrary(ContentFolder.Locate(), recipes.Sounds, decoder: SoundFiles.Decoder).AddTo(world.Assets, world.Log.Warning);
             Scenes.Build(world, "room");
             // A tilted plank, scaled unevenly: its normals show whether merging turns them as the GPU would.
             var plank = SceneKit.Box(world, "Plank", new Vector3(1.1f, 1.25f, 2.5f), new Vector3(1.2f, 0.1f, 0.6f), "wood", SceneKit.Hex("#9A7A5A"));
             plank.Transform.EulerAnglesWorld = new Vector3(25, 30, 40);
             world.FindByPath("Eye/Flashlight")!.Find<Light>()!.castShadows = true;
             world.Tick(1 / 60f);
-            using var frame = new FrameRenderer(null, null, null, world.Log);
+            var painter = SynthesizedTextures.Painter(world.Assets.Textures);
+            using var frame = new FrameRenderer(painter, null, null, world.Log);
             var batches = frame.Scene.Batches;
             int builds = 0;
             void Step(string name, int frames)
@@ -57,7 +60,7 @@ internal static class BatchCheck
                 }
                 int shadows = frame.Scene.ShadowsRedrawnLastFrame;
                 var drawn = Shot(frame, world);
-                var alone = Reference(world);
+                var alone = Reference(world, painter);
                 Console.WriteLine($"{name} batches={batches.Batches.Count} loose={batches.Loose.Count} built={batches.Builds - builds} shadows={shadows} difference={Difference(drawn, alone):0.00}");
                 builds = batches.Builds;
             }
@@ -77,9 +80,9 @@ internal static class BatchCheck
     }
 
     // The world drawn by a renderer of its own on its first frame, when nothing is merged yet.
-    static byte[] Reference(GameWorld world)
+    static byte[] Reference(GameWorld world, TexturePainter painter)
     {
-        using var fresh = new FrameRenderer(null, null, null, world.Log);
+        using var fresh = new FrameRenderer(painter, null, null, world.Log);
         return Shot(fresh, world);
     }
 

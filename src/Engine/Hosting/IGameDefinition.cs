@@ -1,4 +1,4 @@
-using Engine.Rendering.Textures;
+using Engine.Assets;
 using Engine.Runtime;
 using Engine.Scenes;
 
@@ -13,13 +13,13 @@ public interface IGameDefinition
     /// <summary>Every component type scene files may name.</summary>
     ComponentRegistry CreateRegistry();
 
-    /// <summary>Adds the game's platform systems and assets to a new world (before any scene loads).</summary>
-    void Configure(GameWorld world, bool headless);
-
-    /// <summary>Adds the recipes of the textures the game paints (before any system or scene asks for one).</summary>
-    void AddTextures(TextureSynthesizer textures)
+    /// <summary>Adds the game's assets as recipes (its sounds and textures), which the platform makes when they are needed; called before any system or scene asks for one.</summary>
+    void AddAssets(GameAssets assets)
     {
     }
+
+    /// <summary>Adds the game's platform systems and assets to a new world (before any scene loads).</summary>
+    void Configure(GameWorld world, bool headless);
 
     /// <summary>Reads the game's own build settings from the content into the configured world; returns their mistakes (validate reports them).</summary>
     IReadOnlyList<SceneError> LoadBuildSettings(GameWorld world, ContentFolder content) => Array.Empty<SceneError>();

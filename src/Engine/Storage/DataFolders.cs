@@ -2,14 +2,26 @@ using System.Runtime.InteropServices;
 
 namespace Engine.Storage;
 
-/// <summary>The folders where the game keeps its settings (config) and its logs (state) on this machine.</summary>
+/// <summary>The folders where the game keeps its settings (config), its logs (state) and what it can make again (cache) on this machine.</summary>
 /// <param name="ConfigFolder">Where settings.json lives.</param>
 /// <param name="StateFolder">Where the log files go.</param>
 public sealed record DataFolders(string ConfigFolder, string StateFolder)
 {
+    private const string CacheName = "cache";
+
     private const string GameName = "Hushfall";
     private const string LogsName = "logs";
     private const string OverrideVariable = "HUSHFALL_DATA_DIR";
+
+    /// <summary>
+    /// Where the game keeps what it makes and can make again (synthesized clips): deleting it loses
+    /// nothing but a slower next start. The state folder's "cache" unless the platform has its own place.
+    /// </summary>
+    public string CacheFolder
+    {
+        get => field ?? Path.Combine(StateFolder, CacheName);
+        init;
+    }
 
     /// <summary>Resolves the folders for this process, honouring a --data-dir value and the environment.</summary>
     public static DataFolders ForThisProcess(string? dataDirOption) =>
@@ -18,8 +30,9 @@ public sealed record DataFolders(string ConfigFolder, string StateFolder)
     /// <summary>Resolves the folders from a --data-dir value (null when not given), an environment lookup and the operating system.</summary>
     /// <remarks>
     /// An override folder, from the option or else HUSHFALL_DATA_DIR, holds both: settings in it, logs in
-    /// its logs subfolder, which is how tests and portable installs keep everything in one place. Without
-    /// one: Windows keeps both under %APPDATA%, macOS under Application Support, and Linux and other Unix
+    /// its logs subfolder and the cache in its cache subfolder, which is how tests and portable installs
+    /// keep everything in one place. Without one: Windows keeps both under %APPDATA% (the cache under
+    /// %LOCALAPPDATA%), macOS under Application Support (the cache under Caches), and Linux and other Unix
     /// systems follow the XDG base directories.
     /// </remarks>
     /// <exception cref="InvalidOperationException">No home folder can be found to put the folders in.</exception>
@@ -32,14 +45,24 @@ public sealed record DataFolders(string ConfigFolder, string StateFolder)
             return WithLogsInside(Path.GetFullPath(overrideFolder));
 
         if (platform == OSPlatform.Windows)
-            return WithLogsInside(Path.Combine(Required(environment, "APPDATA"), GameName));
+        {
+            string roaming = Path.Combine(Required(environment, "APPDATA"), GameName);
+            string? local = NonEmpty(environment("LOCALAPPDATA"));
+            return WithLogsInside(roaming) with { CacheFolder = local is null ? Path.Combine(roaming, CacheName) : Path.Combine(local, GameName, CacheName) };
+        }
 
         if (platform == OSPlatform.OSX)
-            return WithLogsInside(Path.Combine(Required(environment, "HOME"), "Library", "Application Support", GameName));
+        {
+            string home = Required(environment, "HOME");
+            return WithLogsInside(Path.Combine(home, "Library", "Application Support", GameName)) with { CacheFolder = Path.Combine(home, "Library", "Caches", GameName) };
+        }
 
         return new DataFolders(
             Path.Combine(XdgBase(environment, "XDG_CONFIG_HOME", ".config"), GameName),
-            Path.Combine(XdgBase(environment, "XDG_STATE_HOME", Path.Combine(".local", "state")), GameName));
+            Path.Combine(XdgBase(environment, "XDG_STATE_HOME", Path.Combine(".local", "state")), GameName))
+        {
+            CacheFolder = Path.Combine(XdgBase(environment, "XDG_CACHE_HOME", ".cache"), GameName),
+        };
     }
 
     /// <summary>Creates the config folder if it is missing and returns its path.</summary>
@@ -48,7 +71,7 @@ public sealed record DataFolders(string ConfigFolder, string StateFolder)
     /// <summary>Creates the state folder if it is missing and returns its path.</summary>
     public string CreateStateFolder() => Directory.CreateDirectory(StateFolder).FullName;
 
-    private static DataFolders WithLogsInside(string folder) => new(folder, Path.Combine(folder, LogsName));
+    private static DataFolders WithLogsInside(string folder) => new(folder, Path.Combine(folder, LogsName)) { CacheFolder = Path.Combine(folder, CacheName) };
 
     private static string XdgBase(Func<string, string?> environment, string variable, string underHome)
     {

@@ -7,25 +7,27 @@ public sealed class DataFoldersTests
 {
     // Environments are written "NAME=value;NAME=value"; expected paths use '/' whatever the host.
     [Theory]
-    [InlineData("LINUX", null, "HOME=/home/u", "/home/u/.config/Hushfall", "/home/u/.local/state/Hushfall")]
-    [InlineData("LINUX", null, "HOME=/home/u;XDG_CONFIG_HOME=/xdg/config;XDG_STATE_HOME=/xdg/state", "/xdg/config/Hushfall", "/xdg/state/Hushfall")]
-    [InlineData("LINUX", null, "HOME=/home/u;XDG_CONFIG_HOME=relative/config;XDG_STATE_HOME=", "/home/u/.config/Hushfall", "/home/u/.local/state/Hushfall")]
-    [InlineData("FREEBSD", null, "HOME=/home/u;XDG_STATE_HOME=/xdg/state", "/home/u/.config/Hushfall", "/xdg/state/Hushfall")]
-    [InlineData("LINUX", null, "HOME=/home/u;XDG_CONFIG_HOME=/xdg/config;HUSHFALL_DATA_DIR=/data", "/data", "/data/logs")]
-    [InlineData("LINUX", "/option", "HOME=/home/u;HUSHFALL_DATA_DIR=/data", "/option", "/option/logs")]
-    [InlineData("LINUX", "", "HOME=/home/u;HUSHFALL_DATA_DIR=/data", "/data", "/data/logs")]
-    [InlineData("LINUX", "/option", "", "/option", "/option/logs")]
-    [InlineData("WINDOWS", null, "APPDATA=/appdata;XDG_CONFIG_HOME=/xdg/config", "/appdata/Hushfall", "/appdata/Hushfall/logs")]
-    [InlineData("WINDOWS", "/option", "APPDATA=/appdata", "/option", "/option/logs")]
-    [InlineData("OSX", null, "HOME=/Users/u", "/Users/u/Library/Application Support/Hushfall", "/Users/u/Library/Application Support/Hushfall/logs")]
-    [InlineData("OSX", null, "HOME=/Users/u;HUSHFALL_DATA_DIR=/data", "/data", "/data/logs")]
+    [InlineData("LINUX", null, "HOME=/home/u", "/home/u/.config/Hushfall", "/home/u/.local/state/Hushfall", "/home/u/.cache/Hushfall")]
+    [InlineData("LINUX", null, "HOME=/home/u;XDG_CONFIG_HOME=/xdg/config;XDG_STATE_HOME=/xdg/state;XDG_CACHE_HOME=/xdg/cache", "/xdg/config/Hushfall", "/xdg/state/Hushfall", "/xdg/cache/Hushfall")]
+    [InlineData("LINUX", null, "HOME=/home/u;XDG_CONFIG_HOME=relative/config;XDG_STATE_HOME=", "/home/u/.config/Hushfall", "/home/u/.local/state/Hushfall", "/home/u/.cache/Hushfall")]
+    [InlineData("FREEBSD", null, "HOME=/home/u;XDG_STATE_HOME=/xdg/state", "/home/u/.config/Hushfall", "/xdg/state/Hushfall", "/home/u/.cache/Hushfall")]
+    [InlineData("LINUX", null, "HOME=/home/u;XDG_CONFIG_HOME=/xdg/config;HUSHFALL_DATA_DIR=/data", "/data", "/data/logs", "/data/cache")]
+    [InlineData("LINUX", "/option", "HOME=/home/u;HUSHFALL_DATA_DIR=/data", "/option", "/option/logs", "/option/cache")]
+    [InlineData("LINUX", "", "HOME=/home/u;HUSHFALL_DATA_DIR=/data", "/data", "/data/logs", "/data/cache")]
+    [InlineData("LINUX", "/option", "", "/option", "/option/logs", "/option/cache")]
+    [InlineData("WINDOWS", null, "APPDATA=/appdata;XDG_CONFIG_HOME=/xdg/config", "/appdata/Hushfall", "/appdata/Hushfall/logs", "/appdata/Hushfall/cache")]
+    [InlineData("WINDOWS", null, "APPDATA=/appdata;LOCALAPPDATA=/local", "/appdata/Hushfall", "/appdata/Hushfall/logs", "/local/Hushfall/cache")]
+    [InlineData("WINDOWS", "/option", "APPDATA=/appdata", "/option", "/option/logs", "/option/cache")]
+    [InlineData("OSX", null, "HOME=/Users/u", "/Users/u/Library/Application Support/Hushfall", "/Users/u/Library/Application Support/Hushfall/logs", "/Users/u/Library/Caches/Hushfall")]
+    [InlineData("OSX", null, "HOME=/Users/u;HUSHFALL_DATA_DIR=/data", "/data", "/data/logs", "/data/cache")]
     public void FoldersFollowTheOverrideThenThePlatformsConventions(
-        string platform, string? option, string environment, string config, string state)
+        string platform, string? option, string environment, string config, string state, string cache)
     {
         DataFolders folders = DataFolders.Resolve(option, Lookup(environment), OSPlatform.Create(platform));
 
         Assert.Equal(config, Slashed(folders.ConfigFolder));
         Assert.Equal(state, Slashed(folders.StateFolder));
+        Assert.Equal(cache, Slashed(folders.CacheFolder));
     }
 
     [Fact]
