@@ -1,3 +1,4 @@
+using Engine.Adverts;
 using Engine.Audio;
 using Engine.Hosting;
 using Engine.Input;
@@ -7,6 +8,7 @@ using Engine.Rendering;
 using Engine.UI;
 using Engine.Runtime;
 using Engine.Scenes;
+using Hushfall.Game.Controls;
 using Hushfall.Game.Flow;
 
 namespace Hushfall.Game;
@@ -23,11 +25,16 @@ public sealed class HushfallGame : IGameDefinition
         return registry;
     }
 
+    public void ConfigureInput(InputSystem input)
+    {
+        InputNames.Describe(input.Naming);
+        input.AddFeed(new DesktopBindings(input.Raw));
+    }
+
     // The window replaces the silent sound back end with a real one; everything else is the same headless.
     public void Configure(GameWorld world, bool headless)
     {
-        var input = world.System<InputSystem>()!;
-        input.AddFeed(new DesktopBindings(input.Raw));
+        world.Require<AdvertService>().Wording = Ads.AdvertTexts.Wording;
         world.AddSystem(new PhysicsSystem());
         world.AddSystem(new NavigationSystem());
         world.AddSystem(new AudioSystem());
@@ -44,7 +51,7 @@ public sealed class HushfallGame : IGameDefinition
     public IReadOnlyList<SceneError> LoadBuildSettings(GameWorld world, ContentFolder content)
     {
         var errors = new List<SceneError>();
-        world.System<Links>()!.Settings = LinkSettings.Read(content, errors);
+        world.Require<Links>().Settings = LinkSettings.Read(content, errors);
         return errors;
     }
 }

@@ -3,6 +3,7 @@ using Engine.Audio;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.Runtime;
+using Hushfall.Game.Controls;
 
 namespace Hushfall.Game.Effects;
 
@@ -25,7 +26,7 @@ public sealed class FlashLight : Component
 
     protected override void OnFrame()
     {
-        if (!World.System<InputSystem>()!.ButtonPressed(InputNames.Fire2))
+        if (!World.Require<InputSystem>().ButtonPressed(InputNames.Fire2))
             return;
         bool raise = !tangan;
         TanganAnim!.SetBool(Use, raise);

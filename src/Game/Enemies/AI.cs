@@ -125,7 +125,7 @@ public sealed class AI : Component
     {
         agent!.speed = chaseSpeed;
         agent.SetDestination(currentTarget!.Transform.Position);
-        if (!isHit && PhysicsSystem.Of(World).SphereOverlap(Transform.Position, radiusHit, found, targetMask, TriggerRule.Ignore) > 0
+        if (!isHit && World.Require<PhysicsSystem>().SphereOverlap(Transform.Position, radiusHit, found, targetMask, TriggerRule.Ignore) > 0
             && !TriggerHide.Conceals(World, found[0].SceneObject, lastSeen))
         {
             Log.Info("permainan berakhir");
@@ -147,7 +147,7 @@ public sealed class AI : Component
 
     void FieldOfView()
     {
-        var physics = PhysicsSystem.Of(World);
+        var physics = World.Require<PhysicsSystem>();
         if (physics.SphereOverlap(Transform.Position, viewRadius, found, targetMask, TriggerRule.Ignore) > 0
             && !TriggerHide.Conceals(World, found[0].SceneObject, lastSeen))
         {

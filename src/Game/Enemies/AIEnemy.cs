@@ -122,7 +122,7 @@ public sealed class AIEnemy : Component
 
     void FieldOfView()
     {
-        var physics = PhysicsSystem.Of(World);
+        var physics = World.Require<PhysicsSystem>();
         if (physics.SphereOverlap(Transform.Position, agent!.radius + ClosenessMargin, found, playerMask) > 0
             && !TriggerHide.Conceals(World, found[0].SceneObject, lastSeen))
         {

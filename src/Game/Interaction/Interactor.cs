@@ -7,6 +7,7 @@ using Engine.Rendering;
 using Engine.Runtime;
 using Engine.UI;
 using Hushfall.Game.Common;
+using Hushfall.Game.Controls;
 
 namespace Hushfall.Game.Interaction;
 
@@ -236,7 +237,7 @@ public sealed class Interactor : Component
     }
 
     bool Cast(out RayHit hit) =>
-        PhysicsSystem.Of(World).RayCast(rayOrigin, rayDirection, out hit, Jarak, interactableLayerMask);
+        World.Require<PhysicsSystem>().RayCast(rayOrigin, rayDirection, out hit, Jarak, interactableLayerMask);
 
     bool UsePressed => Input.ButtonPressed(InputNames.Fire1);
 

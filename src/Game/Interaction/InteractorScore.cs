@@ -6,6 +6,7 @@ using Engine.Rendering;
 using Engine.Runtime;
 using Engine.UI;
 using Hushfall.Game.Common;
+using Hushfall.Game.Controls;
 
 namespace Hushfall.Game.Interaction;
 
@@ -102,7 +103,7 @@ public sealed class InteractorScore : Component
     }
 
     bool Cast(Vector3 origin, Vector3 direction, out RayHit hit) =>
-        PhysicsSystem.Of(World).RayCast(origin, direction, out hit, Jarak, interactableLayerMask);
+        World.Require<PhysicsSystem>().RayCast(origin, direction, out hit, Jarak, interactableLayerMask);
 
     Camera MainCamera() =>
         World.FindByTag(Tags.MainCamera)?.Find<Camera>()

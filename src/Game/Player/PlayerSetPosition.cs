@@ -31,7 +31,7 @@ public sealed class PlayerSetPosition : Component
 
     protected override void OnFrame()
     {
-        bool pressed = World.System<InputSystem>()!.KeyPressed(Key.E);
+        bool pressed = World.Require<InputSystem>().KeyPressed(Key.E);
         if (isInteracting)
         {
             playerTransform!.Position = targetPosition!.Transform.Position;

@@ -5,6 +5,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Runtime;
 using Hushfall.Game.Common;
+using Hushfall.Game.Controls;
 using Hushfall.Game.Interaction;
 using Hushfall.Game.Player;
 using Hushfall.Game.Tests.Support;

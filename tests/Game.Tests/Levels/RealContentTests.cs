@@ -1,9 +1,9 @@
 using System.Text.Json;
 using Engine.Hosting;
-using Engine.Tests.Storage;
 using Hushfall.Game;
+using Hushfall.Game.Tests.Support;
 
-namespace Engine.Tests.Hosting;
+namespace Hushfall.Game.Tests.Levels;
 
 /// <summary>The repository's own content, as copied beside the tests: it must validate and its first scene must run.</summary>
 public sealed class RealContentTests : IDisposable

@@ -1,0 +1,26 @@
+using Engine.Adverts;
+
+namespace Hushfall.Game.Ads;
+
+/// <summary>What the game's own adverts for the chase runs say.</summary>
+public static class AdvertTexts
+{
+    public static readonly AdvertWording Wording = new()
+    {
+        InterstitialTitle = "Hushfall: the chase runs",
+        RewardedTitle = "Chase runs: watch to unlock",
+        InterstitialCaptions =
+        [
+            "Something walks the village after dark.",
+            "Five chase runs. One breath each.",
+            "HUSHFALL  -  the chase runs",
+        ],
+        RewardedCaptions =
+        [
+            "Watch to the end to unlock a chase run.",
+            "It is faster than you think.",
+            "Keep running.",
+        ],
+        ConsentReason = "The chase runs unlock by watching short adverts for this game.",
+    };
+}
