@@ -30,10 +30,18 @@ internal enum HookSet
     Frame = 1,
     LateFrame = 2,
     PhysicsStep = 4,
+    Pointer = 8,
 }
 
+/// <summary>
+/// The one answer to "does this component type override this hook", asked once per type: the runtime
+/// keeps only overriding components in its per-frame lists, and the interface hit-tests only widgets
+/// whose objects handle pointers.
+/// </summary>
 internal static class HookTable
 {
+    const BindingFlags Instances = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
     static readonly Dictionary<Type, HookSet> known = new();
 
     public static HookSet For(Type type)
@@ -46,14 +54,18 @@ internal static class HookTable
             if (Overrides(type, nameof(Component.OnFrame))) set |= HookSet.Frame;
             if (Overrides(type, nameof(Component.OnLateFrame))) set |= HookSet.LateFrame;
             if (Overrides(type, nameof(Component.OnPhysicsStep))) set |= HookSet.PhysicsStep;
+            if (Overrides(type, nameof(Component.OnPointerPressed)) || Overrides(type, nameof(Component.OnPointerReleased))) set |= HookSet.Pointer;
             known[type] = set;
             return set;
         }
     }
 
-    static bool Overrides(Type type, string name)
+    /// <summary>True when the type, or a type between it and <see cref="Component"/>, overrides the named hook method.</summary>
+    public static bool Overrides(Type type, string hook)
     {
-        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        return method != null && method.GetBaseDefinition().DeclaringType == typeof(Component) && method.DeclaringType != typeof(Component);
+        foreach (var method in type.GetMethods(Instances))
+            if (method.Name == hook && method.IsVirtual && method.GetBaseDefinition().DeclaringType == typeof(Component))
+                return method.DeclaringType != typeof(Component);
+        return false;
     }
 }
