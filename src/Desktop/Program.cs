@@ -1,7 +1,7 @@
-using Hushfall.Desktop.Window;
 using Engine.Hosting;
-using Engine.Rendering;
 using Engine.Hosting.Replays;
+using Engine.Rendering;
+using Hushfall.Desktop.Window;
 using Hushfall.Game;
 using Hushfall.Game.Flow;
 

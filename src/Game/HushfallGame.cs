@@ -5,9 +5,9 @@ using Engine.Input;
 using Engine.Navigation;
 using Engine.Physics;
 using Engine.Rendering;
-using Engine.UI;
 using Engine.Runtime;
 using Engine.Scenes;
+using Engine.UI;
 using Hushfall.Game.Controls;
 using Hushfall.Game.Flow;
 

@@ -130,9 +130,9 @@ public sealed partial class PlatformBoundaryTests
         return new Words(new Regex(Regex.Escape(name), RegexOptions.IgnoreCase), literals, types);
     }
 
-    static IEnumerable<string> Find(Words words, string file, IReadOnlyList<string> lines)
+    static IEnumerable<string> Find(Words words, string file, string[] lines)
     {
-        for (int i = 0; i < lines.Count; i++)
+        for (int i = 0; i < lines.Length; i++)
         {
             string line = lines[i];
             if (KnownLines.Contains(line.Trim()))

@@ -1,4 +1,3 @@
-using Hushfall.Desktop.Window;
 using Engine.Audio;
 using Engine.Hosting;
 using Engine.Input;
@@ -7,6 +6,7 @@ using Engine.Rendering;
 using Engine.Runtime;
 using Engine.Scenes;
 using Engine.UI;
+using Hushfall.Desktop.Window;
 
 namespace Hushfall.WindowSceneHost;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hushfall.Bench.Navigation;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Logging;
@@ -7,6 +6,7 @@ using Engine.Navigation;
 using Engine.Physics;
 using Engine.Runtime;
 using Engine.Scenes;
+using Hushfall.Bench.Navigation;
 using Hushfall.Game.Enemies;
 
 namespace Hushfall.Bench.Enemies;
@@ -120,7 +120,7 @@ internal sealed class EnemyCrowdWorld : IDisposable
         root.AddComponent<AudioSource>().playWhenSwitchedOn = false;
         var figure = new SceneObject(World, "Body", root);
         foreach (var limb in new[] { "LegL", "LegR", "ArmL", "ArmR", "Head" })
-            new SceneObject(World, limb, figure);
+            _ = new SceneObject(World, limb, figure);
         new SceneObject(World, "Eye", figure.FindChild("Head")).Transform.LocalPosition = new Vector3(0f, 1.95f, 0.14f);
         new SceneObject(World, "Hand", figure.FindChild("ArmR")).SetActive(false);
         return root;

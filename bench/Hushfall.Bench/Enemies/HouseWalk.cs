@@ -1,6 +1,6 @@
 using System.Numerics;
-using Hushfall.Bench.Navigation;
 using Engine.Runtime;
+using Hushfall.Bench.Navigation;
 
 namespace Hushfall.Bench.Enemies;
 

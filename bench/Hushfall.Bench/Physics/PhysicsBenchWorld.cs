@@ -1,6 +1,6 @@
-using Engine.Mathematics;
 using System.Numerics;
 using Engine.Logging;
+using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Runtime;
 using Engine.Timing;

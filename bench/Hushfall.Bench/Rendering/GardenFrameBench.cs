@@ -1,8 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Hushfall.Desktop.Rendering;
 using Engine.Hosting;
 using Engine.Rendering;
+using Hushfall.Desktop.Rendering;
 using Hushfall.Game;
 using Raylib_cs;
 

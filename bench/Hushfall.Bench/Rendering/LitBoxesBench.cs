@@ -1,10 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Hushfall.Desktop.Rendering;
 using Engine.Logging;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Runtime;
+using Hushfall.Desktop.Rendering;
 using Raylib_cs;
 using Camera = Engine.Rendering.Camera;
 

@@ -35,7 +35,7 @@ public class FrameDispatchBench
             RunSequence(Loop());
         }
 
-        IEnumerator<Wait> Loop()
+        static IEnumerator<Wait> Loop()
         {
             while (true)
             {
@@ -47,6 +47,13 @@ public class FrameDispatchBench
 
     // The same components, called straight through their virtual per-frame hook: what a hand-written loop pays.
     readonly List<Component> plainLoop = new();
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        world.Dispose();
+        busyWorld.Dispose();
+    }
 
     [GlobalSetup]
     public void Setup()

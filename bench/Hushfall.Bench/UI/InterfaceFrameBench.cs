@@ -22,6 +22,9 @@ public class InterfaceFrameBench
     RawInput raw = null!;
     int frame;
 
+    [GlobalCleanup]
+    public void Cleanup() => world.Dispose();
+
     [GlobalSetup]
     public void Build()
     {

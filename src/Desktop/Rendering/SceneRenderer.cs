@@ -1,7 +1,5 @@
-using Engine.Mathematics;
 using System.Numerics;
 using Engine.Logging;
-using Engine.Navigation;
 using Engine.Rendering;
 using Raylib_cs;
 using Camera = Engine.Rendering.Camera;

@@ -34,7 +34,7 @@ internal sealed partial class ScreenKeeper : IDisposable
                 if (display != 0)
                 {
                     XScreenSaverSuspend(display, 1);
-                    XFlush(display);
+                    _ = XFlush(display);
                     held = true;
                 }
             }
@@ -54,12 +54,12 @@ internal sealed partial class ScreenKeeper : IDisposable
             return;
         held = false;
         if (OperatingSystem.IsWindows())
-            SetThreadExecutionState(EsContinuous);
+            _ = SetThreadExecutionState(EsContinuous);
         else if (display != 0)
         {
             XScreenSaverSuspend(display, 0);
-            XFlush(display);
-            XCloseDisplay(display);
+            _ = XFlush(display);
+            _ = XCloseDisplay(display);
             display = 0;
         }
     }

@@ -1,10 +1,10 @@
-using Hushfall.Desktop.Audio;
-using Hushfall.Desktop.Rendering;
 using Engine.Audio;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.Runtime;
+using Hushfall.Desktop.Audio;
+using Hushfall.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Hushfall.Desktop.Window;

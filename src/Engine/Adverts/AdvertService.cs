@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
-using Engine.Logging;
 using Engine.Runtime;
 using Engine.Scenes;
 

@@ -1,15 +1,5 @@
 namespace Engine.Animation;
 
-/// <summary>What a controller parameter holds.</summary>
-public enum ParameterKind
-{
-    Float,
-    Bool,
-    /// <summary>A flag that stays set until a transition that tests it fires (or it is reset).</summary>
-    Trigger,
-    Integer,
-}
-
 /// <summary>A named value of a controller that game code sets and transitions test.</summary>
 /// <param name="Default">The starting value: the number itself, or 1 for a bool that starts true.</param>
 public sealed record AnimationParameter(string Name, ParameterKind Kind, float Default = 0)

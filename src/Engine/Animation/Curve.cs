@@ -1,16 +1,5 @@
 namespace Engine.Animation;
 
-/// <summary>One key of a curve: a value at a time, with the slopes on either side.</summary>
-public readonly record struct CurveKey(float Time, float Value, float InTangent = 0, float OutTangent = 0);
-
-/// <summary>What a curve does before its first and after its last key.</summary>
-public enum CurveWrap
-{
-    Clamp,
-    Loop,
-    PingPong,
-}
-
 /// <summary>A curve of keys with Hermite tangents, evaluated at any time.</summary>
 public sealed class Curve
 {

@@ -2,18 +2,6 @@ using System.Globalization;
 
 namespace Engine.Animation;
 
-/// <summary>How a condition tests its parameter.</summary>
-public enum ConditionTest
-{
-    /// <summary>A bool is true, or a trigger is set (and is consumed when the transition fires).</summary>
-    IsTrue,
-    IsFalse,
-    Above,
-    Below,
-    EqualTo,
-    NotEqualTo,
-}
-
 /// <summary>One test over a parameter; a transition fires when all of its conditions hold.</summary>
 /// <param name="Threshold">What a number is compared with (unused by the true and false tests).</param>
 public readonly record struct TransitionCondition(string Parameter, ConditionTest Test, float Threshold = 0)

@@ -1,14 +1,5 @@
 namespace Engine.Hosting;
 
-/// <summary>What the command line asked for.</summary>
-public enum LaunchMode
-{
-    Play,
-    Headless,
-    Validate,
-    Help,
-}
-
 /// <summary>The parsed command line.</summary>
 public sealed record LaunchOptions
 {
@@ -45,24 +36,4 @@ public sealed record LaunchOptions
     /// </summary>
     public LaunchOptions WithPlaySeed(Func<int> fresh) =>
         Mode == LaunchMode.Play && !SeedGiven ? this with { Seed = fresh(), SeedGiven = true } : this;
-}
-
-/// <summary>One field to write into the run report: "OBJECT_PATH:Component.field".</summary>
-public sealed record DumpRequest(string ObjectPath, string Component, string Field)
-{
-    public override string ToString() => $"{ObjectPath}:{Component}.{Field}";
-
-    /// <summary>Reads "Level/Lamp:Light.intensity"; null when the text is not of that shape.</summary>
-    public static DumpRequest? Parse(string text)
-    {
-        int colon = text.LastIndexOf(':');
-        if (colon <= 0)
-            return null;
-        string path = text[..colon];
-        string member = text[(colon + 1)..];
-        int dot = member.IndexOf('.');
-        if (dot <= 0 || dot == member.Length - 1)
-            return null;
-        return new DumpRequest(path, member[..dot], member[(dot + 1)..]);
-    }
 }

@@ -14,12 +14,12 @@ public static class SoundAssets
 {
     sealed record Made(SynthesizedClip[] Clips, string[] Problems);
 
-    static readonly ConcurrentDictionary<string, Lazy<Made>> made = new(StringComparer.Ordinal);
+    static readonly ConcurrentDictionary<string, Lazy<Made>> MadeClips = new(StringComparer.Ordinal);
 
     public static void AddTo(AssetCatalog assets, ContentFolder content, GameLog log)
     {
         AudioComponents.DeclareAssets(assets);
-        var result = made.GetOrAdd(content.Root, root => new Lazy<Made>(() => Make(root))).Value;
+        var result = MadeClips.GetOrAdd(content.Root, root => new Lazy<Made>(() => Make(root))).Value;
         foreach (var clip in result.Clips)
             assets.Add(clip.Name, new SoundClip(clip.Name, clip.SampleRate, clip.Samples, clip.Channels));
         foreach (var problem in result.Problems)

@@ -1,13 +1,5 @@
 namespace Engine.Hosting;
 
-/// <summary>How the window shows the game: in a frame, over the whole screen, or borderless over it.</summary>
-public enum WindowMode
-{
-    Windowed,
-    Fullscreen,
-    Borderless,
-}
-
 /// <summary>
 /// What the game asks of the window it runs in, and what the window tells back. The window applies a
 /// change on the next frame; headless runs keep the values and apply nothing.

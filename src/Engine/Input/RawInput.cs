@@ -2,36 +2,6 @@ using System.Numerics;
 
 namespace Engine.Input;
 
-/// <summary>Mouse buttons.</summary>
-public enum MouseButton
-{
-    Left,
-    Right,
-    Middle,
-}
-
-/// <summary>Gamepad buttons by position, whatever is printed on them.</summary>
-public enum GamepadButton
-{
-    South, East, West, North,
-    LeftShoulder, RightShoulder,
-    Select, Start,
-    LeftStickPress, RightStickPress,
-    DpadUp, DpadDown, DpadLeft, DpadRight,
-}
-
-/// <summary>Where a touch is in its life.</summary>
-public enum TouchPhase
-{
-    Began,
-    Moved,
-    Stationary,
-    Ended,
-}
-
-/// <summary>One finger on the screen.</summary>
-public readonly record struct Touch(int Id, Vector2 Position, Vector2 Delta, TouchPhase Phase);
-
 /// <summary>
 /// The device state of one frame, written by the platform back end (the window, or a script in headless
 /// runs) before the frame starts: keys, mouse, touches and the first gamepad. Screen positions are in

@@ -9,6 +9,3 @@ public enum LogLevel
     /// <summary>Detail for the developers: kept for run reports, shown in the console and log file only in development runs.</summary>
     Debug,
 }
-
-/// <summary>One log line as it was written, with the scaled game time of its frame.</summary>
-public readonly record struct LogEntry(LogLevel Level, double GameTime, string Text);

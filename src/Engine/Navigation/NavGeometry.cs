@@ -29,13 +29,13 @@ internal static class NavGeometry
     /// <summary>Whether the plan point p lies inside or on a convex polygon wound counter-clockwise seen from above.</summary>
     public static bool ContainsXZ(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> polygon, Vector3 p)
     {
-        const float Tolerance = 1e-5f;
+        const float tolerance = 1e-5f;
         for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
         {
             Vector3 a = vertices[polygon[j]], b = vertices[polygon[i]];
             // Scale the tolerance with the edge so long edges are not stricter than short ones.
             float edge = MathF.Sqrt(DistanceSquaredXZ(a, b));
-            if (Area2(a, b, p) < -Tolerance * edge)
+            if (Area2(a, b, p) < -tolerance * edge)
                 return false;
         }
         return true;

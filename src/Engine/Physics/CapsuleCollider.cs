@@ -4,14 +4,6 @@ using Jitter2.Collision.Shapes;
 
 namespace Engine.Physics;
 
-/// <summary>The local axis a capsule collider lies along.</summary>
-public enum CapsuleAxis
-{
-    X,
-    Y,
-    Z,
-}
-
 /// <summary>A capsule collider: a radius, a full height (caps included) along one local axis, a local centre.</summary>
 public sealed class CapsuleCollider : Collider
 {

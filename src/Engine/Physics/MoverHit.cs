@@ -17,6 +17,3 @@ public readonly record struct MoverHit(Collider Collider, Vector3 Point, Vector3
     /// <summary>The object of the touched collider.</summary>
     public SceneObject Object => Collider.SceneObject;
 }
-
-/// <summary>Told about every collider a character mover touches while moving.</summary>
-public delegate void MoverTouchHandler(in MoverHit hit);

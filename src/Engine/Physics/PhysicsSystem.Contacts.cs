@@ -16,7 +16,7 @@ namespace Engine.Physics;
 // order of their colliders' switch-on, not in Jitter's storage order, which differs from run to run.
 public sealed partial class PhysicsSystem
 {
-    static readonly Comparison<(ColliderPair Pair, Touch Touch)> bySwitchOn = static (x, y) =>
+    static readonly Comparison<(ColliderPair Pair, Touch Touch)> BySwitchOn = static (x, y) =>
         x.Pair.A.Id != y.Pair.A.Id ? x.Pair.A.Id.CompareTo(y.Pair.A.Id) : x.Pair.B.Id.CompareTo(y.Pair.B.Id);
 
     Dictionary<ColliderPair, Touch> touching = new();
@@ -75,7 +75,7 @@ public sealed partial class PhysicsSystem
             if (!touched.ContainsKey(pair))
                 started.Add((pair, touch));
         if (started.Count > 1)
-            started.Sort(bySwitchOn);
+            started.Sort(BySwitchOn);
         (touched, touching) = (touching, touched);
         touching.Clear();
     }
@@ -116,7 +116,7 @@ public sealed partial class PhysicsSystem
         return new Touch(point, firstIsBody1 != flipped ? normal : -normal);
     }
 
-    Touch MoverTouch(CharacterMover mover, Collider trigger, bool flipped)
+    static Touch MoverTouch(CharacterMover mover, Collider trigger, bool flipped)
     {
         var capsule = SupportPrimitives.CreateCapsule(mover.Radius, mover.StraightLength / 2);
         var at = mover.WorldCenter.ToJitter();

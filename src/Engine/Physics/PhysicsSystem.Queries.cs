@@ -15,7 +15,7 @@ public sealed partial class PhysicsSystem
     public const float ReachTolerance = 1e-4f;
 
     // A Comparison, not an IComparer: sorting through an IComparer makes a delegate on every call.
-    static readonly Comparison<Collider> byId = static (a, b) => a.Id.CompareTo(b.Id);
+    static readonly Comparison<Collider> ById = static (a, b) => a.Id.CompareTo(b.Id);
 
     DynamicTree.RayCastFilterPre rayPre = null!;
     DynamicTree.RayCastFilterPost rayPost = null!;
@@ -105,7 +105,7 @@ public sealed partial class PhysicsSystem
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, ShapeLimits.MinExtent));
         var at = centre.ToJitter();
         CollectOverlaps(sphere, at, new JVector(radius), results);
-        results.Sort(byId);
+        results.Sort(ById);
         return results.Count;
     }
 

@@ -219,7 +219,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         }
     }
 
-    internal void ApplyMotion(RigidBody rb)
+    internal static void ApplyMotion(RigidBody rb)
     {
         if (rb.Handle is not { } handle)
             return;

@@ -57,7 +57,8 @@ public sealed class RigidBody : Component
             if (isKinematic == value)
                 return;
             isKinematic = value;
-            System?.ApplyMotion(this);
+            if (System is not null)
+                PhysicsSystem.ApplyMotion(this);
         }
     }
 

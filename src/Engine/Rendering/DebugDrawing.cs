@@ -5,9 +5,6 @@ using Engine.Scenes;
 
 namespace Engine.Rendering;
 
-/// <summary>One segment of the development overlay: from A to B in a colour, drawn over the scene.</summary>
-public readonly record struct DebugLine(Vector3 A, Vector3 B, Color4 Color);
-
 /// <summary>
 /// Lines, rays and wire spheres that components draw as a debugging aid. They are kept only in
 /// development runs (<see cref="GameWorld.IsDevelopment"/>), last one frame, and never affect play; the
@@ -19,7 +16,7 @@ public sealed class DebugDrawing : WorldSystem
     public const int CircleSegments = 24;
 
     readonly List<DebugLine> lines = new();
-    static readonly Vector2[] circle = MakeCircle();
+    static readonly Vector2[] Circle = MakeCircle();
 
     /// <summary>True when drawing is kept (a development run); otherwise every call returns at once.</summary>
     public bool IsOn => World.IsDevelopment;
@@ -43,7 +40,7 @@ public sealed class DebugDrawing : WorldSystem
             return;
         for (int i = 0; i < CircleSegments; i++)
         {
-            Vector2 a = circle[i] * radius, b = circle[(i + 1) % CircleSegments] * radius;
+            Vector2 a = Circle[i] * radius, b = Circle[(i + 1) % CircleSegments] * radius;
             lines.Add(new DebugLine(centre + new Vector3(a.X, a.Y, 0), centre + new Vector3(b.X, b.Y, 0), color));
             lines.Add(new DebugLine(centre + new Vector3(a.X, 0, a.Y), centre + new Vector3(b.X, 0, b.Y), color));
             lines.Add(new DebugLine(centre + new Vector3(0, a.X, a.Y), centre + new Vector3(0, b.X, b.Y), color));

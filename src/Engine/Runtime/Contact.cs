@@ -9,8 +9,3 @@ namespace Engine.Runtime;
 /// <param name="Point">A world point of the contact.</param>
 /// <param name="Normal">The contact normal, pointing from the other side towards this one.</param>
 public readonly record struct Contact(SceneObject Other, Component OtherCollider, SceneObject OtherBody, Vector3 Point, Vector3 Normal);
-
-/// <summary>A pointer press or release on a widget.</summary>
-/// <param name="Position">Screen position in pixels.</param>
-/// <param name="PointerId">0 for the mouse, otherwise the touch's id.</param>
-public readonly record struct PointerEvent(Vector2 Position, int PointerId);

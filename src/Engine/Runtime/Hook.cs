@@ -42,20 +42,20 @@ internal static class HookTable
 {
     const BindingFlags Instances = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
-    static readonly Dictionary<Type, HookSet> known = new();
+    static readonly Dictionary<Type, HookSet> Known = new();
 
     public static HookSet For(Type type)
     {
-        lock (known)
+        lock (Known)
         {
-            if (known.TryGetValue(type, out var set))
+            if (Known.TryGetValue(type, out var set))
                 return set;
             set = HookSet.None;
             if (Overrides(type, nameof(Component.OnFrame))) set |= HookSet.Frame;
             if (Overrides(type, nameof(Component.OnLateFrame))) set |= HookSet.LateFrame;
             if (Overrides(type, nameof(Component.OnPhysicsStep))) set |= HookSet.PhysicsStep;
             if (Overrides(type, nameof(Component.OnPointerPressed)) || Overrides(type, nameof(Component.OnPointerReleased))) set |= HookSet.Pointer;
-            known[type] = set;
+            Known[type] = set;
             return set;
         }
     }

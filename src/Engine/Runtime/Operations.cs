@@ -11,14 +11,14 @@ namespace Engine.Runtime;
 public static class Operations
 {
     // Nested by type, then name: a delayed call looks its operation up every time it is scheduled.
-    static readonly ConcurrentDictionary<Type, ConcurrentDictionary<string, Action<Component>?>> parameterless = new();
-    static readonly Dictionary<Type, MethodInfo[]> publicMethods = new();
+    static readonly ConcurrentDictionary<Type, ConcurrentDictionary<string, Action<Component>?>> ParameterlessCalls = new();
+    static readonly Dictionary<Type, MethodInfo[]> PublicMethods = new();
 
     /// <summary>A call of the parameterless public operation of that name, or null when the type has none.</summary>
     public static Action<Component>? Parameterless(Type componentType, string name)
     {
-        if (!parameterless.TryGetValue(componentType, out var byName))
-            byName = parameterless.GetOrAdd(componentType, static _ => new ConcurrentDictionary<string, Action<Component>?>(StringComparer.Ordinal));
+        if (!ParameterlessCalls.TryGetValue(componentType, out var byName))
+            byName = ParameterlessCalls.GetOrAdd(componentType, static _ => new ConcurrentDictionary<string, Action<Component>?>(StringComparer.Ordinal));
         return byName.TryGetValue(name, out var known) ? known : Bind(componentType, name, byName);
     }
 
@@ -59,15 +59,15 @@ public static class Operations
 
     static MethodInfo[] Methods(Type componentType)
     {
-        lock (publicMethods)
+        lock (PublicMethods)
         {
-            if (!publicMethods.TryGetValue(componentType, out var methods))
+            if (!PublicMethods.TryGetValue(componentType, out var methods))
             {
                 methods = componentType.GetMethods(BindingFlags.Public | BindingFlags.Instance)
                     .Where(m => !m.IsSpecialName && !m.IsGenericMethodDefinition && typeof(Component).IsAssignableFrom(m.DeclaringType)
                                 && m.DeclaringType != typeof(Component))
                     .ToArray();
-                publicMethods[componentType] = methods;
+                PublicMethods[componentType] = methods;
             }
             return methods;
         }

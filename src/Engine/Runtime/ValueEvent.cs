@@ -93,9 +93,3 @@ public sealed class ValueEvent<T> : IValueEventBinder
         return Expression.Lambda<Action<Component, T>>(body, self, value).Compile();
     }
 }
-
-/// <summary>How the scene loader fills a value event without knowing its value type.</summary>
-internal interface IValueEventBinder
-{
-    void Bind(Component target, string operation, MethodInfo method, object? argument, bool hasArgument);
-}

@@ -131,6 +131,3 @@ public sealed class ContentFolder
         return current.Length > root.Length ? current.TrimEnd(Path.DirectorySeparatorChar) : current;
     }
 }
-
-/// <summary>A content path that is malformed or would leave the content folder.</summary>
-public sealed class ContentPathException(string message) : Exception(message);

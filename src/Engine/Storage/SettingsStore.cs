@@ -32,23 +32,23 @@ public sealed class SettingsStore : IDisposable
     /// <summary>How many refused keys are warned about by name; after that they are refused quietly.</summary>
     private const int MaxRefusedKeysNamed = 32;
 
-    private readonly string _folder;
-    private readonly string _path;
-    private readonly string _tempPath;
-    private readonly Action<string> _warn;
-    private readonly SettingsFile _values;
-    private bool _dirty;
-    private bool _lastWriteFailed;
-    private readonly HashSet<string> _refusedKeys = new(StringComparer.Ordinal);
+    private readonly string folder;
+    private readonly string path;
+    private readonly string tempPath;
+    private readonly Action<string> warn;
+    private readonly SettingsFile values;
+    private bool dirty;
+    private bool lastWriteFailed;
+    private readonly HashSet<string> refusedKeys = new(StringComparer.Ordinal);
 
     private SettingsStore(string folder, Action<string> warn)
     {
-        _folder = folder;
-        _path = Path.Combine(folder, FileName);
-        _tempPath = _path + TempSuffix;
-        _warn = warn;
+        this.folder = folder;
+        path = Path.Combine(folder, FileName);
+        tempPath = path + TempSuffix;
+        this.warn = warn;
         RemoveLeftoverTemp();
-        _values = Read() ?? new SettingsFile();
+        values = Read() ?? new SettingsFile();
     }
 
     /// <summary>Opens the store kept in <paramref name="folder"/>, reading its file once; warnings go to <paramref name="warn"/>.</summary>
@@ -61,30 +61,30 @@ public sealed class SettingsStore : IDisposable
     }
 
     /// <summary>The folder the store keeps its file in (other files of the player's choices may sit beside it).</summary>
-    public string Folder => _folder;
+    public string Folder => folder;
 
     /// <summary>The int stored under <paramref name="key"/>, or 0 when there is none.</summary>
-    public int GetInt(string key) => _values.Ints.TryGetValue(key, out int value) ? value : 0;
+    public int GetInt(string key) => values.Ints.TryGetValue(key, out int value) ? value : 0;
 
     /// <summary>Whether an int is stored under <paramref name="key"/>.</summary>
-    public bool HasInt(string key) => _values.Ints.ContainsKey(key);
+    public bool HasInt(string key) => values.Ints.ContainsKey(key);
 
     /// <summary>The float stored under <paramref name="key"/>, or 0 when there is none.</summary>
     public float GetFloat(string key) => GetFloat(key, 0f);
 
     /// <summary>The float stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.</summary>
     public float GetFloat(string key, float defaultValue) =>
-        _values.Floats.TryGetValue(key, out float value) ? value : defaultValue;
+        values.Floats.TryGetValue(key, out float value) ? value : defaultValue;
 
     /// <summary>Stores an int under <paramref name="key"/>, replacing whatever the key held.</summary>
     public void SetInt(string key, int value)
     {
-        ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_values.Ints, key, out bool existed);
+        ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(values.Ints, key, out bool existed);
         if (existed && slot == value)
             return;
         slot = value;
-        _values.Floats.Remove(key);
-        _dirty = true;
+        values.Floats.Remove(key);
+        dirty = true;
     }
 
     /// <summary>Stores a float under <paramref name="key"/>, replacing whatever the key held; NaN and the infinities are refused.</summary>
@@ -93,49 +93,49 @@ public sealed class SettingsStore : IDisposable
     {
         if (!float.IsFinite(value))
         {
-            if (_refusedKeys.Count < MaxRefusedKeysNamed && _refusedKeys.Add(key))
-                _warn($"Setting \"{key}\" was not stored: {value} is not a finite number.");
+            if (refusedKeys.Count < MaxRefusedKeysNamed && refusedKeys.Add(key))
+                warn($"Setting \"{key}\" was not stored: {value} is not a finite number.");
             return;
         }
-        ref float slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_values.Floats, key, out bool existed);
+        ref float slot = ref CollectionsMarshal.GetValueRefOrAddDefault(values.Floats, key, out bool existed);
         // Compared by bits: NaN equals itself here, and 0 and -0 are different values to keep.
         if (existed && BitConverter.SingleToInt32Bits(slot) == BitConverter.SingleToInt32Bits(value))
             return;
         slot = value;
-        _values.Ints.Remove(key);
-        _dirty = true;
+        values.Ints.Remove(key);
+        dirty = true;
     }
 
     /// <summary>Removes every key, so each reads its default again.</summary>
     public void DeleteAll()
     {
-        if (_values.Ints.Count == 0 && _values.Floats.Count == 0)
+        if (values.Ints.Count == 0 && values.Floats.Count == 0)
             return;
-        _values.Ints.Clear();
-        _values.Floats.Clear();
-        _dirty = true;
+        values.Ints.Clear();
+        values.Floats.Clear();
+        dirty = true;
     }
 
     /// <summary>Writes the file if any value changed since the last write; the runtime calls it at the end of every frame and on quit.</summary>
     public void Flush()
     {
-        if (!_dirty)
+        if (!dirty)
             return;
         // A failed write is not retried every frame: the next change, or disposing, tries again.
-        _dirty = false;
+        dirty = false;
         Write();
     }
 
     /// <summary>Writes any change that is still pending, retrying a write that failed earlier.</summary>
     public void Dispose()
     {
-        _dirty |= _lastWriteFailed;
+        dirty |= lastWriteFailed;
         Flush();
     }
 
     private SettingsFile? Read()
     {
-        if (Directory.Exists(_path))
+        if (Directory.Exists(path))
         {
             SetAside("it is a folder, not a file");
             return null;
@@ -146,7 +146,7 @@ public sealed class SettingsStore : IDisposable
         {
             // Only a regular file of a sane size: a named pipe would hang the start, a link to an
             // endless device would fill the memory.
-            bytes = BoundedFile.ReadAllBytes(_path, MaxFileBytes);
+            bytes = BoundedFile.ReadAllBytes(path, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -200,18 +200,18 @@ public sealed class SettingsStore : IDisposable
     private void SetAside(string reason)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss.fff'Z'", CultureInfo.InvariantCulture);
-        string aside = _path + CorruptSuffix + stamp;
+        string aside = path + CorruptSuffix + stamp;
         try
         {
-            if (Directory.Exists(_path))
-                Directory.Move(_path, aside);
+            if (Directory.Exists(path))
+                Directory.Move(path, aside);
             else
-                File.Move(_path, aside);
-            _warn($"Settings file {_path} is damaged ({reason}); moved it to {aside} and starting from defaults.");
+                File.Move(path, aside);
+            warn($"Settings file {path} is damaged ({reason}); moved it to {aside} and starting from defaults.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _warn($"Settings file {_path} is damaged ({reason}) and could not be moved aside ({e.Message}); starting from defaults.");
+            warn($"Settings file {path} is damaged ({reason}) and could not be moved aside ({e.Message}); starting from defaults.");
         }
     }
 
@@ -221,7 +221,7 @@ public sealed class SettingsStore : IDisposable
         // its content never became the settings, so it is dropped unread.
         try
         {
-            File.Delete(_tempPath);
+            File.Delete(tempPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -233,21 +233,21 @@ public sealed class SettingsStore : IDisposable
     {
         try
         {
-            byte[] json = JsonSerializer.SerializeToUtf8Bytes(_values, SettingsJsonContext.Default.SettingsFile);
-            Directory.CreateDirectory(_folder);
-            using (var stream = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            byte[] json = JsonSerializer.SerializeToUtf8Bytes(values, SettingsJsonContext.Default.SettingsFile);
+            Directory.CreateDirectory(folder);
+            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 stream.Write(json);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(_tempPath, _path, overwrite: true);
-            _lastWriteFailed = false;
+            File.Move(tempPath, path, overwrite: true);
+            lastWriteFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!_lastWriteFailed)
-                _warn($"Could not save settings to {_path} ({e.Message}); keeping them in memory and trying again at the next change.");
-            _lastWriteFailed = true;
+            if (!lastWriteFailed)
+                warn($"Could not save settings to {path} ({e.Message}); keeping them in memory and trying again at the next change.");
+            lastWriteFailed = true;
             RemoveLeftoverTemp();
         }
     }

@@ -47,15 +47,3 @@ public abstract class InterstitialRequest : AdvertRequest
 
     public void OnInterstitialHiddenEvent(string adUnit, AdvertInfo info) { }
 }
-
-/// <summary>The interstitial shown between a finished run and the picker.</summary>
-public sealed class Interstitial : InterstitialRequest
-{
-    protected override string UnitName => "interstitial";
-}
-
-/// <summary>The interstitial a button asks for.</summary>
-public sealed class InterstitialAtButton : InterstitialRequest
-{
-    protected override string UnitName => "interstitialAtButton";
-}

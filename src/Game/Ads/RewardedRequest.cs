@@ -67,23 +67,3 @@ public abstract class RewardedRequest : AdvertRequest
             RewardCallbacks.Invoke();
     }
 }
-
-/// <summary>The rewarded advert behind a lock cover or a hint button; its reward runs <see cref="Interact"/>.</summary>
-public sealed class RewardAds : RewardedRequest
-{
-    public SceneEvent Interact = new();
-
-    protected override string UnitName => "rewarded";
-
-    protected override SceneEvent RewardCallbacks => Interact;
-}
-
-/// <summary>The second rewarded advert; its reward runs <see cref="OnAdReceivedReward"/>.</summary>
-public sealed class RewardedAd : RewardedRequest
-{
-    public SceneEvent OnAdReceivedReward = new();
-
-    protected override string UnitName => "rewardedAd";
-
-    protected override SceneEvent RewardCallbacks => OnAdReceivedReward;
-}

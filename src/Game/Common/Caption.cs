@@ -1,5 +1,5 @@
-using Engine.UI;
 using Engine.Runtime;
+using Engine.UI;
 
 namespace Hushfall.Game.Common;
 

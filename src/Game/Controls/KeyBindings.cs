@@ -9,25 +9,25 @@ namespace Hushfall.Game.Controls;
 /// </summary>
 public sealed class KeyBindings
 {
-    static readonly Key[] defaults =
+    static readonly Key[] Defaults =
     {
         Key.W, Key.S, Key.A, Key.D, Key.E, Key.F, Key.Q, Key.Space, Key.C, Key.LeftShift, Key.Escape,
     };
 
-    static readonly string[] labels =
+    static readonly string[] Labels =
     {
         "Move forward", "Move back", "Move left", "Move right", "Use", "Hold to use", "Flashlight",
         "Jump", "Crouch", "Sprint", "Pause",
     };
 
-    readonly Key[] keys = (Key[])defaults.Clone();
+    readonly Key[] keys = (Key[])Defaults.Clone();
 
-    public static int ActionCount => defaults.Length;
+    public static int ActionCount => Defaults.Length;
 
     /// <summary>The player's name of an action, as the options screen lists it.</summary>
-    public static string Label(InputAction action) => labels[(int)action];
+    public static string Label(InputAction action) => Labels[(int)action];
 
-    public static Key Default(InputAction action) => defaults[(int)action];
+    public static Key Default(InputAction action) => Defaults[(int)action];
 
     /// <summary>How a key is written on the options screen ("Left Shift", "Space", "7").</summary>
     public static string KeyName(Key key) => key switch
@@ -101,7 +101,7 @@ public sealed class KeyBindings
     /// <summary>Every action back on its first key, sprint held, crouch toggled, look not inverted.</summary>
     public void Reset()
     {
-        defaults.CopyTo(keys, 0);
+        Defaults.CopyTo(keys, 0);
         SprintToggles = false;
         CrouchToggles = true;
         InvertLook = false;

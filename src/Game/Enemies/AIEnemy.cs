@@ -1,7 +1,7 @@
-using Engine.Mathematics;
 using System.Numerics;
 using Engine.Animation;
 using Engine.Audio;
+using Engine.Mathematics;
 using Engine.Navigation;
 using Engine.Physics;
 using Engine.Runtime;

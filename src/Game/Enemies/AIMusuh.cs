@@ -70,7 +70,8 @@ public sealed class AIMusuh : WanderingEnemy
             {
                 Scream!.SetActive(true);
                 Common.SoundCaptions.Of(World)?.Show(Transform.Position, "A scream");
-            }), (5f, () => Scream!.SetActive(false)));
+            }
+            ), (5f, () => Scream!.SetActive(false)));
             awareEchoes.Ask();
             objeklooktarget!.SetActive(false);
             if (CountLoss())

@@ -8,7 +8,7 @@ namespace Hushfall.Game.Flow;
 /// </summary>
 public static class ConnectivityProbe
 {
-    static readonly HttpClient client = new(new SocketsHttpHandler
+    static readonly HttpClient Client = new(new SocketsHttpHandler
     {
         AllowAutoRedirect = true,
         MaxAutomaticRedirections = 5,
@@ -30,7 +30,7 @@ public static class ConnectivityProbe
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, address);
             // Only whether it answers matters, not what: the body is never read.
-            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
             int status = (int)response.StatusCode;
             return status >= 400 ? $"the answer was {status} {response.ReasonPhrase}" : null;
         }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Animation;
 using Engine.Hosting;
-using Engine.Mathematics;
 using Engine.Navigation;
 using Engine.Physics;
 using Engine.Rendering;
@@ -344,11 +343,11 @@ public static class LevelChecker
             float radius = mover?.Radius ?? 0.3f;
             float height = mover?.Height ?? 2f;
             var grow = new AxisAlignedBox(box.Min - new Vector3(radius, height, radius), box.Max + new Vector3(radius, 0.1f, radius));
-            const int Steps = 6;
-            for (int ix = 0; ix <= Steps; ix++)
-                for (int iz = 0; iz <= Steps; iz++)
+            const int gridSteps = 6;
+            for (int ix = 0; ix <= gridSteps; ix++)
+                for (int iz = 0; iz <= gridSteps; iz++)
                 {
-                    var p = new Vector3(float.Lerp(box.Min.X, box.Max.X, ix / (float)Steps), box.Min.Y, float.Lerp(box.Min.Z, box.Max.Z, iz / (float)Steps));
+                    var p = new Vector3(float.Lerp(box.Min.X, box.Max.X, ix / (float)gridSteps), box.Min.Y, float.Lerp(box.Min.Z, box.Max.Z, iz / (float)gridSteps));
                     if (navigation.SamplePosition(p, StandSample + box.Size.Y, out var hit) && grow.Contains(hit.Position))
                         yield return hit;
                 }

@@ -17,11 +17,11 @@ internal static class MediaPause
         public readonly List<FilmPlayer> Films = new();
     }
 
-    static readonly ConditionalWeakTable<GameWorld, Held> held = new();
+    static readonly ConditionalWeakTable<GameWorld, Held> Paused = new();
 
     public static void PauseAll(GameWorld world)
     {
-        var paused = held.GetOrCreateValue(world);
+        var paused = Paused.GetOrCreateValue(world);
         var sources = new List<AudioSource>();
         world.FindAll(sources);
         foreach (var s in sources)
@@ -43,7 +43,7 @@ internal static class MediaPause
     /// <summary>What was playing when the game paused continues where it stopped; nothing else starts.</summary>
     public static void ResumeAll(GameWorld world)
     {
-        if (!held.TryGetValue(world, out var paused))
+        if (!Paused.TryGetValue(world, out var paused))
             return;
         foreach (var s in paused.Sources)
             s.UnPause();

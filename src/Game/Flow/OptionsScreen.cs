@@ -298,7 +298,7 @@ public sealed class OptionsScreen : Component
 
     static float Row(int index) => FirstRow + index * RowHeight - 150;
 
-    void RowLabel(SceneObject page, int index, string text) => Label(page, text, text, LabelX, 150 + Row(index), 370, 36);
+    static void RowLabel(SceneObject page, int index, string text) => Label(page, text, text, LabelX, 150 + Row(index), 370, 36);
 
     void BuildDisplay(SceneObject page, OptionsSetting setting, DisplaySwitches switches)
     {

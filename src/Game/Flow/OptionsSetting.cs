@@ -63,7 +63,7 @@ public sealed class OptionsSetting : Component
 
     public void low(bool quality) => Choose(2, quality, LowLevel);
 
-    public void SensitiveUpdate(float Sensi) => sensitif = Sensi;
+    public void SensitiveUpdate(float sensi) => sensitif = sensi;
 
     public void ChangeSensi() => World.Settings.SetFloat(StoredKeys.OptionsSensitivity, sensitif);
 

@@ -1,5 +1,4 @@
 using Engine.Hosting;
-using Engine.Input;
 using Hushfall.Game.Controls;
 
 namespace Hushfall.Game.Flow;

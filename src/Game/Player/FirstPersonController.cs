@@ -1,7 +1,7 @@
-using Engine.Mathematics;
 using System.Numerics;
 using Engine.Audio;
 using Engine.Input;
+using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Runtime;

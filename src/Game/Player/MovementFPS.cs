@@ -7,14 +7,6 @@ using Hushfall.Game.Controls;
 
 namespace Hushfall.Game.Player;
 
-/// <summary>The second keyboard controller's modes; the order differs from <see cref="Movement.MoveMode"/>.</summary>
-public enum MoveModes
-{
-    Walk = 0,
-    Crouch = 1,
-    Run = 2,
-}
-
 /// <summary>
 /// A near twin of <see cref="Movement"/> that does everything in the per-frame hook: moves, then looks
 /// (turning the body in world angles and only on look input), then eases the speed and moves the capsule

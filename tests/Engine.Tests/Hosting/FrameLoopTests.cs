@@ -42,7 +42,11 @@ public sealed class FrameLoopTests : IDisposable
     {
         var options = new LaunchOptions
         {
-            Mode = LaunchMode.Headless, Scene = 0, Seconds = 1.5f, DataDir = data.Path, ContentDir = content.Root,
+            Mode = LaunchMode.Headless,
+            Scene = 0,
+            Seconds = 1.5f,
+            DataDir = data.Path,
+            ContentDir = content.Root,
             Dumps = new[] { "Player:InputProbe.presses", "Player:InputProbe.framesSprinting" }.Select(d => DumpRequest.Parse(d)!).ToArray(),
         };
         using var session = GameSession.Create(new FixtureGame(), options, headless: true, logToConsole: false);

@@ -2,9 +2,8 @@ using System.Numerics;
 using Engine.Input;
 using Engine.Logging;
 using Engine.Runtime;
-using Engine.UI;
-
 using Engine.Tests.Support;
+using Engine.UI;
 
 namespace Engine.Tests.Input;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Navigation;
 using Engine.Physics;
-using Engine.Runtime;
 using Engine.Tests.Storage;
 
 namespace Engine.Tests.Navigation;

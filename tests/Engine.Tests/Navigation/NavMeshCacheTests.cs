@@ -84,10 +84,10 @@ public sealed class NavMeshCacheTests : IDisposable
         byte[] bytes = Saved(mesh);
         // Header (magic, version, size, checksum), then radius, height, climb, the hash, the vertices,
         // the polygon count and starts; the first polygon's first vertex index follows.
-        const int Header = 8 + 4 + 4 + 32;
-        int at = Header + 12 + 4 + mesh.SourceHash.Length + 4 + mesh.Vertices.Length * 12 + 4 + (mesh.PolygonCount + 1) * 4;
+        const int header = 8 + 4 + 4 + 32;
+        int at = header + 12 + 4 + mesh.SourceHash.Length + 4 + mesh.Vertices.Length * 12 + 4 + (mesh.PolygonCount + 1) * 4;
         BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(at), mesh.Vertices.Length);
-        SHA256.HashData(bytes.AsSpan(Header), bytes.AsSpan(16, 32));
+        SHA256.HashData(bytes.AsSpan(header), bytes.AsSpan(16, 32));
 
         var error = Assert.Throws<InvalidDataException>(() => NavMesh.Load(new MemoryStream(bytes)));
         Assert.Contains("vertex", error.Message);

@@ -39,16 +39,16 @@ public sealed class WalkabilityTests
     [InlineData(65f, false)]
     public void Slopes_steeper_than_the_limit_are_not_walkable(float degrees, bool walkable)
     {
-        const float Height = 1.5f;
-        float run = Height / MathF.Tan(degrees * MathF.PI / 180f);
+        const float height = 1.5f;
+        float run = height / MathF.Tan(degrees * MathF.PI / 180f);
         var level = new TestLevel().Floor(-6f, 0f, 0f, 3f)
-            .Ramp(0f, 0f, run, Height, 0f, 3f)
-            .Platform(run, 0f, run + 4f, 3f, Height);
+            .Ramp(0f, 0f, run, height, 0f, 3f)
+            .Platform(run, 0f, run + 4f, 3f, height);
         var query = new NavMeshQuery(level.Bake(new NavBakeSettings { MaxSlopeDegrees = 45f }));
         var path = new NavPath();
 
-        PathStatus status = query.FindPath(Below, new Vector3(run + 2f, Height, 1.5f), path);
-        bool onSlope = query.SamplePosition(new Vector3(run * 0.5f, Height * 0.5f, 1.5f), 0.2f, out _);
+        PathStatus status = query.FindPath(Below, new Vector3(run + 2f, height, 1.5f), path);
+        bool onSlope = query.SamplePosition(new Vector3(run * 0.5f, height * 0.5f, 1.5f), 0.2f, out _);
 
         Assert.Equal(walkable ? PathStatus.Complete : PathStatus.Partial, status);
         Assert.Equal(walkable, onSlope);

@@ -1,5 +1,5 @@
-using Engine.Mathematics;
 using System.Numerics;
+using Engine.Mathematics;
 using Engine.Physics;
 
 namespace Engine.Tests.Physics;
@@ -114,11 +114,4 @@ public sealed class QueryTests : IDisposable
         Assert.Equal(0.5f, hit.Distance, 3);
         Assert.Equal(Axis.Up, hit.Normal, new Vector3Comparer(1e-3f));
     }
-}
-
-internal sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
-{
-    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
-
-    public int GetHashCode(Vector3 v) => 0;
 }

@@ -71,16 +71,16 @@ public class TextureSynthesizerTests
 
     private sealed class Luminance
     {
-        private readonly float[] _values;
+        private readonly float[] values;
 
         public Luminance(SynthesizedTexture texture)
         {
             Size = texture.Width;
-            _values = new float[texture.Width * texture.Height];
-            for (int i = 0; i < _values.Length; i++)
-                _values[i] = (0.2126f * texture.Pixels[i * 4] + 0.7152f * texture.Pixels[i * 4 + 1] + 0.0722f * texture.Pixels[i * 4 + 2]) / 255f;
-            Mean = _values.Average();
-            Deviation = Math.Sqrt(_values.Average(v => (v - Mean) * (v - Mean)));
+            values = new float[texture.Width * texture.Height];
+            for (int i = 0; i < values.Length; i++)
+                values[i] = (0.2126f * texture.Pixels[i * 4] + 0.7152f * texture.Pixels[i * 4 + 1] + 0.0722f * texture.Pixels[i * 4 + 2]) / 255f;
+            Mean = values.Average();
+            Deviation = Math.Sqrt(values.Average(v => (v - Mean) * (v - Mean)));
         }
 
         public int Size { get; }
@@ -89,8 +89,8 @@ public class TextureSynthesizerTests
 
         public double Deviation { get; }
 
-        public double ColumnStep(int a, int b) => Enumerable.Range(0, Size).Average(y => Math.Abs(_values[y * Size + a] - _values[y * Size + b]));
+        public double ColumnStep(int a, int b) => Enumerable.Range(0, Size).Average(y => Math.Abs(values[y * Size + a] - values[y * Size + b]));
 
-        public double RowStep(int a, int b) => Enumerable.Range(0, Size).Average(x => Math.Abs(_values[a * Size + x] - _values[b * Size + x]));
+        public double RowStep(int a, int b) => Enumerable.Range(0, Size).Average(x => Math.Abs(values[a * Size + x] - values[b * Size + x]));
     }
 }

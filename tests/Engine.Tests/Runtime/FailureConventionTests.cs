@@ -112,10 +112,10 @@ public sealed class FailureConventionTests
         Assert.Equal(3 * frames, world.Guard.FailureCount);
     }
 
-    sealed class Opener : Component
+    public sealed class Opener : Component
     {
         // Left empty, as a scene file that forgot it leaves it.
-        public SceneObject? door = null;
+        public SceneObject? door;
         public Marker? marker;
         public float speed = 1f;
         public List<SceneObject> waypoints = new();

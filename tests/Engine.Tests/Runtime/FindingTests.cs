@@ -124,7 +124,7 @@ public sealed class FindingTests : IDisposable
     {
         var house = new SceneObject(world, "House");
         var hall = new SceneObject(world, "Hall", house);
-        new SceneObject(world, "Door", hall);
+        _ = new SceneObject(world, "Door", hall);
         new SceneObject(world, "Cellar", house).SetActive(false);
         world.Scenes.KeepAcrossLoads(new SceneObject(world, "Lantern"));
         new SceneObject(world, "Ruin").Destroy();

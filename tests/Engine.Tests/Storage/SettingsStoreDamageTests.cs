@@ -5,14 +5,14 @@ namespace Engine.Tests.Storage;
 
 public sealed class SettingsStoreDamageTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
-    private readonly List<string> _warnings = new();
+    private readonly TempFolder folder = new();
+    private readonly List<string> warnings = new();
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => folder.Dispose();
 
-    private SettingsStore Open() => SettingsStore.Open(_folder.Path, _warnings.Add);
+    private SettingsStore Open() => SettingsStore.Open(folder.Path, warnings.Add);
 
-    private string SettingsFile => _folder.File("settings.json");
+    private string SettingsFile => folder.File("settings.json");
 
     public static TheoryData<string, byte[]> DamagedFiles => new()
     {
@@ -45,12 +45,12 @@ public sealed class SettingsStoreDamageTests : IDisposable
 
         using (SettingsStore store = Open())
         {
-            Assert.True(_warnings.Count == 1, $"{damage}: expected one warning, got {_warnings.Count}");
-            Assert.Contains("settings.json", _warnings[0]);
+            Assert.True(warnings.Count == 1, $"{damage}: expected one warning, got {warnings.Count}");
+            Assert.Contains("settings.json", warnings[0]);
             Assert.Equal(0, store.GetInt("UI"));
             Assert.Equal(2f, store.GetFloat("save", 2f));
 
-            string aside = Assert.Single(Directory.GetFiles(_folder.Path, "settings.json.corrupt-*"));
+            string aside = Assert.Single(Directory.GetFiles(folder.Path, "settings.json.corrupt-*"));
             Assert.Equal(content, File.ReadAllBytes(aside));
             Assert.False(File.Exists(SettingsFile));
 
@@ -59,7 +59,7 @@ public sealed class SettingsStoreDamageTests : IDisposable
 
         using SettingsStore reopened = Open();
         Assert.Equal(1, reopened.GetInt("UI"));
-        Assert.Single(_warnings);
+        Assert.Single(warnings);
     }
 
     [Fact]
@@ -70,25 +70,25 @@ public sealed class SettingsStoreDamageTests : IDisposable
 
         using (SettingsStore store = Open())
         {
-            Assert.Single(_warnings);
-            string aside = Assert.Single(Directory.GetDirectories(_folder.Path, "settings.json.corrupt-*"));
+            Assert.Single(warnings);
+            string aside = Assert.Single(Directory.GetDirectories(folder.Path, "settings.json.corrupt-*"));
             Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside.txt")));
             store.SetInt("UI", 1);
         }
 
         using SettingsStore reopened = Open();
         Assert.Equal(1, reopened.GetInt("UI"));
-        Assert.Single(_warnings);
+        Assert.Single(warnings);
     }
 
     [Fact]
     public void AFailingWriteWarnsOnceKeepsTheValuesAndSavesThemOnQuitOnceTheDiskRecovers()
     {
         // A plain file where the settings folder should be: every write fails, even for root.
-        string blocked = _folder.File("blocked");
+        string blocked = folder.File("blocked");
         File.WriteAllText(blocked, "");
-        SettingsStore store = SettingsStore.Open(blocked, _warnings.Add);
-        Assert.Empty(_warnings);
+        SettingsStore store = SettingsStore.Open(blocked, warnings.Add);
+        Assert.Empty(warnings);
 
         store.SetInt("SavedScene", 2);
         store.Flush();
@@ -97,17 +97,17 @@ public sealed class SettingsStoreDamageTests : IDisposable
         store.Flush();
         store.Flush();
 
-        Assert.Single(_warnings);
+        Assert.Single(warnings);
         Assert.Equal(3, store.GetInt("SavedScene"));
         Assert.Equal(4f, store.GetFloat("save"));
 
         File.Delete(blocked);
         store.Dispose();
 
-        using SettingsStore reopened = SettingsStore.Open(blocked, _warnings.Add);
+        using SettingsStore reopened = SettingsStore.Open(blocked, warnings.Add);
         Assert.Equal(3, reopened.GetInt("SavedScene"));
         Assert.Equal(4f, reopened.GetFloat("save"));
-        Assert.Single(_warnings);
+        Assert.Single(warnings);
     }
 
     [Fact]
@@ -117,7 +117,7 @@ public sealed class SettingsStoreDamageTests : IDisposable
 
         using SettingsStore store = Open();
 
-        Assert.Empty(_warnings);
+        Assert.Empty(warnings);
         Assert.Equal(4, store.GetInt("UI"));
         Assert.Equal(0.5f, store.GetFloat("volume"));
     }
@@ -138,11 +138,11 @@ public sealed class SettingsStoreDamageTests : IDisposable
         // A hang guard: reading the pipe would wait for a writer for ever.
         using var store = await Task.Run(Open).WaitAsync(TimeSpan.FromSeconds(30));
 
-        Assert.Contains("not a regular file", Assert.Single(_warnings));
-        Assert.Single(Directory.GetFileSystemEntries(_folder.Path, "settings.json.corrupt-*"));
+        Assert.Contains("not a regular file", Assert.Single(warnings));
+        Assert.Single(Directory.GetFileSystemEntries(folder.Path, "settings.json.corrupt-*"));
         store.SetInt("UI", 1);
         store.Flush();
-        Assert.Equal(1, SettingsStore.Open(_folder.Path, _warnings.Add).GetInt("UI"));
+        Assert.Equal(1, SettingsStore.Open(folder.Path, warnings.Add).GetInt("UI"));
     }
 
     private static void MakePipe(string path)

@@ -9,9 +9,9 @@ public sealed class SettingsStoreKillTests : IDisposable
     private const int MaxDelayMilliseconds = 40;
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(20);
 
-    private readonly TempFolder _folder = new();
+    private readonly TempFolder folder = new();
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public async Task AKilledWriterLeavesEitherTheOldOrTheNewValues()
@@ -32,7 +32,7 @@ public sealed class SettingsStoreKillTests : IDisposable
             Assert.Equal("", await hammer.StandardError.ReadToEndAsync());
 
             var warnings = new List<string>();
-            using (SettingsStore store = SettingsStore.Open(_folder.Path, warnings.Add))
+            using (SettingsStore store = SettingsStore.Open(folder.Path, warnings.Add))
             {
                 int count = store.GetInt("count");
                 float half = store.GetFloat("half");
@@ -55,7 +55,7 @@ public sealed class SettingsStoreKillTests : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "StoreHammer.dll"));
-        start.ArgumentList.Add(_folder.Path);
+        start.ArgumentList.Add(folder.Path);
         return Process.Start(start) ?? throw new InvalidOperationException("could not start the settings writer");
     }
 

@@ -5,14 +5,14 @@ namespace Engine.Tests.Storage;
 
 public sealed class SettingsStoreTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
-    private readonly List<string> _warnings = new();
+    private readonly TempFolder folder = new();
+    private readonly List<string> warnings = new();
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => folder.Dispose();
 
-    private SettingsStore Open() => SettingsStore.Open(_folder.Path, _warnings.Add);
+    private SettingsStore Open() => SettingsStore.Open(folder.Path, warnings.Add);
 
-    private string SettingsFile => _folder.File("settings.json");
+    private string SettingsFile => folder.File("settings.json");
 
     [Fact]
     public void ValuesSurviveReopeningTheFolder()
@@ -37,8 +37,8 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(7, reopened.GetInt("../../etc/passwd"));
         Assert.Equal(1.25f, reopened.GetFloat(""));
         Assert.Equal(9, reopened.GetInt("quote \" slash \\ newline \n ü"));
-        Assert.Empty(_warnings);
-        Assert.Equal(["settings.json"], Directory.GetFileSystemEntries(_folder.Path).Select(path => Path.GetFileName(path)));
+        Assert.Empty(warnings);
+        Assert.Equal(["settings.json"], Directory.GetFileSystemEntries(folder.Path).Select(path => Path.GetFileName(path)));
 
         using JsonDocument file = JsonDocument.Parse(File.ReadAllBytes(SettingsFile));
         Assert.Equal(3, file.RootElement.GetProperty("ints").GetProperty("SavedScene").GetInt32());
@@ -60,7 +60,7 @@ public sealed class SettingsStoreTests : IDisposable
 
         using SettingsStore reopened = Open();
         Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(reopened.GetFloat("f")));
-        Assert.Empty(_warnings);
+        Assert.Empty(warnings);
     }
 
     [Theory]
@@ -80,7 +80,7 @@ public sealed class SettingsStoreTests : IDisposable
         using SettingsStore reopened = Open();
         Assert.Equal(0.5f, reopened.GetFloat("f"));
         // Warned once for the key, not at every refusal.
-        Assert.Contains("\"f\"", Assert.Single(_warnings));
+        Assert.Contains("\"f\"", Assert.Single(warnings));
     }
 
     [Fact]
@@ -115,7 +115,7 @@ public sealed class SettingsStoreTests : IDisposable
         using SettingsStore reopened = Open();
         Assert.Equal(0, reopened.GetInt("k"));
         Assert.Equal(1.5f, reopened.GetFloat("k"));
-        Assert.Empty(_warnings);
+        Assert.Empty(warnings);
     }
 
     [Fact]
@@ -196,18 +196,18 @@ public sealed class SettingsStoreTests : IDisposable
 
         Assert.Equal(1, store.GetInt("UI"));
         Assert.False(File.Exists(SettingsFile + ".tmp"));
-        Assert.Empty(_warnings);
+        Assert.Empty(warnings);
     }
 
     [Fact]
     public void AFolderThatDoesNotExistYetIsCreatedByTheFirstWrite()
     {
-        string nested = Path.Combine(_folder.Path, "a", "b");
-        using (SettingsStore store = SettingsStore.Open(nested, _warnings.Add))
+        string nested = Path.Combine(folder.Path, "a", "b");
+        using (SettingsStore store = SettingsStore.Open(nested, warnings.Add))
             store.SetInt("UI", 1);
 
-        using SettingsStore reopened = SettingsStore.Open(nested, _warnings.Add);
+        using SettingsStore reopened = SettingsStore.Open(nested, warnings.Add);
         Assert.Equal(1, reopened.GetInt("UI"));
-        Assert.Empty(_warnings);
+        Assert.Empty(warnings);
     }
 }

@@ -5,22 +5,6 @@ using Engine.Runtime;
 
 namespace Engine.Tests.Support;
 
-public enum GadgetMode
-{
-    Idle,
-    Patrol,
-    Chase,
-}
-
-/// <summary>A settings record inside a component, as the game's components keep them.</summary>
-public sealed class GadgetTuning
-{
-    public float sensitivity = 1;
-    public int steps;
-    public Vector2 range;
-    public SceneObject? anchor;
-}
-
 /// <summary>A component with a field of every kind scene files can set, and operations for callbacks.</summary>
 public sealed class Gadget : Component
 {

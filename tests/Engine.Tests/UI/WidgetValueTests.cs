@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Input;
 using Engine.Mathematics;
-using Engine.Runtime;
 using Engine.UI;
 
 namespace Engine.Tests.UI;

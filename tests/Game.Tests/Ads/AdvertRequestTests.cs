@@ -253,7 +253,7 @@ public class AdvertRequestTests
     public void The_testers_behaviour_decides_how_a_load_answers(string behaviour, int code)
     {
         using var game = NewGame(new AdvertBehaviour { LoadDelay = 0 }.With(behaviour, out _)! with { LoadDelay = 0 });
-        game.Scene("Empty", w => new SceneObject(w, "Nothing"));
+        game.Scene("Empty", w => _ = new SceneObject(w, "Nothing"));
         game.Load(0);
         StartService(game);
         int? failed = null;
@@ -272,7 +272,7 @@ public class AdvertRequestTests
         List<bool> Draws(int seed)
         {
             using var game = NewGame(new AdvertBehaviour { LoadDelay = 0, FillRate = 0.5f, Seed = seed });
-            game.Scene("Empty", w => new SceneObject(w, "Nothing"));
+            game.Scene("Empty", w => _ = new SceneObject(w, "Nothing"));
             game.Load(0);
             StartService(game);
             var outcomes = new List<bool>();
@@ -298,7 +298,7 @@ public class AdvertRequestTests
     public void Events_wait_for_the_start_of_a_frame()
     {
         using var game = NewGame(new AdvertBehaviour { LoadDelay = 0 });
-        game.Scene("Empty", w => new SceneObject(w, "Nothing"));
+        game.Scene("Empty", w => _ = new SceneObject(w, "Nothing"));
         game.Load(0);
         StartService(game);
         game.Step();

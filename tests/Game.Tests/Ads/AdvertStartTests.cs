@@ -1,6 +1,5 @@
 using Engine.Adverts;
 using Engine.Logging;
-using Engine.Runtime;
 using Hushfall.Game.Ads;
 using Hushfall.Game.Tests.Support;
 using static Hushfall.Game.Tests.Ads.AdvertRig;

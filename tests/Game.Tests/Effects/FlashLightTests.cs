@@ -1,6 +1,5 @@
 using Engine.Animation;
 using Engine.Audio;
-using Engine.Input;
 using Engine.Rendering;
 using Engine.Runtime;
 using Hushfall.Game.Controls;

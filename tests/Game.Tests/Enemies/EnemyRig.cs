@@ -23,7 +23,7 @@ public sealed class EnemyRig : IDisposable
     public const int PlayerMask = 1 << PlayerLayer;
     public const int WallMask = 1 << WallLayer;
 
-    static readonly Lazy<AssetCatalog> content = new(() =>
+    static readonly Lazy<AssetCatalog> Catalog = new(() =>
     {
         var catalog = new AssetCatalog();
         var errors = AnimationLibrary.Load(ContentFolder.Locate(Path.Combine(AppContext.BaseDirectory, "content")), catalog);
@@ -111,7 +111,7 @@ public sealed class EnemyRig : IDisposable
     }
 
     public static AnimationController Controller(string name) =>
-        content.Value.TryGet(typeof(AnimationController), name, out var found) ? (AnimationController)found : throw new ArgumentException($"no controller '{name}'");
+        Catalog.Value.TryGet(typeof(AnimationController), name, out var found) ? (AnimationController)found : throw new ArgumentException($"no controller '{name}'");
 
     public void Step(int frames = 1) => Game.Step(frames);
 

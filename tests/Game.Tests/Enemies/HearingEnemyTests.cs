@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Audio;
 using Engine.Physics;
-using Engine.Runtime;
 using Hushfall.Game.Enemies;
 
 namespace Hushfall.Game.Tests.Enemies;

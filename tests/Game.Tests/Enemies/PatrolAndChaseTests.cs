@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Runtime;
 using Hushfall.Game.Enemies;
 
 namespace Hushfall.Game.Tests.Enemies;

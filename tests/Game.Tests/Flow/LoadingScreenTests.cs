@@ -11,13 +11,13 @@ public class LoadingScreenTests
     static TestGame WithLoadingScreen(Action<Loading> flags)
     {
         var game = new TestGame();
-        game.Scene("MainMenu", w => new SceneObject(w, "Menu"));
+        game.Scene("MainMenu", w => _ = new SceneObject(w, "Menu"));
         game.Scene("Loading", w =>
         {
             new SceneObject(w, "Menu").AddComponent<SettingsMenu>().scene = 2;
             flags(new SceneObject(w, "Screen").AddComponent<Loading>());
         });
-        game.Scene("House", w => new SceneObject(w, "Hall"));
+        game.Scene("House", w => _ = new SceneObject(w, "Hall"));
         return game;
     }
 

@@ -277,9 +277,9 @@ public class SettingsMenuTests
             loader.loadlevel = target;
             loader.time = 1f;
         });
-        game.Scene("One", w => new SceneObject(w, "A"));
-        game.Scene("Two", w => new SceneObject(w, "B"));
-        game.Scene("Three", w => new SceneObject(w, "C"));
+        game.Scene("One", w => _ = new SceneObject(w, "A"));
+        game.Scene("Two", w => _ = new SceneObject(w, "B"));
+        game.Scene("Three", w => _ = new SceneObject(w, "C"));
         game.Load(0);
         game.Run(0.9f);
         Assert.Equal(0, game.World.Scenes.Active.BuildIndex);

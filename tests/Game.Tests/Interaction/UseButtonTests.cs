@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Input;
 using Hushfall.Game.Common;
 using Hushfall.Game.Controls;
 using Hushfall.Game.Interaction;

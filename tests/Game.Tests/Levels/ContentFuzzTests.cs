@@ -3,7 +3,6 @@ using System.Text;
 using System.Text.Json;
 using Engine.Hosting;
 using Engine.Scenes;
-using Hushfall.Game;
 using Hushfall.Game.Tests.Support;
 using Xunit.Abstractions;
 

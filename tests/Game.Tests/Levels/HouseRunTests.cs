@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Engine.Hosting;
-using Engine.Logging;
 
 namespace Hushfall.Game.Tests.Levels;
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Engine.Hosting;
-using Hushfall.Game;
 using Hushfall.Game.Tests.Support;
 
 namespace Hushfall.Game.Tests.Levels;

@@ -82,7 +82,7 @@ public sealed class ReplayTests : IDisposable
     }
 
     /// <summary>The names of a scene file's root objects (instances without their own name are left out).</summary>
-    static IEnumerable<string> RootNames(string file)
+    static List<string> RootNames(string file)
     {
         var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
         using var scene = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentRoot, file)), options);

@@ -3,8 +3,8 @@ using Engine.Hosting;
 using Engine.Physics;
 using Engine.Runtime;
 using Hushfall.Game.Common;
-using Hushfall.Game.Player;
 using Hushfall.Game.Interaction;
+using Hushfall.Game.Player;
 
 namespace Hushfall.Game.Tests.Levels;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Input;
 using Engine.Physics;
 using Engine.Runtime;
 using Hushfall.Game.Common;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Animation;
 using Engine.Input;
 using Engine.Physics;
-using Engine.Rendering;
 using Engine.Runtime;
 using Hushfall.Game.Common;
 using Hushfall.Game.Controls;

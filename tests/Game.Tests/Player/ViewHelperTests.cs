@@ -3,7 +3,6 @@ using Engine.Input;
 using Engine.Mathematics;
 using Engine.Runtime;
 using Engine.UI;
-using Hushfall.Game.Common;
 using Hushfall.Game.Controls;
 using Hushfall.Game.Flow;
 using Hushfall.Game.Interaction;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Animation;
 using Engine.Audio;
-using Engine.Input;
 using Engine.Logging;
 using Engine.Physics;
 using Engine.Rendering;

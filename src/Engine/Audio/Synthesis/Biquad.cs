@@ -5,8 +5,8 @@ namespace Engine.Audio.Synthesis;
 /// <summary>Second-order filter (the usual cookbook designs) in transposed direct form, doubles for low, sharp bands.</summary>
 internal struct Biquad
 {
-    private double _b0, _b1, _b2, _a1, _a2;
-    private double _z1, _z2;
+    private double b0, b1, b2, a1, a2;
+    private double z1, z2;
 
     public static Biquad Of(BiquadKind kind, double frequency, double q, double gainDb = 0)
     {
@@ -42,15 +42,15 @@ internal struct Biquad
                 a0 = 1 + alpha / a; a1 = -2 * cos; a2 = 1 - alpha / a;
                 break;
         }
-        _b0 = b0 / a0; _b1 = b1 / a0; _b2 = b2 / a0; _a1 = a1 / a0; _a2 = a2 / a0;
+        this.b0 = b0 / a0; this.b1 = b1 / a0; this.b2 = b2 / a0; this.a1 = a1 / a0; this.a2 = a2 / a0;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Process(float x)
     {
-        double y = _b0 * x + _z1;
-        _z1 = _b1 * x - _a1 * y + _z2;
-        _z2 = _b2 * x - _a2 * y;
+        double y = b0 * x + z1;
+        z1 = b1 * x - a1 * y + z2;
+        z2 = b2 * x - a2 * y;
         return (float)y;
     }
 

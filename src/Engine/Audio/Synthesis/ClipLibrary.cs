@@ -5,7 +5,7 @@ namespace Engine.Audio.Synthesis;
 /// <summary>The game's clips by name: a wave file of that name anywhere under the content folder wins, otherwise the clip is synthesized; each is made once.</summary>
 public sealed class ClipLibrary(string? contentFolder)
 {
-    private readonly ConcurrentDictionary<string, SynthesizedClip> _clips = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, SynthesizedClip> clips = new(StringComparer.Ordinal);
 
     /// <summary>The clip of that name; throws <see cref="ArgumentException"/> when there is neither a file nor a recipe for it, and <see cref="InvalidDataException"/> for a bad file.</summary>
     public SynthesizedClip Get(string name)
@@ -13,7 +13,7 @@ public sealed class ClipLibrary(string? contentFolder)
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
         if (name.IndexOfAny(['/', '\\', '*', '?']) >= 0 || name.Contains("..", StringComparison.Ordinal))
             throw new ArgumentException($"\"{name}\" is not a clip name: names are plain words such as \"{SoundNames.DoorOpen}\".", nameof(name));
-        return _clips.GetOrAdd(name, Load);
+        return clips.GetOrAdd(name, Load);
     }
 
     private SynthesizedClip Load(string name)

@@ -5,31 +5,31 @@ namespace Engine.Audio.Synthesis;
 /// <summary>A throat: parallel band-passes at the formants of a vowel, retunable while it sounds.</summary>
 internal sealed class FormantFilter
 {
-    private readonly Biquad[] _bands;
-    private readonly double[] _q;
-    private readonly float[] _gains;
+    private readonly Biquad[] bands;
+    private readonly double[] q;
+    private readonly float[] gains;
 
     public FormantFilter(ReadOnlySpan<double> frequencies, ReadOnlySpan<double> q, ReadOnlySpan<float> gains)
     {
-        _bands = new Biquad[frequencies.Length];
-        _q = q.ToArray();
-        _gains = gains.ToArray();
+        bands = new Biquad[frequencies.Length];
+        this.q = q.ToArray();
+        this.gains = gains.ToArray();
         Tune(frequencies);
     }
 
     /// <summary>Moves the formants (a change of vowel); call every few dozen samples, not every sample.</summary>
     public void Tune(ReadOnlySpan<double> frequencies)
     {
-        for (int b = 0; b < _bands.Length; b++)
-            _bands[b].Tune(BiquadKind.BandPass, frequencies[b], _q[b]);
+        for (int b = 0; b < bands.Length; b++)
+            bands[b].Tune(BiquadKind.BandPass, frequencies[b], q[b]);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Process(float x)
     {
         float sum = 0;
-        for (int b = 0; b < _bands.Length; b++)
-            sum += _bands[b].Process(x) * _gains[b];
+        for (int b = 0; b < bands.Length; b++)
+            sum += bands[b].Process(x) * gains[b];
         return sum;
     }
 }

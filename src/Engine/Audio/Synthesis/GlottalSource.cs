@@ -8,32 +8,32 @@ internal sealed class GlottalSource(Rng rng)
     private const double Opening = 0.45;
     private const double Closing = 0.18;
 
-    private double _phase;
-    private double _jitter = 1;
-    private float _shimmer = 1;
-    private float _previous;
-    private bool _oddPeriod;
+    private double phase;
+    private double jitter = 1;
+    private float shimmer = 1;
+    private float previous;
+    private bool oddPeriod;
 
     /// <param name="pitch">Fundamental in Hz.</param>
     /// <param name="roughness">0 a clean voice; towards 1 jitter, shimmer and every other pulse weakened (a strained, breaking voice).</param>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Next(double pitch, float roughness)
     {
-        _phase += pitch * _jitter * Dsp.Dt;
-        if (_phase >= 1)
+        phase += pitch * jitter * Dsp.Dt;
+        if (phase >= 1)
         {
-            _phase -= 1;
-            _oddPeriod = !_oddPeriod;
-            _jitter = 1 + roughness * 0.06 * rng.Signed();
-            _shimmer = (1 + roughness * 0.3f * rng.Signed()) * (_oddPeriod ? 1 - 0.6f * roughness : 1);
+            phase -= 1;
+            oddPeriod = !oddPeriod;
+            jitter = 1 + roughness * 0.06 * rng.Signed();
+            shimmer = (1 + roughness * 0.3f * rng.Signed()) * (oddPeriod ? 1 - 0.6f * roughness : 1);
         }
-        double p = _phase;
+        double p = phase;
         double flow = p < Opening ? 0.5 - 0.5 * Math.Cos(Math.PI * p / Opening)
             : p < Opening + Closing ? Math.Cos(0.5 * Math.PI * (p - Opening) / Closing)
             : 0;
-        float value = (float)flow * _shimmer;
-        float radiated = (value - _previous) * 8;
-        _previous = value;
+        float value = (float)flow * shimmer;
+        float radiated = (value - previous) * 8;
+        previous = value;
         return radiated;
     }
 }

@@ -9,13 +9,13 @@ internal sealed class Reverb
     private static readonly int[] AllpassLengths = [556, 441, 341, 225];
 
     // All delay lines share one array; each line is a slice [start, start + length) with its own write position.
-    private readonly float[] _memory;
-    private readonly int[] _start;
-    private readonly int[] _length;
-    private readonly int[] _position;
-    private readonly float[] _combStore;
-    private readonly float _feedback;
-    private readonly float _damping;
+    private readonly float[] memory;
+    private readonly int[] start;
+    private readonly int[] length;
+    private readonly int[] position;
+    private readonly float[] combStore;
+    private readonly float feedback;
+    private readonly float damping;
 
     /// <param name="size">0 a cupboard, 1 a stairwell; scales delays and decay together.</param>
     /// <param name="damping">How quickly the highs die in the tail (0 bright, 1 dull).</param>
@@ -23,24 +23,24 @@ internal sealed class Reverb
     {
         float scale = 0.45f + 0.75f * size;
         int lines = CombLengths.Length + AllpassLengths.Length;
-        _start = new int[lines];
-        _length = new int[lines];
-        _position = new int[lines];
+        start = new int[lines];
+        length = new int[lines];
+        position = new int[lines];
         int total = 0;
         for (int l = 0; l < lines; l++)
         {
-            _length[l] = (int)((l < CombLengths.Length ? CombLengths[l] : AllpassLengths[l - CombLengths.Length]) * scale);
-            _start[l] = total;
-            total += _length[l];
+            length[l] = (int)((l < CombLengths.Length ? CombLengths[l] : AllpassLengths[l - CombLengths.Length]) * scale);
+            start[l] = total;
+            total += length[l];
         }
-        _memory = new float[total];
-        _combStore = new float[CombLengths.Length];
-        _feedback = 0.7f + 0.28f * size;
-        _damping = damping;
+        memory = new float[total];
+        combStore = new float[CombLengths.Length];
+        feedback = 0.7f + 0.28f * size;
+        this.damping = damping;
     }
 
     /// <summary>Seconds the tail takes to fall by 60 dB, roughly: how much of a loop's end must ring into its start.</summary>
-    public double TailSeconds => Math.Log(0.001) / Math.Log(_feedback) * _length[CombLengths.Length - 1] / Dsp.Rate;
+    public double TailSeconds => Math.Log(0.001) / Math.Log(feedback) * length[CombLengths.Length - 1] / Dsp.Rate;
 
     /// <summary>Adds the room to a one-shot in place; the buffer should already hold room for the tail.</summary>
     public void Apply(float[] buffer, float wet)
@@ -65,24 +65,24 @@ internal sealed class Reverb
     {
         for (int c = 0; c < CombLengths.Length; c++)
         {
-            Span<float> line = _memory.AsSpan(_start[c], _length[c]);
-            int position = _position[c];
-            float store = _combStore[c];
+            Span<float> line = memory.AsSpan(start[c], length[c]);
+            int position = this.position[c];
+            float store = combStore[c];
             for (int i = 0; i < input.Length; i++)
             {
                 float output = line[position];
-                store = output * (1 - _damping) + store * _damping;
-                line[position] = input[i] * 0.03f + store * _feedback;
+                store = output * (1 - damping) + store * damping;
+                line[position] = input[i] * 0.03f + store * feedback;
                 if (++position == line.Length) position = 0;
                 room[i] += output;
             }
-            _position[c] = position;
-            _combStore[c] = store;
+            this.position[c] = position;
+            combStore[c] = store;
         }
-        for (int a = CombLengths.Length; a < _start.Length; a++)
+        for (int a = CombLengths.Length; a < start.Length; a++)
         {
-            Span<float> line = _memory.AsSpan(_start[a], _length[a]);
-            int position = _position[a];
+            Span<float> line = memory.AsSpan(start[a], length[a]);
+            int position = this.position[a];
             for (int i = 0; i < room.Length; i++)
             {
                 float delayed = line[position];
@@ -90,7 +90,7 @@ internal sealed class Reverb
                 room[i] = delayed - room[i];
                 if (++position == line.Length) position = 0;
             }
-            _position[a] = position;
+            this.position[a] = position;
         }
     }
 }

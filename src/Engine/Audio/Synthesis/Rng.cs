@@ -5,7 +5,7 @@ namespace Engine.Audio.Synthesis;
 /// <summary>Small seeded generator (SplitMix64) so every clip comes out the same on every machine.</summary>
 internal sealed class Rng(ulong seed)
 {
-    private ulong _state = seed;
+    private ulong state = seed;
 
     /// <summary>Seeds from a name with FNV-1a; string.GetHashCode changes from run to run.</summary>
     public static Rng FromName(string name)
@@ -22,7 +22,7 @@ internal sealed class Rng(ulong seed)
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ulong NextULong()
     {
-        ulong z = _state += 0x9E3779B97F4A7C15UL;
+        ulong z = state += 0x9E3779B97F4A7C15UL;
         z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
         z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
         return z ^ (z >> 31);

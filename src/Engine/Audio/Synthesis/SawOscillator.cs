@@ -5,15 +5,15 @@ namespace Engine.Audio.Synthesis;
 /// <summary>Sawtooth with the step smoothed (polynomial band-limiting), for brass and strings without aliasing hiss.</summary>
 internal struct SawOscillator(double phase)
 {
-    private double _phase = phase;
+    private double phase = phase;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Next(double frequency)
     {
         double dt = frequency / Dsp.Rate;
-        double t = _phase;
-        _phase += dt;
-        if (_phase >= 1) _phase -= 1;
+        double t = phase;
+        phase += dt;
+        if (phase >= 1) phase -= 1;
         double value = 2 * t - 1;
         if (t < dt)
         {

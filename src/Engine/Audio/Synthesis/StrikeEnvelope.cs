@@ -5,15 +5,15 @@ namespace Engine.Audio.Synthesis;
 /// <summary>The shape of anything struck, sample by sample: a straight rise over the attack, then an exponential fall (a multiply a sample, no exp).</summary>
 internal struct StrikeEnvelope(double attack, double decay)
 {
-    private readonly int _attack = Math.Max(1, Dsp.Samples(attack));
-    private readonly float _fall = (float)Math.Exp(-Dsp.Dt / decay);
-    private int _position;
-    private float _level = 1;
+    private readonly int attack = Math.Max(1, Dsp.Samples(attack));
+    private readonly float fall = (float)Math.Exp(-Dsp.Dt / decay);
+    private int position;
+    private float level = 1;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Next()
     {
-        if (_position < _attack) return (float)++_position / _attack;
-        return _level *= _fall;
+        if (position < attack) return (float)++position / attack;
+        return level *= fall;
     }
 }

@@ -4,12 +4,6 @@ using Engine.Input;
 
 namespace Engine.Hosting.Replays;
 
-/// <summary>Why a replay file could not be read: the message names the file and what is wrong with it.</summary>
-public sealed class ReplayFormatException(string message) : Exception(message);
-
-/// <summary>What a replay starts from: the seed, the scene, the switches that change play and the settings files (name and text).</summary>
-public sealed record ReplayStart(int Seed, int Scene, bool Development, string? Adverts, IReadOnlyList<(string Name, string Text)> Settings);
-
 /// <summary>
 /// The replay file (see docs/replays.md): a plain header (the magic line and the format version), then a
 /// compressed body: the start, one record per frame with that frame's input, one record per whole second
@@ -176,10 +170,4 @@ public static class ReplayFile
             throw new ReplayFormatException($"replay {path}: truncated after frame {frames.Count} ({frames.Count / FramesPerSecond} s): the recording did not finish or the file was cut short");
         }
     }
-}
-
-/// <summary>A replay read into memory: its start, the input of every frame and the state hash of every whole second.</summary>
-public sealed record Replay(ReplayStart Start, IReadOnlyList<ReplayFrame> Frames, IReadOnlyList<ulong> Hashes)
-{
-    public float Seconds => Frames.Count / (float)ReplayFile.FramesPerSecond;
 }

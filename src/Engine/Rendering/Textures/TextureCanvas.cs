@@ -5,7 +5,7 @@ namespace Engine.Rendering.Textures;
 /// <summary>A square of colours being painted, in floats; pixels are addressed by tile coordinates (u, v) in [0, 1) and everything wraps.</summary>
 internal sealed class TextureCanvas(int size)
 {
-    private readonly Vector3[] _colours = new Vector3[size * size];
+    private readonly Vector3[] colours = new Vector3[size * size];
 
     public int Size { get; } = size;
 
@@ -16,7 +16,7 @@ internal sealed class TextureCanvas(int size)
         {
             float v = (y + 0.5f) / Size;
             for (int x = 0; x < Size; x++)
-                _colours[y * Size + x] = paint((x + 0.5f) / Size, v);
+                colours[y * Size + x] = paint((x + 0.5f) / Size, v);
         });
     }
 
@@ -25,16 +25,16 @@ internal sealed class TextureCanvas(int size)
     {
         int x = Wrap((int)MathF.Floor(u * Size));
         int y = Wrap((int)MathF.Floor(v * Size));
-        ref Vector3 pixel = ref _colours[y * Size + x];
+        ref Vector3 pixel = ref colours[y * Size + x];
         pixel = Vector3.Lerp(pixel, colour, alpha);
     }
 
     public byte[] ToRgba()
     {
-        var pixels = new byte[_colours.Length * 4];
-        for (int i = 0; i < _colours.Length; i++)
+        var pixels = new byte[colours.Length * 4];
+        for (int i = 0; i < colours.Length; i++)
         {
-            Vector3 c = Vector3.Clamp(_colours[i], Vector3.Zero, Vector3.One) * 255f;
+            Vector3 c = Vector3.Clamp(colours[i], Vector3.Zero, Vector3.One) * 255f;
             pixels[i * 4] = (byte)MathF.Round(c.X);
             pixels[i * 4 + 1] = (byte)MathF.Round(c.Y);
             pixels[i * 4 + 2] = (byte)MathF.Round(c.Z);

@@ -65,22 +65,22 @@ internal static class TileNoise
         float offsetX = 0, offsetY = 0;
         int id = 0;
         for (int dy = -1; dy <= 1; dy++)
-        for (int dx = -1; dx <= 1; dx++)
-        {
-            int wx = Wrap(cx + dx, cells), wy = Wrap(cy + dy, cells);
-            float px = cx + dx + 0.5f + jitter * (Hash(wx, wy, seed) - 0.5f);
-            float py = cy + dy + 0.5f + jitter * (Hash(wx, wy, seed + 7) - 0.5f);
-            float d = MathF.Sqrt((px - x) * (px - x) + (py - y) * (py - y));
-            if (d < nearest)
+            for (int dx = -1; dx <= 1; dx++)
             {
-                second = nearest;
-                nearest = d;
-                id = wy * cells + wx;
-                offsetX = x - px;
-                offsetY = y - py;
+                int wx = Wrap(cx + dx, cells), wy = Wrap(cy + dy, cells);
+                float px = cx + dx + 0.5f + jitter * (Hash(wx, wy, seed) - 0.5f);
+                float py = cy + dy + 0.5f + jitter * (Hash(wx, wy, seed + 7) - 0.5f);
+                float d = MathF.Sqrt((px - x) * (px - x) + (py - y) * (py - y));
+                if (d < nearest)
+                {
+                    second = nearest;
+                    nearest = d;
+                    id = wy * cells + wx;
+                    offsetX = x - px;
+                    offsetY = y - py;
+                }
+                else if (d < second) second = d;
             }
-            else if (d < second) second = d;
-        }
         return new CellSample(nearest, second, id, offsetX, offsetY);
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Engine.Runtime;
 
 namespace Engine.Scenes.Files;
 

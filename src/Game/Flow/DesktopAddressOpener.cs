@@ -3,13 +3,6 @@ using System.Diagnostics;
 
 namespace Hushfall.Game.Flow;
 
-/// <summary>Hands a web address to something outside the game (the desktop's browser).</summary>
-public interface IAddressOpener
-{
-    /// <summary>Opens an address already checked to be a plain http(s) one; returns why it failed, or null.</summary>
-    string? Open(string address);
-}
-
 /// <summary>
 /// The desktop's own opener (xdg-open on Linux, open on macOS, explorer on Windows), started with the
 /// address as its one argument and no shell in between, so nothing in the address is ever run.

@@ -1,11 +1,5 @@
 namespace Engine.Timing;
 
-/// <summary>Identifies one delayed call, for cancelling it.</summary>
-public readonly record struct DelayedCallHandle(long Id)
-{
-    public bool IsValid => Id != 0;
-}
-
 /// <summary>Identifies one running timed sequence, for stopping it.</summary>
 public readonly record struct SequenceHandle(long Id)
 {

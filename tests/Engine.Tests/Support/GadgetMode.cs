@@ -1,0 +1,8 @@
+namespace Engine.Tests.Support;
+
+public enum GadgetMode
+{
+    Idle,
+    Patrol,
+    Chase,
+}
