@@ -14,8 +14,10 @@ namespace Hushfall.Game.Effects;
 /// </summary>
 public sealed class FlashLight : Component
 {
+    [Required]
     public AudioSource? audioS;
     public SoundClip? sound;
+    [Required]
     public Light? light;
     public StateAnimator? TanganAnim;
     public bool tangan;

@@ -28,6 +28,7 @@ public sealed class AIEnemy : Component
     public float stopDistance = 1.6f;
     public MoveCondition moveCondition = MoveCondition.Patrol;
     public List<SceneObject> patrolPoint = new();
+    [Required]
     public SceneObject? PFOV;
     public float range = 5f;
     public float angle = 135f;
@@ -38,6 +39,7 @@ public sealed class AIEnemy : Component
     public NavAgent? agent { get; private set; }
     public AudioSource? audioSource { get; private set; }
     public float currentDistance;
+    [Required]
     public SceneObject? combathand;
     public Vector3 newTargetFaced;
     public StateAnimator? animator { get; private set; }

@@ -20,11 +20,16 @@ namespace Hushfall.Game.Interaction;
 public sealed class Interactor : Component
 {
     public int interactableLayerMask = Layers.All;
+    [Required]
     public Image? crosshair;
+    [Required]
     public SceneObject? Button;
     public float Jarak = 1.5f;
+    [Required]
     public StateAnimator? anim;
+    [Required]
     public AlphaGroup? slider;
+    [Required]
     public Slider? fillImage;
     public bool pointerDown;
     public float pointerDownTimer;

@@ -18,10 +18,13 @@ namespace Hushfall.Game.Interaction;
 public sealed class InteractorScore : Component
 {
     public int interactableLayerMask = Layers.All;
+    [Required]
     public Image? crosshair;
+    [Required]
     public SceneObject? Button;
     public float Jarak = 1.5f;
     public int score;
+    [Required]
     public SceneObject? win;
     public bool isCrosshairActive;
     public bool doOnce;

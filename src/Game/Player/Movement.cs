@@ -35,6 +35,7 @@ public sealed class Movement : Component
     public float minVerticalLook;
     public float maxVerticalLook;
     public float sensitivty;
+    [Required]
     public SceneObject? CameraHolder;
     /// <summary>Optional: gets the float "walk", the speed over the ground.</summary>
     public StateAnimator? animator;

@@ -24,6 +24,7 @@ public sealed class MovementFPS : Component
     public float sensitivty;
     public float crouchHeight;
     public float normalHeight;
+    [Required]
     public SceneObject? CameraHolder;
     public int crouchLayer;
 

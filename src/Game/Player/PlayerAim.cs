@@ -11,6 +11,7 @@ namespace Hushfall.Game.Player;
 /// </summary>
 public sealed class PlayerAim : Component
 {
+    [Required]
     public SceneObject? headPos;
 
     /// <summary>The layers the aim ray meets; leave out the player's own body.</summary>

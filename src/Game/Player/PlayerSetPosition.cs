@@ -12,6 +12,7 @@ namespace Hushfall.Game.Player;
 /// </summary>
 public sealed class PlayerSetPosition : Component
 {
+    [Required]
     public SceneObject? targetPosition;
     /// <summary>Fired when an interaction starts (the player is moved to the spot on the next frame).</summary>
     public SceneEvent onStart = new();

@@ -11,7 +11,7 @@ public sealed class FixtureGame : IGameDefinition
 {
     public string Name => "Fixture";
 
-    public static ComponentRegistry Registry() => new ComponentRegistry().Add<Gadget>().Add<Marker>().Add<InputProbe>();
+    public static ComponentRegistry Registry() => new ComponentRegistry().Add<Gadget>().Add<Marker>().Add<InputProbe>().Add<Latch>();
 
     public static AssetCatalog Assets(AssetCatalog? into = null)
     {
