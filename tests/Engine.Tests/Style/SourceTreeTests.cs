@@ -23,9 +23,6 @@ public sealed class SourceTreeTests
         "src/Desktop/Rendering/SceneRenderer.cs",
         "src/Desktop/Rendering/Shaders.cs",
         "src/Engine/Physics/Parts/ColliderPair.cs",
-        "src/Engine/Runtime/Hook.cs",
-        "src/Engine/Runtime/HookList.cs",
-        "src/Engine/Scenes/Files/ScenePlan.cs",
         "src/Game/Enemies/Perception.cs",
     ];
 
