@@ -59,6 +59,20 @@ public sealed partial class PlatformBoundaryTests
     }
 
     [Fact]
+    public void EveryFileStillMovingStillNamesTheGame()
+    {
+        // The list of files on their way to the game only shrinks: an entry whose move is in must go.
+        var words = Vocabulary();
+        var done = Moving.Where(file =>
+        {
+            string path = Path.Combine(Root, file);
+            return !File.Exists(path) || !Find(words, file, File.ReadAllLines(path)).Any();
+        }).ToList();
+
+        Assert.True(done.Count == 0, "Take these off the list of files still moving: " + string.Join(", ", done));
+    }
+
+    [Fact]
     public void TheCheckFindsAGameNameInAPlatformSource()
     {
         // The check is only as good as its words: a line of each kind a slip would add must be found.

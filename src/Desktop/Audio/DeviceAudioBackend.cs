@@ -1,143 +1,71 @@
 using Engine.Audio;
+using Engine.Audio.Mixing;
 using Raylib_cs;
 
 namespace Hushfall.Desktop.Audio;
 
 /// <summary>
-/// Plays voices on the sound device: a one-shot or unlooped clip as an alias of its uploaded sound, a
-/// looped one as a stream of its own so that it wraps without a gap. Clips upload on first use and again
-/// when their samples were replaced.
+/// Plays the audio system's mix on the sound device: one stereo stream, topped up from the mixer
+/// whenever the device has played a buffer. The voices themselves are mixed by the platform, as in a
+/// headless recording, so the back end's voice calls have nothing left to do here.
 /// </summary>
 internal sealed unsafe class DeviceAudioBackend : IAudioBackend
 {
-    readonly Dictionary<SoundClip, (Sound Sound, int Version)> sounds = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<int, Sound> aliases = new();
-    readonly Dictionary<int, (Music Music, IntPtr Data)> streams = new();
-    readonly Dictionary<int, (float Gain, float Pan, float Pitch)> settings = new();
+    /// <summary>Frames in each of the device's two buffers: about 93 ms, so a slow draw of the software renderer between top-ups does not starve it.</summary>
+    public const int BufferFrames = 4096;
 
-    public bool IsSilent => false;
+    readonly AudioSystem audio;
+    readonly float[] block = new float[BufferFrames * 2];
+    AudioStream stream;
+    bool open;
 
-    public void Start(int voice, SoundClip clip, bool loop, float gain, float pan, float pitch)
+    public DeviceAudioBackend(AudioSystem audio)
     {
-        if (clip.FrameCount == 0)
+        this.audio = audio;
+        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+        stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 32, 2);
+        open = Raylib.IsAudioStreamValid(stream);
+        if (!open)
             return;
-        if (loop)
-        {
-            var bytes = WaveFile.Encode(clip);
-            var data = (IntPtr)Raylib.MemAlloc((uint)bytes.Length);
-            bytes.CopyTo(new Span<byte>((void*)data, bytes.Length));
-            // The stream reads from the copy as it plays, so the copy lives as long as the stream.
-            Music music;
-            fixed (byte* type = ".wav\0"u8)
-                music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)data, bytes.Length);
-            music.Looping = true;
-            streams[voice] = (music, data);
-            Raylib.PlayMusicStream(music);
-        }
-        else
-        {
-            var alias = Raylib.LoadSoundAlias(Upload(clip));
-            aliases[voice] = alias;
-            Raylib.PlaySound(alias);
-        }
-        Update(voice, gain, pan, pitch);
+        // Both buffers start full, so the first draw has time to come round.
+        Pump();
+        Raylib.PlayAudioStream(stream);
     }
 
-    public void Update(int voice, float gain, float pan, float pitch)
-    {
-        // Told every frame; the device hears only of changes (a new pitch restarts its resampler).
-        if (settings.TryGetValue(voice, out var last) && last == (gain, pan, pitch))
-            return;
-        settings[voice] = (gain, pan, pitch);
-        gain = Math.Clamp(gain, 0f, 1f);
-        // The device's pan runs from 1 (left) through 0.5 (centre) to 0 (right).
-        float devicePan = Math.Clamp(0.5f - pan * 0.5f, 0f, 1f);
-        pitch = Math.Clamp(pitch, 0.05f, 4f);
-        if (aliases.TryGetValue(voice, out var alias))
-        {
-            Raylib.SetSoundVolume(alias, gain);
-            Raylib.SetSoundPan(alias, devicePan);
-            Raylib.SetSoundPitch(alias, pitch);
-        }
-        else if (streams.TryGetValue(voice, out var stream))
-        {
-            Raylib.SetMusicVolume(stream.Music, gain);
-            Raylib.SetMusicPan(stream.Music, devicePan);
-            Raylib.SetMusicPitch(stream.Music, pitch);
-        }
-    }
+    /// <summary>False when the device would not take a stream: the game then runs silent.</summary>
+    public bool IsOpen => open;
 
-    public void Pause(int voice)
-    {
-        if (aliases.TryGetValue(voice, out var alias))
-            Raylib.PauseSound(alias);
-        else if (streams.TryGetValue(voice, out var stream))
-            Raylib.PauseMusicStream(stream.Music);
-    }
+    public bool IsSilent => !open;
 
-    public void Resume(int voice)
-    {
-        if (aliases.TryGetValue(voice, out var alias))
-            Raylib.ResumeSound(alias);
-        else if (streams.TryGetValue(voice, out var stream))
-            Raylib.ResumeMusicStream(stream.Music);
-    }
+    public void Start(int voice, SoundClip clip, bool loop, float gain, float pan, float pitch) { }
 
-    public void Stop(int voice)
-    {
-        settings.Remove(voice);
-        if (aliases.Remove(voice, out var alias))
-        {
-            Raylib.StopSound(alias);
-            Raylib.UnloadSoundAlias(alias);
-        }
-        else if (streams.Remove(voice, out var stream))
-            Unload(stream);
-    }
+    public void Update(int voice, float gain, float pan, float pitch) { }
 
-    /// <summary>Keeps the looped streams fed; once a frame.</summary>
+    public void Pause(int voice) { }
+
+    public void Resume(int voice) { }
+
+    public void Stop(int voice) { }
+
+    /// <summary>Mixes a buffer for each one the device has finished; once a draw.</summary>
     public void Pump()
     {
-        foreach (var stream in streams.Values)
-            Raylib.UpdateMusicStream(stream.Music);
-    }
-
-    Sound Upload(SoundClip clip)
-    {
-        if (sounds.TryGetValue(clip, out var known))
+        if (!open)
+            return;
+        for (int i = 0; i < 2 && Raylib.IsAudioStreamProcessed(stream); i++)
         {
-            if (known.Version == clip.Version)
-                return known.Sound;
-            Raylib.UnloadSound(known.Sound);
+            audio.Render(block);
+            fixed (float* data = block)
+                Raylib.UpdateAudioStream(stream, data, BufferFrames);
         }
-        Sound sound;
-        fixed (float* samples = clip.Samples)
-        {
-            var wave = new Wave { SampleCount = (uint)clip.FrameCount, SampleRate = (uint)clip.SampleRate, SampleSize = 32, Channels = (uint)clip.Channels, Data = samples };
-            sound = Raylib.LoadSoundFromWave(wave);
-        }
-        sounds[clip] = (sound, clip.Version);
-        return sound;
-    }
-
-    static void Unload((Music Music, IntPtr Data) stream)
-    {
-        Raylib.StopMusicStream(stream.Music);
-        Raylib.UnloadMusicStream(stream.Music);
-        Raylib.MemFree((void*)stream.Data);
     }
 
     public void Dispose()
     {
-        foreach (var alias in aliases.Values)
-            Raylib.UnloadSoundAlias(alias);
-        aliases.Clear();
-        settings.Clear();
-        foreach (var stream in streams.Values)
-            Unload(stream);
-        streams.Clear();
-        foreach (var (sound, _) in sounds.Values)
-            Raylib.UnloadSound(sound);
-        sounds.Clear();
+        if (!open)
+            return;
+        open = false;
+        Raylib.StopAudioStream(stream);
+        Raylib.UnloadAudioStream(stream);
     }
 }

@@ -142,7 +142,13 @@ public static class WindowHost
             log.Warning("No audio device: the game runs silent");
             return null;
         }
-        var device = new DeviceAudioBackend();
+        var device = new DeviceAudioBackend(audio);
+        if (!device.IsOpen)
+        {
+            log.Warning("The audio device would not take a sound stream: the game runs silent");
+            Raylib.CloseAudioDevice();
+            return null;
+        }
         audio.UseBackend(device);
         return device;
     }

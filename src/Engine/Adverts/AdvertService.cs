@@ -300,11 +300,11 @@ public sealed class AdvertService : WorldSystem
             }
         }
         if (!wasOver && s.CountdownOver && s.Info.Kind == AdvertKind.Rewarded)
-        {
-            var info = s.Info;
-            events.Enqueue(() => Rewarded.RaiseReceivedReward(info, new AdvertReward("unlock", 1)));
-        }
+            QueueReward(s.Info);
     }
+
+    // Its own method: a lambda here would make every frame allocate its closure, advert or none.
+    void QueueReward(AdvertInfo info) => events.Enqueue(() => Rewarded.RaiseReceivedReward(info, new AdvertReward("unlock", 1)));
 
     protected internal override void OnShutdown() => events.Clear();
 

@@ -9,6 +9,8 @@ public static class AudioComponents
     {
         registry.Add<AudioSource>();
         registry.Add<AudioListener>();
+        registry.Add<ReverbZone>();
+        registry.Add<AmbienceBed>();
     }
 
     /// <summary>Makes fields of type <see cref="SoundClip"/> read as clip names, even before any clip is added.</summary>

@@ -36,6 +36,16 @@ public sealed class AudioSource : Component
 
     internal AudioVoice? MainVoice;
 
+    // How much stands between the source and the listener (0 open, 1 a wall or a closed door, 2 more),
+    // tested by a ray now and then and glided to, so the sound does not jump as a door swings.
+    internal float Occlusion;
+    internal float OcclusionTarget;
+    internal double NextRayTime = double.NegativeInfinity;
+    internal long OcclusionFrame = -1;
+
+    /// <summary>How muffled the source is heard now: 0 in the open, 1 through a wall or a closed door, up to 2 through more.</summary>
+    public float Muffling => Occlusion;
+
     /// <summary>True while the source's own clip plays (not while it is paused).</summary>
     public bool IsPlaying => MainVoice is { Paused: false, Leaving: false };
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Audio.Mixing;
 using Engine.Runtime;
 
 namespace Engine.Audio;
@@ -9,8 +10,11 @@ namespace Engine.Audio;
 /// and pan from where its source is heard by the listener. What is heard follows the sources at the end
 /// of a frame: a voice started during a frame reaches the back end at its end, and one whose source was
 /// switched off ends there unless the source came back on; between frames both happen at once.
+/// The sound itself is mixed here too (<see cref="Render"/>): placed sources muffled by the walls and
+/// closed doors between them and the listener, sent to the room the listener stands in, limited on the
+/// master bus, the same in a headless recording as from the window's device.
 /// </summary>
-public sealed class AudioSystem : WorldSystem
+public sealed partial class AudioSystem : WorldSystem
 {
     readonly List<AudioVoice> voices = new();
     readonly Stack<AudioVoice> spare = new();
@@ -68,6 +72,7 @@ public sealed class AudioSystem : WorldSystem
         v.Position = 0;
         v.StartFrame = World.Clock.FrameCount;
         v.Pending = true;
+        v.ResetMix();
         voices.Add(v);
         if (!inFrame)
             Hear(v);
@@ -154,6 +159,8 @@ public sealed class AudioSystem : WorldSystem
         inFrame = false;
         double delta = World.Clock.UnscaledDelta;
         long frame = World.Clock.FrameCount;
+        raysLeft = RaysPerFrame;
+        UpdateRoom(delta);
         for (int i = voices.Count - 1; i >= 0; i--)
         {
             var v = voices[i];
@@ -182,6 +189,8 @@ public sealed class AudioSystem : WorldSystem
             var (gain, pan) = Mix(v);
             Backend.Update(v.Id, gain, pan, v.Source.pitch);
         }
+        if (Sink != null)
+            RenderToSink(delta);
     }
 
     protected internal override void OnShutdown()
@@ -196,6 +205,7 @@ public sealed class AudioSystem : WorldSystem
         var v = voices[index];
         if (!v.Pending)
             Backend.Stop(v.Id);
+        Mixer.Fade(v);
         if (v.IsMain)
             v.Source.MainVoice = null;
         voices.RemoveAt(index);
@@ -204,18 +214,29 @@ public sealed class AudioSystem : WorldSystem
         spare.Push(v);
     }
 
+    // Works out how the voice is heard: the back end's gain and pan, and the mixer's target.
     (float Gain, float Pan) Mix(AudioVoice v)
     {
         var source = v.Source;
         float bus = Math.Clamp(MasterVolume, 0f, 1f) * Math.Clamp(source.music ? MusicVolume : EffectsVolume, 0f, 1f);
         float gain = Math.Max(source.volume, 0f) * v.VolumeScale * bus;
         float blend = Math.Clamp(source.spatialBlend, 0f, 1f);
+        float step = v.Clip.SampleRate / (float)AudioMixer.SampleRate * Math.Clamp(source.pitch, 0f, 4f);
         if (blend <= 0 || Listener is not { } listener)
+        {
+            v.Target = new VoiceMix { Left = gain, Right = gain, Send = 0, Filter = 1, Step = step };
             return (gain, 0f);
-        var offset = source.Transform.Position - listener.Transform.Position;
+        }
+        var ears = listener.Transform;
+        var offset = source.Transform.Position - ears.Position;
         float distance = offset.Length();
-        float pan = distance > 1e-4f ? Vector3.Dot(offset / distance, listener.Transform.Right) : 0f;
-        return (gain * (1 - blend + blend * Attenuation(distance, source.minDistance, source.maxDistance)), pan * blend);
+        var direction = distance > 1e-4f ? offset / distance : Vector3.Zero;
+        float pan = Vector3.Dot(direction, ears.Right);
+        float muffling = Muffle(source, ears.Position, distance);
+        float placed = Attenuation(distance, source.minDistance, source.maxDistance) * MufflingGain(muffling);
+        float heard = gain * (1 - blend + blend * placed);
+        v.Target = Placed(heard, gain * blend, placed, pan * blend, Vector3.Dot(direction, ears.Forward), distance, muffling, blend, step);
+        return (heard, pan * blend);
     }
 
     /// <summary>Full within the near distance, falling as near/distance beyond it, and faded to silence at the far distance.</summary>

@@ -6,8 +6,8 @@ namespace Engine.Audio;
 /// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
-    /// <summary>A voice as the back end was last told about it.</summary>
-    public sealed record VoiceState(SoundClip Clip, bool Loop, float Gain, float Pan, float Pitch, bool Paused);
+    /// <summary>A voice as the back end was last told about it (a value: updating it every frame allocates nothing).</summary>
+    public readonly record struct VoiceState(SoundClip Clip, bool Loop, float Gain, float Pan, float Pitch, bool Paused);
 
     readonly Dictionary<int, VoiceState> voices = new();
     readonly List<string> started = new();

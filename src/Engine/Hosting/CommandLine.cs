@@ -18,7 +18,7 @@ public static class CommandLine
                    [--screenshot FILE [--after S]] [--record FILE]
           GAME --headless --scene N --seconds S [--input FILE] [--report FILE]
                    [--dump OBJECT_PATH:Component.field ...] [--data-dir DIR] [--seed N]
-                   [--record FILE]
+                   [--record FILE] [--record-audio FILE]
           GAME [--headless] --replay FILE [--report FILE] [--screenshot FILE [--after S]]
           GAME validate [--play [SCENE]]
         Options:
@@ -32,6 +32,8 @@ public static class CommandLine
                            unless given, and logs it; headless runs use 0)
           --record FILE    write a replay of the run: seed, scene, every frame's input and
                            a state hash each second (see docs/replays.md)
+          --record-audio FILE  with --headless: mix the run's sound into a wave file (16-bit
+                           stereo, 44.1 kHz) and print its peak and loudness
           --replay FILE    play a replay back; exit 0 when every second matches, 1 at the
                            first second that differs, 2 for a file that cannot be read
           --play [SCENE]   with validate: walk every level (or the one at build index or
@@ -104,7 +106,7 @@ public static class CommandLine
                         return Fail("--seed needs a whole number");
                     options = options with { Seed = seed, SeedGiven = true };
                     break;
-                case "--input" or "--report" or "--data-dir" or "--screenshot" or "--content" or "--record" or "--replay":
+                case "--input" or "--report" or "--data-dir" or "--screenshot" or "--content" or "--record" or "--replay" or "--record-audio":
                     string? value = Next();
                     if (string.IsNullOrEmpty(value))
                         return Fail($"{arg} needs a path");
@@ -116,6 +118,7 @@ public static class CommandLine
                         "--content" => options with { ContentDir = value },
                         "--record" => options with { RecordFile = value },
                         "--replay" => options with { ReplayFile = value },
+                        "--record-audio" => options with { AudioRecordFile = value },
                         _ => options with { ScreenshotFile = value },
                     };
                     break;
@@ -149,6 +152,8 @@ public static class CommandLine
                 return Fail("--screenshot needs a window; it cannot be used with --headless");
             return (options with { Dumps = dumps }, null);
         }
+        if (options.AudioRecordFile != null && options.Mode != LaunchMode.Headless)
+            return Fail("--record-audio belongs to --headless runs (the window plays its sound on the device)");
         if (options.Mode == LaunchMode.Validate && options.RecordFile != null)
             return Fail("--record belongs to a run; it cannot be used with validate");
         if (options.Mode == LaunchMode.Headless && (!sawSeconds || !sawScene))

@@ -81,7 +81,7 @@ public static class HeadlessHost
             return new Result(2, "", e.Message);
         }
         using var data = ReplayData.Prepare(options, replay);
-        var played = data.Options with { Mode = LaunchMode.Headless, ReportFile = options.ReportFile };
+        var played = data.Options with { Mode = LaunchMode.Headless, ReportFile = options.ReportFile, AudioRecordFile = options.AudioRecordFile };
         using var session = GameSession.Create(game, played, headless: true, logToConsole);
         var player = ReplayPlayer.Attach(session, replay);
         var result = Run(session, ScriptedInput.Empty, played, replayed: (player, options.ReplayFile!));
@@ -101,6 +101,18 @@ public static class HeadlessHost
         var world = session.World;
         var input = session.Input;
         input.AddFeed(script);
+        AudioRecording? sound = null;
+        if (options.AudioRecordFile != null)
+        {
+            try
+            {
+                sound = AudioRecording.Attach(world, options.AudioRecordFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return new Result(1, "", $"sound recording {options.AudioRecordFile}: {e.Message}");
+            }
+        }
         bool started = session.Start(options.Scene);
         int frames = 0;
         if (started)
@@ -111,11 +123,12 @@ public static class HeadlessHost
             while (frames < total && !world.QuitRequested)
                 frames += loop.Advance(drawSeconds, total - frames);
         }
-        string report = WriteReport(session, options, frames, replayed);
+        sound?.Finish(session.Log);
+        string report = WriteReport(session, options, frames, replayed, sound);
         return new Result(started ? 0 : 1, report, started ? null : "the first scene did not load (see the log)");
     }
 
-    static string WriteReport(GameSession session, LaunchOptions options, int frames, (ReplayPlayer Player, string File)? replayed)
+    static string WriteReport(GameSession session, LaunchOptions options, int frames, (ReplayPlayer Player, string File)? replayed, AudioRecording? sound)
     {
         var world = session.World;
         using var buffer = new MemoryStream();
@@ -145,6 +158,7 @@ public static class HeadlessHost
                     json.WriteNull("firstDifference");
                 json.WriteEndObject();
             }
+            sound?.WriteTo(json);
             json.WriteStartArray("log");
             foreach (var entry in session.Log.Entries)
             {

@@ -22,6 +22,8 @@ public sealed record LaunchOptions
     public string? Adverts { get; init; }
     /// <summary>Where to write a replay of this run (--record), or null.</summary>
     public string? RecordFile { get; init; }
+    /// <summary>Where a headless run writes the mix of its sound as a wave file (--record-audio), or null.</summary>
+    public string? AudioRecordFile { get; init; }
     /// <summary>A replay to play back and check (--replay), or null.</summary>
     public string? ReplayFile { get; init; }
     /// <summary>validate --play: walk the levels on their navigation meshes instead of reading the files only.</summary>

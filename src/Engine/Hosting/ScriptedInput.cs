@@ -114,7 +114,12 @@ public sealed class ScriptedInput : IInputFeed
             step.Consumed = true;
             Begin(step, time, raw);
         }
-        held.RemoveAll(h => h.Until <= time + 1e-9 && Release(h, raw));
+        // A loop rather than RemoveAll with a lambda: this runs every frame and must not allocate.
+        for (int i = held.Count - 1; i >= 0; i--)
+        {
+            if (held[i].Until <= time + 1e-9 && Release(held[i], raw))
+                held.RemoveAt(i);
+        }
         foreach (var h in held)
         {
             if (h.Target == Target.Key)

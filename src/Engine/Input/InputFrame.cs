@@ -54,7 +54,7 @@ public sealed class InputFrame
     public float AnalogAxis(string name) => analogAxisSlots.TryGetValue(name, out int slot) ? analogAxes[slot] : 0f;
 
     /// <summary>The names keys have driven so far (the smoothing keeps a value for each).</summary>
-    internal IEnumerable<string> KeyAxisNames => keyAxisSlots.Keys;
+    internal Dictionary<string, int>.KeyCollection KeyAxisNames => keyAxisSlots.Keys;
 
     public bool Button(string name) => buttonSlots.TryGetValue(name, out int slot) && buttons[slot];
 

@@ -22,6 +22,7 @@ public sealed partial class PhysicsSystem
     DynamicTree.SweepCastFilterPre sweepPre = null!;
     DynamicTree.SweepCastFilterPost sweepPost = null!;
     readonly List<IDynamicTreeProxy> candidates = new();
+    readonly List<Collider> few = new();
     int queryMask;
     Kinds queryKinds;
     Collider? queryIgnored;
@@ -104,7 +105,10 @@ public sealed partial class PhysicsSystem
         Prepare(layerMask, triggers);
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, ShapeLimits.MinExtent));
         var at = centre.ToJitter();
-        CollectOverlaps(sphere, at, new JVector(radius), results);
+        if (FewOn(layerMask, few))
+            OverlapsAmong(few, sphere, at, new JVector(radius), results);
+        else
+            CollectOverlaps(sphere, at, new JVector(radius), results);
         results.Sort(ById);
         return results.Count;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Physics.Parts;
 using Engine.Runtime;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -35,7 +36,14 @@ public sealed partial class PhysicsSystem : WorldSystem
         // Chained so that triangle meshes keep their edge smoothing.
         world.NarrowPhaseFilter = new ContactFilter(this, world.NarrowPhaseFilter);
         CreateQueryFilters();
+        // Two static bodies never touch, yet the tree keeps a pair for every two whose boxes overlap, and
+        // an enemy's capsule is a static body moved every step: each move dropped and re-made its pairs
+        // with the floor, the walls and every other enemy near it, a cost that grew with the crowd.
+        var pairs = world.DynamicTree.Filter;
+        world.DynamicTree.Filter = (a, b) => !(IsStatic(a) && IsStatic(b)) && pairs(a, b);
     }
+
+    static bool IsStatic(IDynamicTreeProxy proxy) => proxy is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
 
     /// <summary>The acceleration of falling bodies, metres per second squared (default 9.81 down).</summary>
     public Vector3 Gravity
@@ -63,6 +71,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         if (c.Id == 0)
             c.Id = nextColliderId++;
         c.System = this;
+        LayersChanged();
         if (c is CharacterMover mover)
             AddMover(mover);
         else
@@ -73,6 +82,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     {
         if (world.IsDisposed)
             return;
+        LayersChanged();
         if (c is CharacterMover mover)
             RemoveMover(mover);
         else if (c.Body is { } body)

@@ -52,7 +52,16 @@ public sealed class SceneObject
     public int Layer
     {
         get => layer;
-        set => layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Layers are 0 to 31.");
+        set
+        {
+            if (value is < 0 or >= 32)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Layers are 0 to 31.");
+            if (layer == value)
+                return;
+            layer = value;
+            // What finds colliders by layer finds them anew.
+            World.StructureChanged();
+        }
     }
 
     public Transform Transform { get; }

@@ -14,7 +14,7 @@ namespace Hushfall.Game.Enemies;
 /// sphere and cone every frame, chases what it sees, and walks to where a noise was reported. Reaching the
 /// player is its catch: it lunges (the animator's "Attack") and fires its catch callbacks, once a chase.
 /// </summary>
-public sealed class AI : Component
+public sealed class AI : Component, IHunter
 {
     public MoveMode moveMode = MoveMode.patrol;
     public StateAnimator? animator;
@@ -42,6 +42,9 @@ public sealed class AI : Component
     public bool isHit;
     /// <summary>Scaled time the player was last seen; a player who hides after it is hidden from this enemy.</summary>
     public double lastSeen { get; private set; } = double.NegativeInfinity;
+
+    /// <summary>The player while the enemy chases him.</summary>
+    public SceneObject? Quarry => moveMode == MoveMode.chase ? currentTarget : null;
 
     const float LeastStoppingDistance = 0.5f;
 

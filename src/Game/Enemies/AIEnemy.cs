@@ -16,7 +16,7 @@ namespace Hushfall.Game.Enemies;
 /// animation when close. It turns its own body; its hand object, switched by the attack's animation
 /// events, deals the damage.
 /// </summary>
-public sealed class AIEnemy : Component
+public sealed class AIEnemy : Component, IHunter
 {
     public float angularSpeed = 120f;
     public float patrolSpeed = 1.8f;
@@ -52,6 +52,9 @@ public sealed class AIEnemy : Component
     public float newMagnitude;
     /// <summary>Scaled time the player was last found; a player who hides after it is hidden from this enemy.</summary>
     public double lastSeen { get; private set; } = double.NegativeInfinity;
+
+    /// <summary>The player while the enemy chases him.</summary>
+    public SceneObject? Quarry => moveCondition == MoveCondition.Chase ? target : null;
 
     const float ViewInterval = 0.3f;
     const float ClosenessMargin = 0.7f;

@@ -10,7 +10,7 @@ namespace Hushfall.Game.Enemies;
 /// vertical axis only. Designers may give it teeth: a warning when it comes near (a growl, a breath) and
 /// a catch that ends the level; a pursuer that has caught stands where it caught.
 /// </summary>
-public sealed class ChaseRun : Component
+public sealed class ChaseRun : Component, IHunter
 {
     [Required]
     public NavAgent? enemy;
@@ -24,6 +24,9 @@ public sealed class ChaseRun : Component
     public SceneEvent caught = new();
 
     public bool hasCaught { get; private set; }
+
+    /// <summary>It is after the player from the first frame to the last.</summary>
+    public SceneObject? Quarry => player;
     bool warning;
 
     protected override void OnFrame()

@@ -15,5 +15,6 @@ public static class EnemyComponents
         registry.Add<ChaseRun>();
         registry.Add<Object>();
         registry.Add<DeathRecap>();
+        registry.Add<FigureMotion>();
     }
 }

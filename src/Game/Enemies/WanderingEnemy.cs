@@ -12,7 +12,7 @@ namespace Hushfall.Game.Enemies;
 /// What the two wandering enemies share: roaming to random points of the mesh or round a circuit of
 /// waypoints, the sight test they run every frame, becoming aware and forgetting again.
 /// </summary>
-public abstract class WanderingEnemy : Component
+public abstract class WanderingEnemy : Component, IHunter
 {
     public float fov = 120f;
     public float wanderRadius = 7f;
@@ -27,6 +27,9 @@ public abstract class WanderingEnemy : Component
     public float loseTimer;
     /// <summary>Scaled time of the last sighting; a player who hides after it is hidden from this enemy.</summary>
     public double lastSeen { get; private set; } = double.NegativeInfinity;
+
+    /// <summary>What it looks for, while it is aware of him.</summary>
+    public SceneObject? Quarry => isAware ? Sought : null;
 
     const float WanderArrival = 1f;
 

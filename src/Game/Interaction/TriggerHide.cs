@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Physics;
 using Engine.Runtime;
 using Hushfall.Game.Common;
@@ -26,7 +27,9 @@ public sealed class TriggerHide : Component
     // patrolling figure looks only every 0.3 s.
     const double SeenGoingIn = 0.5;
 
-    [ThreadStatic] static List<TriggerHide>? places;
+    // The places hiding the player right now, per world: an enemy asks every time it looks, so the answer
+    // must not cost a walk over the whole scene (which grows with every enemy in it).
+    static readonly ConditionalWeakTable<GameWorld, List<TriggerHide>> HidingNow = new();
 
     Collider? zone;
     SceneObject? player;
@@ -48,11 +51,29 @@ public sealed class TriggerHide : Component
         bool inside = hidesPlayer && zone is not null && player is not null
                       && zone.Bounds.Contains(player.Transform.Position + new Vector3(0f, 0.1f, 0f));
         if (inside && !isHiding)
+        {
             hidSince = Time.Time;
+            HidingNow.GetOrCreateValue(World).Add(this);
+        }
+        else if (!inside && isHiding)
+            Leave();
         isHiding = inside;
     }
 
-    protected override void OnSwitchedOff() => isHiding = false;
+    protected override void OnSwitchedOff()
+    {
+        if (isHiding)
+            Leave();
+        isHiding = false;
+    }
+
+    protected override void OnDestroyed() => OnSwitchedOff();
+
+    void Leave()
+    {
+        if (HidingNow.TryGetValue(World, out var list))
+            list.Remove(this);
+    }
 
     /// <summary>
     /// Whether a hiding place keeps the target from a watcher that last saw him at the scaled time
@@ -60,8 +81,8 @@ public sealed class TriggerHide : Component
     /// </summary>
     public static bool Conceals(GameWorld world, SceneObject target, double lastSeen)
     {
-        var list = places ??= new List<TriggerHide>();
-        world.FindAll(list);
+        if (!HidingNow.TryGetValue(world, out var list))
+            return false;
         foreach (var place in list)
             if (place.isHiding && IsPartOf(target, place.player!) && lastSeen < place.hidSince - SeenGoingIn)
                 return true;

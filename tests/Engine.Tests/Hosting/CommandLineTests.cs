@@ -25,6 +25,7 @@ public sealed class CommandLineTests
         if (o.Adverts != null) parts.Add($"adverts={o.Adverts}");
         if (o.RecordFile != null) parts.Add($"record={o.RecordFile}");
         if (o.ReplayFile != null) parts.Add($"replay={o.ReplayFile}");
+        if (o.AudioRecordFile != null) parts.Add($"sound={o.AudioRecordFile}");
         if (o.PlayCheck) parts.Add(o.PlayScene is null ? "play" : $"play={o.PlayScene}");
         return string.Join(" ", parts);
     }
@@ -63,6 +64,8 @@ public sealed class CommandLineTests
     [InlineData("--scene 2 --record run.replay", "Play scene=2 record=run.replay")]
     [InlineData("--headless --scene 2 --seconds 5 --record run.replay", "Headless scene=2 seconds=5 record=run.replay")]
     [InlineData("--replay run.replay", "Play replay=run.replay")]
+    [InlineData("--headless --scene 2 --seconds 60 --record-audio house.wav", "Headless scene=2 seconds=60 sound=house.wav")]
+    [InlineData("--headless --replay run.replay --record-audio run.wav", "Headless replay=run.replay sound=run.wav")]
     [InlineData("--replay run.replay --screenshot s.png --after 3", "Play screenshot=s.png@3 replay=run.replay")]
     [InlineData("--headless --replay run.replay --report r.json --data-dir /tmp/d", "Headless report=r.json data=/tmp/d replay=run.replay")]
     public void GoodLinesGiveTheirOptions(string line, string summary)
@@ -104,6 +107,9 @@ public sealed class CommandLineTests
     [InlineData("validate validate", "unknown argument 'validate'")]
     [InlineData("--replay", "--replay needs a path")]
     [InlineData("--record", "--record needs a path")]
+    [InlineData("--headless --scene 2 --seconds 1 --record-audio", "--record-audio needs a path")]
+    [InlineData("--scene 2 --record-audio house.wav", "--record-audio belongs to --headless runs")]
+    [InlineData("validate --record-audio house.wav", "--record-audio belongs to --headless runs")]
     [InlineData("--headless --replay run.replay --scene 2", "--replay takes the scene, the seconds, the seed and the input from the replay file")]
     [InlineData("--replay run.replay --seed 3", "--replay takes the scene, the seconds, the seed and the input from the replay file")]
     [InlineData("--replay run.replay --record again.replay", "--replay takes the scene, the seconds, the seed and the input from the replay file")]

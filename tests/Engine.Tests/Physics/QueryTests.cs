@@ -94,6 +94,36 @@ public sealed class QueryTests : IDisposable
         Assert.Equal(results.Count, count);
     }
 
+    // A layer with a few colliders (the player's) is searched one by one, a crowded one through the tree:
+    // either way the answer is the same, and a change of layer, a switch-off or a new collider counts at once.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(PhysicsSystem.FewOnLayers + 4)]
+    public void OverlapOnALayerFollowsItsMembersAtOnce(int crates)
+    {
+        const int sought = 3;
+        var player = scene.Mover(new Vector3(0, 0, -2));
+        player.SceneObject.Layer = sought;
+        for (int i = 1; i < crates; i++)
+            scene.Box($"Crate {i}", new Vector3(20 + i * 2, 1, 0), new Vector3(1), sought);
+        scene.Steps();
+        var results = new List<Collider>();
+        string Near() => scene.Physics.SphereOverlap(new Vector3(0, 1, -3), 2.5f, results, 1 << sought) == 0 ? "" : string.Join(",", results.Select(c => c.SceneObject.Name));
+
+        Assert.Equal("Player", Near());
+        var crate = scene.Box("Near Crate", new Vector3(1, 1, -4), new Vector3(1), sought);
+        Assert.Equal("Player,Near Crate", Near());
+        scene.Physics.SphereOverlap(new Vector3(0, 1, -5), 0.6f, results, 1 << CrateLayer);
+        Assert.Equal("Crate", string.Join(",", results.Select(c => c.SceneObject.Name)));
+        crate.SceneObject.Layer = CrateLayer;
+        Assert.Equal("Player", Near());
+        var wall = scene.World.FindByPath("Wall")!;
+        wall.Layer = sought;
+        Assert.Equal("Wall,Player", string.Join(",", scene.Physics.SphereOverlap(new Vector3(0, 1, 1), 3.6f, results, 1 << sought) > 0 ? results.Select(c => c.SceneObject.Name) : []));
+        player.SceneObject.SetActive(false);
+        Assert.Equal("", Near());
+    }
+
     [Fact]
     public void QueriesMeetACharacterMoverButNotFromInsideIt()
     {

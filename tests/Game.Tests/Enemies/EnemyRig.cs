@@ -6,6 +6,7 @@ using Engine.Physics;
 using Engine.Runtime;
 using Engine.Scenes;
 using Hushfall.Game.Common;
+using Hushfall.Game.Enemies;
 using Hushfall.Game.Tests.Support;
 
 namespace Hushfall.Game.Tests.Enemies;
@@ -103,11 +104,24 @@ public sealed class EnemyRig : IDisposable
         root.AddComponent<AudioSource>().playWhenSwitchedOn = false;
         // The limbs the controllers move, as the figure prefab has them.
         var figure = Point("Body", at, root);
-        foreach (var limb in new[] { "LegL", "LegR", "ArmL", "ArmR", "Head" })
+        foreach (var limb in new[] { "Spine", "LegL", "LegR", "ArmL", "ArmR", "Head" })
             Point(limb, at, figure);
+        foreach (var (limb, joint) in new[] { ("LegL", "Knee"), ("LegR", "Knee"), ("ArmL", "Elbow"), ("ArmR", "Elbow") })
+            Point(joint, at, figure.FindChild(limb));
         Point("Eye", at, root).Transform.LocalPosition = new Vector3(0f, 1.95f, 0.14f);
         Point("Hand", at, root).SetActive(false);
         return root;
+    }
+
+    /// <summary>The body's look and twitches as the prefabs give them: a Look joint in the head and a wrist at each elbow.</summary>
+    public FigureMotion Figure(SceneObject body)
+    {
+        var motion = body.AddComponent<FigureMotion>();
+        motion.look = Point("Look", body.Transform.Position, body.FindChild("Body/Head"));
+        motion.twitching.Add(motion.look);
+        motion.twitching.Add(Point("Wrist", body.Transform.Position, body.FindChild("Body/ArmL/Elbow")));
+        motion.twitching.Add(Point("Wrist", body.Transform.Position, body.FindChild("Body/ArmR/Elbow")));
+        return motion;
     }
 
     public static AnimationController Controller(string name) =>

@@ -4,7 +4,6 @@ using Engine.UI;
 using Hushfall.Game.Enemies;
 using Hushfall.Game.Interaction;
 using Hushfall.Game.Player;
-using Hushfall.Game.Tests.Support;
 
 namespace Hushfall.Game.Tests.Enemies;
 

@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Engine.Hosting;
 using Hushfall.Game.Flow;
-using Hushfall.Game.Tests.Support;
 
 namespace Hushfall.Game.Tests.Flow;
 

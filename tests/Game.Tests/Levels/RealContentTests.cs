@@ -27,15 +27,9 @@ public sealed class RealContentTests : IDisposable
     [Fact]
     public void ADesignersSceneThatLeavesAGameComponentsRequiredReferenceEmptyIsNamedByValidate()
     {
-        // The shipped content with one more scene whose lamp switch switches nothing, and a countdown with nothing to count on.
-        using var copy = new TempFolder();
-        foreach (var file in Directory.EnumerateFiles(Shipped, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(copy.Path, Path.GetRelativePath(Shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        File.WriteAllText(Path.Combine(copy.Path, "scenes", "cellar.json"), """
+        // A designer's scene among the real prefabs: its lamp switch switches nothing, its countdown has nothing to count on.
+        using var copy = new ContentCopy();
+        copy.Add("Cellar", """
             { "objects": [
                 { "name": "Hall", "children": [
                     { "name": "Lamp Switch", "components": [ { "type": "ObjectSwitch", "target": "" } ] },
@@ -43,9 +37,7 @@ public sealed class RealContentTests : IDisposable
                 ] }
             ] }
             """);
-        string build = File.ReadAllText(Path.Combine(copy.Path, "build.json"));
-        File.WriteAllText(Path.Combine(copy.Path, "build.json"), build.Replace("\"scenes\": [", "\"scenes\": [ { \"name\": \"Cellar\", \"file\": \"scenes/cellar.json\" },", StringComparison.Ordinal));
-        var options = new LaunchOptions { Mode = LaunchMode.Validate, DataDir = data.Path, ContentDir = copy.Path };
+        var options = new LaunchOptions { Mode = LaunchMode.Validate, DataDir = copy.Data, ContentDir = copy.Content };
         using var session = GameSession.Create(new HushfallGame(), options, headless: true, logToConsole: false);
         var output = new StringWriter();
 
@@ -54,10 +46,8 @@ public sealed class RealContentTests : IDisposable
         Assert.Equal(1, exit);
         Assert.Contains("scenes/cellar.json: object 'Hall/Lamp Switch', field 'ObjectSwitch.target': ObjectSwitch cannot work without 'target', and it is empty: set it to the path of an object", output.ToString());
         Assert.Contains("scenes/cellar.json: object 'Hall/Clock', field 'CountDownController.countdownDisplay': CountDownController cannot work without 'countdownDisplay', and it is empty: set it to the path of an object with a Text", output.ToString());
-        Assert.EndsWith("2 mistake(s)", output.ToString().Trim());
+        Assert.EndsWith("1 scene(s) checked: 2 mistake(s)", output.ToString().Trim());
     }
-
-    static string Shipped => Path.Combine(AppContext.BaseDirectory, "content");
 
     [Fact]
     public void TheMainMenuRunsHeadlessWithoutAnError()
