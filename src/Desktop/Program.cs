@@ -91,8 +91,11 @@ public static class Program
         return code;
     }
 
-    static int RunWindow(HushfallGame game, LaunchOptions options, GameSession session) =>
-        WindowHost.Run(session.World, new WindowOptions
+    // Only a window draws light maps: headless runs bake none. Baked maps are kept beside the settings.
+    static int RunWindow(HushfallGame game, LaunchOptions options, GameSession session)
+    {
+        session.World.AddSystem(new Engine.Rendering.Baking.LightBakeSystem(Path.Combine(session.Folders.ConfigFolder, "cache", "light")));
+        return WindowHost.Run(session.World, new WindowOptions
         {
             Title = game.Name,
             Fullscreen = options.Fullscreen,
@@ -106,4 +109,5 @@ public static class Program
                 : level => session.World.Settings.SetInt(StoredKeys.QualityToggle, QualitySettings.LevelCount - 1 - level),
             Content = session.Scenes.Content,
         });
+    }
 }

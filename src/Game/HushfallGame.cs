@@ -5,11 +5,13 @@ using Engine.Input;
 using Engine.Navigation;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Rendering.Textures;
 using Engine.Runtime;
 using Engine.Scenes;
 using Engine.UI;
 using Hushfall.Game.Controls;
 using Hushfall.Game.Flow;
+using Hushfall.Game.Textures;
 
 namespace Hushfall.Game;
 
@@ -34,7 +36,7 @@ public sealed class HushfallGame : IGameDefinition
     // The window replaces the silent sound back end with a real one; everything else is the same headless.
     public void Configure(GameWorld world, bool headless)
     {
-        world.Require<AdvertService>().Wording = Ads.AdvertTexts.Wording;
+        world.Require<AdvertService>().Creative = Ads.HouseAdverts.Creative;
         world.AddSystem(new PhysicsSystem());
         world.AddSystem(new NavigationSystem());
         world.AddSystem(new AudioSystem());
@@ -47,6 +49,8 @@ public sealed class HushfallGame : IGameDefinition
         world.AddSystem(new Enemies.Perception());
         world.AddSystem(new Common.SoundCaptions());
     }
+
+    public void AddTextures(TextureSynthesizer textures) => GameTextures.AddTo(textures);
 
     public IReadOnlyList<SceneError> LoadBuildSettings(GameWorld world, ContentFolder content)
     {

@@ -12,14 +12,12 @@ namespace Engine.Tests;
 public sealed partial class PlatformBoundaryTests
 {
     // Files that still carry the game's content while it moves into the game; each entry goes once its
-    // move is in. Sound recipes and their names are moving to the game's side, and so are the texture
-    // recipes and their names.
+    // move is in. The sound recipes and their names are moving to the game's side.
     static readonly string[] Moving =
     [
         "src/Engine/Audio/Synthesis/SoundNames.cs",
         "src/Engine/Audio/Synthesis/ClipSynthesizer.cs",
         "src/Engine/Audio/Synthesis/FootstepSounds.cs",
-        "src/Engine/Rendering/Textures/TextureNames.cs",
     ];
 
     // The benchmarks reach the platform's internals, and their assembly carries the repository's name.

@@ -73,12 +73,12 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(host.WaitForExit(120_000), "the shader check did not finish within two minutes");
         Assert.True(host.ExitCode == 0, $"the shader check exited with {host.ExitCode}:\n{output.Result}{errors.Result}");
         var lines = output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(32, lines.Length);
+        Assert.Equal(64, lines.Length);
         foreach (var line in lines)
         {
             int f = int.Parse(line[..line.IndexOf(' ')]);
-            bool layered = (f & 2) != 0, textured = (f & 3) != 0, shadows = (f & 8) != 0, film = (f & 16) != 0;
-            Assert.Equal($"{f} ok shadows={shadows} film={film} tiling={textured} layers={layered}", line.Trim());
+            bool layered = (f & 2) != 0, textured = (f & 3) != 0, shadows = (f & 8) != 0, film = (f & 16) != 0, lightMap = (f & 32) != 0;
+            Assert.Equal($"{f} ok shadows={shadows} film={film} tiling={textured} layers={layered} lightmap={lightMap}", line.Trim());
         }
     }
 

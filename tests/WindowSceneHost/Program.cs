@@ -52,6 +52,7 @@ public static class Program
         world.AddSystem(new AudioSystem());
         world.AddSystem(new UiSystem());
         SoundAssets.AddTo(world.Assets, ContentFolder.Locate(), world.Log);
+        Hushfall.Game.Textures.GameTextures.AddTo(world.Assets.Textures);
         Scenes.Build(world, args[0]);
         return WindowHost.Run(world, options);
     }

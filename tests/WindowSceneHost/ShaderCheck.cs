@@ -5,7 +5,7 @@ namespace Hushfall.WindowSceneHost;
 
 /// <summary>
 /// Compiles the lit shader for every set of its features and prints one line each: the set's number,
-/// whether it compiled, and whether the program still holds the shadow, film, blend and layer uniforms.
+/// whether it compiled, and whether the program still holds the shadow, film, blend, layer and light-map uniforms.
 /// </summary>
 internal static class ShaderCheck
 {
@@ -17,10 +17,10 @@ internal static class ShaderCheck
             return 1;
         for (int f = 0; f <= (int)LitFeatures.All; f++)
         {
-            var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor((LitFeatures)f));
+            var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertexFor((LitFeatures)f), Shaders.LitFragmentFor((LitFeatures)f));
             bool valid = Raylib.IsShaderValid(shader);
             bool Has(string name) => Raylib.GetShaderLocation(shader, name) >= 0;
-            Console.WriteLine($"{f} {(valid ? "ok" : "broken")} shadows={Has("shadowMatrix0")} film={Has("screenSize")} tiling={Has("tiling")} layers={Has("texture1")}");
+            Console.WriteLine($"{f} {(valid ? "ok" : "broken")} shadows={Has("shadowMatrix0")} film={Has("screenSize")} tiling={Has("tiling")} layers={Has("texture1")} lightmap={Has("texture6")}");
             if (valid)
                 Raylib.UnloadShader(shader);
         }

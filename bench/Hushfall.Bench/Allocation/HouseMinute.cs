@@ -1,6 +1,6 @@
 using Engine.Hosting;
 using Engine.Scenes;
-using Hushfall.Game;
+using TestSupport.Game;
 
 namespace Hushfall.Bench.Allocation;
 
@@ -15,22 +15,19 @@ internal sealed class HouseMinute : IDisposable
     public const int HouseIndex = 2;
     public const int Frames = 60 * 60;
 
-    readonly string data = Path.Combine(Path.GetTempPath(), "hushfall-bench-house-minute", Guid.NewGuid().ToString("N"));
-    readonly GameSession session;
+    readonly HeadlessGame game = new();
     readonly FrameLoop loop;
 
     public HouseMinute()
     {
-        var options = new LaunchOptions { Mode = LaunchMode.Headless, DataDir = data, Seed = 1 };
-        session = GameSession.Create(new HushfallGame(), options, headless: true, logToConsole: false);
+        var session = game.Session;
         var script = ScriptedInput.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Scripts", "house_win.json")));
         session.Input.AddFeed(script);
         loop = new FrameLoop(session.World) { BeforeFrame = time => script.Advance(time, session.Input.Raw) };
-        if (!session.Start(0))
-            throw new InvalidOperationException("the main menu did not load");
+        game.Start(0);
     }
 
-    public Scene Active => session.World.Scenes.Active;
+    public Scene Active => game.World.Scenes.Active;
 
     /// <summary>From the menu through the loading screen to the House, then its first second.</summary>
     public void Settle()
@@ -67,11 +64,7 @@ internal sealed class HouseMinute : IDisposable
             Active.Name);
     }
 
-    public void Dispose()
-    {
-        session.Dispose();
-        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => game.Dispose();
 
     /// <summary>A minute's allocations and collections.</summary>
     public readonly record struct Figures(long ThreadBytes, long AllBytes, int AllocatingFrames, int Gen0, int Gen1, int Gen2, string SceneAtEnd)

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Engine.Audio.Synthesis;
-using Engine.Rendering.Textures;
+using Hushfall.Game.Textures;
 
 namespace Hushfall.Bench.Assets;
 
@@ -26,8 +26,9 @@ public class AssetSynthesisBenchmarks
     public int AllTextures()
     {
         int bytes = 0;
-        foreach (string name in TextureSynthesizer.Names)
-            bytes += TextureSynthesizer.Synthesize(name).Pixels.Length;
+        var textures = GameTextures.Create();
+        foreach (string name in textures.Names)
+            bytes += textures.Synthesize(name).Pixels.Length;
         return bytes;
     }
 }

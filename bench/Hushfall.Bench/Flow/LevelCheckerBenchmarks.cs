@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
 using Engine.Scenes;
-using Hushfall.Game;
 using Hushfall.Game.Flow;
+using TestSupport.Game;
 
 namespace Hushfall.Bench.Flow;
 
@@ -16,7 +16,7 @@ namespace Hushfall.Bench.Flow;
 [MedianColumn]
 public class LevelCheckerBenchmarks
 {
-    GameSession session = null!;
+    HeadlessGame game = null!;
     string file = "";
 
     [Params(2, 3, 5)]
@@ -25,21 +25,18 @@ public class LevelCheckerBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var options = new LaunchOptions { Mode = LaunchMode.Validate, PlayCheck = true, DataDir = Path.Combine(Path.GetTempPath(), "hushfall-bench-checker") };
-        session = GameSession.Create(new HushfallGame(), options, headless: true, logToConsole: false);
-        if (!session.Start(Level))
-            throw new InvalidOperationException($"level {Level} did not load");
-        file = session.Scenes.List[Level]?.File ?? "";
+        game = new HeadlessGame(options: new LaunchOptions { Mode = LaunchMode.Validate, PlayCheck = true }).Start(Level);
+        file = game.Session.Scenes.List[Level]?.File ?? "";
     }
 
     [GlobalCleanup]
-    public void Cleanup() => session.Dispose();
+    public void Cleanup() => game.Dispose();
 
     [Benchmark]
     public int Check()
     {
         var findings = new List<SceneError>();
         var notes = new List<SceneError>();
-        return LevelChecker.Check(session.World, file, findings, notes) + findings.Count;
+        return LevelChecker.Check(game.World, file, findings, notes) + findings.Count;
     }
 }

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
 using Engine.Input;
-using Hushfall.Game;
+using TestSupport.Game;
 
 namespace Hushfall.Bench.Player;
 
@@ -17,18 +17,11 @@ namespace Hushfall.Bench.Player;
 public class KeyboardPlayerBenchmarks
 {
     const int Yard = 10;
-    GameSession still = null!;
-    GameSession standing = null!;
-    GameSession walking = null!;
+    HeadlessGame still = null!;
+    HeadlessGame standing = null!;
+    HeadlessGame walking = null!;
 
-    static GameSession Open()
-    {
-        var options = new LaunchOptions { Mode = LaunchMode.Headless, Scene = Yard, DataDir = Path.Combine(Path.GetTempPath(), "hushfall-bench-yard") };
-        var session = GameSession.Create(new HushfallGame(), options, headless: true, logToConsole: false);
-        if (!session.Start(Yard))
-            throw new InvalidOperationException("the yard did not load");
-        return session;
-    }
+    static HeadlessGame Open() => new HeadlessGame().Start(Yard);
 
     [GlobalSetup]
     public void Setup()
@@ -37,7 +30,7 @@ public class KeyboardPlayerBenchmarks
         still.World.FindByTag("Player")!.Find<Hushfall.Game.Player.Movement>()!.Enabled = false;
         standing = Open();
         walking = Open();
-        walking.Input.Raw.Keys[(int)Key.W] = true;
+        walking.Session.Input.Raw.Keys[(int)Key.W] = true;
         // Settle both: the signs' first captions, the speed eased up to walking.
         for (int i = 0; i < 120; i++)
         {
@@ -55,13 +48,13 @@ public class KeyboardPlayerBenchmarks
         walking.Dispose();
     }
 
-    static void Frame(GameSession session, bool turn)
+    static void Frame(HeadlessGame game, bool turn)
     {
-        var raw = session.Input.Raw;
+        var raw = game.Session.Input.Raw;
         raw.PointerLocked = true;
         if (turn)
             raw.MouseDelta = new System.Numerics.Vector2(2.5f, 0);
-        session.World.Tick(HeadlessHost.FrameStep);
+        game.World.Tick(HeadlessHost.FrameStep);
     }
 
     [Benchmark(Baseline = true)]

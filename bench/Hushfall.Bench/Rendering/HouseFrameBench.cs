@@ -36,6 +36,10 @@ public unsafe class HouseFrameBench
     [Params("0", "1", "1 full", "2")]
     public string Quality = "1";
 
+    /// <summary>With the House's light map (baked lamps drawn from it on static surfaces) or every lamp per pixel.</summary>
+    [Params(false, true)]
+    public bool BakedLight;
+
     [GlobalSetup]
     public void Open()
     {
@@ -53,7 +57,9 @@ public unsafe class HouseFrameBench
         var game = new HushfallGame();
         var options = new LaunchOptions { DataDir = dataDir };
         session = GameSession.Create(game, options, headless: false, logToConsole: false);
+        var bakes = BakedLight ? session.World.AddSystem(new Engine.Rendering.Baking.LightBakeSystem(Path.Combine(dataDir, "light"))) : null;
         session.Start(2);
+        bakes?.Finish();
         for (int i = 0; i < 30; i++)
             session.World.Tick(1 / 60f);
         var render = session.World.Require<RenderWorld>();
@@ -66,7 +72,7 @@ public unsafe class HouseFrameBench
             full.resolutionScale = 1f;
             render.Pipeline = full;
         }
-        frame = new FrameRenderer(SynthesizedTextures.Paint, session.Scenes.Content, null, session.World.Log);
+        frame = new FrameRenderer(SynthesizedTextures.Painter(session.World.Assets.Textures), session.Scenes.Content, null, session.World.Log);
         OpenBare();
     }
 

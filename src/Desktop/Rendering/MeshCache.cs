@@ -33,9 +33,19 @@ internal sealed unsafe class MeshCache : IDisposable
         return mesh;
     }
 
-    public static Mesh Upload(MeshData data)
+    /// <summary>Uploads a mesh; <paramref name="lightUvs"/>, when given, are its second texture coordinates (one a vertex).</summary>
+    public static Mesh Upload(MeshData data, IReadOnlyList<System.Numerics.Vector2>? lightUvs = null)
     {
         var mesh = new Mesh { VertexCount = data.VertexCount, TriangleCount = data.TriangleCount };
+        if (lightUvs != null)
+        {
+            mesh.TexCoords2 = (float*)Raylib.MemAlloc((uint)(data.VertexCount * 2 * sizeof(float)));
+            for (int i = 0; i < data.VertexCount; i++)
+            {
+                mesh.TexCoords2[2 * i] = lightUvs[i].X;
+                mesh.TexCoords2[2 * i + 1] = lightUvs[i].Y;
+            }
+        }
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(data.VertexCount * 3 * sizeof(float)));
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(data.VertexCount * 3 * sizeof(float)));
         mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(data.VertexCount * 2 * sizeof(float)));

@@ -47,7 +47,9 @@ internal sealed class ParticleDrawer : IDisposable
                 float share = p.Age / p.Life;
                 float s = emitter.SizeAt(share);
                 var c = emitter.ColorAt(share);
-                Rlgl.Color4f(c.R, c.G, c.B, c.A);
+                if (p.Shine <= 0f)
+                    continue;
+                Rlgl.Color4f(c.R, c.G, c.B, c.A * MathF.Min(p.Shine, 1f));
                 Corner(p.Position - (right + up) * s, 0, 0);
                 Corner(p.Position + (right - up) * s, 1, 0);
                 Corner(p.Position + (right + up) * s, 1, 1);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Logging;
 using Engine.Rendering;
+using Engine.Rendering.Baking;
 using Raylib_cs;
 using Camera = Engine.Rendering.Camera;
 
@@ -22,6 +23,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly MeshCache meshes = new();
     readonly TextureLibrary textures;
     readonly ParticleDrawer particles = new();
+    readonly LightMapDrawing lightMaps = new();
+    readonly DecalDrawer decals;
     readonly ShadowMaps shadows;
     readonly int[] lightShadow = new int[QualitySettings.LightLimit];
     const int FirstShadowMap = 4;
@@ -31,7 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly float[] colorInner = new float[QualitySettings.LightLimit * 4];
     readonly Matrix4x4[] shadowMatrices = new Matrix4x4[QualitySettings.ShadowLimit];
     // This frame's values every program it uses gets once, before its first mesh.
-    int frameNumber, lightCount;
+    int frameNumber, lightCount, dynamicCount;
     Vector3 eyeValue, ambientValue, fogColorValue;
     Vector2 fogRangeValue, shadowTexelValue, screenSizeValue;
     float exposureValue, timeValue;
@@ -41,6 +44,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         this.textures = textures;
         this.log = log;
+        decals = new DecalDrawer(textures);
         shadows = new ShadowMaps(log);
         material = Raylib.LoadMaterialDefault();
         defaultShader = material.Shader;
@@ -61,7 +65,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var program = programs[(int)features];
         if (program is null)
         {
-            program = new LitProgram(Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(features)), FirstShadowMap);
+            program = new LitProgram(Raylib.LoadShaderFromMemory(Shaders.LitVertexFor(features), Shaders.LitFragmentFor(features)), FirstShadowMap);
             if (!Raylib.IsShaderValid(program.Shader))
                 log.Error($"The lit shader ({features}) did not compile; surfaces are drawn unlit");
             programs[(int)features] = program;
@@ -101,6 +105,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         frameNumber++;
         screenSizeValue = size;
         timeValue = time;
+        lightMaps.Begin(world, time);
         bool shadowed = SetFrameValues(world, settings, eye);
         frameFeatures = ForFrame(pipeline.blendedTextures, shadowed, film);
         float tanV = MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
@@ -117,6 +122,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             drawn++;
         }
         DrawnLastFrame = drawn;
+        decals.Draw(world, eye);
+        lightMaps.DrawHalos(world, camera, time);
         particles.Draw(world, camera);
         if (overlay != null)
             DrawOverlay(overlay);
@@ -155,6 +162,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     bool SetFrameValues(RenderWorld world, RenderSettings settings, Vector3 eye)
     {
         world.ChooseLights(eye, chosen);
+        dynamicCount = BakedLast(chosen);
         for (int i = 0; i < chosen.Count; i++)
         {
             var light = chosen[i];
@@ -166,7 +174,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bool spot = light.kind == LightKind.Spot;
             posRange[4 * i] = p.X; posRange[4 * i + 1] = p.Y; posRange[4 * i + 2] = p.Z; posRange[4 * i + 3] = light.range;
             dirOuter[4 * i] = d.X; dirOuter[4 * i + 1] = d.Y; dirOuter[4 * i + 2] = d.Z; dirOuter[4 * i + 3] = spot ? MathF.Cos(half) : -2f;
-            colorInner[4 * i] = c.R * light.intensity; colorInner[4 * i + 1] = c.G * light.intensity; colorInner[4 * i + 2] = c.B * light.intensity;
+            float intensity = light.intensity * LightMapDrawing.FlickerOf(light, timeValue);
+            colorInner[4 * i] = c.R * intensity; colorInner[4 * i + 1] = c.G * intensity; colorInner[4 * i + 2] = c.B * intensity;
             colorInner[4 * i + 3] = spot ? MathF.Cos(inner) : 1f;
         }
         lightCount = chosen.Count;
@@ -176,6 +185,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         fogRangeValue = new Vector2(settings.FogStart, settings.HasFog ? settings.FogEnd : 0f);
         exposureValue = settings.Exposure * Math.Clamp(world.Brightness, 0.25f, 4f);
         return SetShadowValues();
+    }
+
+    // Moves the lights baked into this frame's light map behind the others (keeping each group's order):
+    // light-mapped surfaces shade only the ones before. Returns how many are not baked.
+    int BakedLast(List<Light> lights)
+    {
+        int dynamic = 0;
+        for (int i = 0; i < lights.Count; i++)
+            if (!lightMaps.IsBaked(lights[i]))
+            {
+                var light = lights[i];
+                for (int k = i; k > dynamic; k--)
+                    lights[k] = lights[k - 1];
+                lights[dynamic++] = light;
+            }
+        return dynamic;
     }
 
     // Which chosen light has which map; the maps ride in material slots 4 and 5 for every mesh.
@@ -236,6 +261,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Raylib.SetShaderValueMatrix(shader, program.ShadowMatrix1, shadowMatrices[1]);
                 Raylib.SetShaderValue(shader, program.ShadowTexel, shadowTexelValue, ShaderUniformDataType.Vec2);
             }
+            if ((features & LitFeatures.LightMap) != 0)
+            {
+                Raylib.SetShaderValue(shader, program.DynamicCount, dynamicCount, ShaderUniformDataType.Int);
+                Raylib.SetShaderValueV(shader, program.FlickerColor, lightMaps.FlickerColors, ShaderUniformDataType.Vec3, LightBakeInput.FlickerChannels);
+            }
         }
         return program;
     }
@@ -245,6 +275,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var maps = material.Maps;
         int layers;
         Mesh gpu;
+        bool mapped = false;
         if (mesh.shape == MeshShape.Terrain)
         {
             if (mesh.terrain is null)
@@ -258,7 +289,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         else
         {
-            gpu = meshes.Shape(mesh.shape);
+            mapped = lightMaps.TryMesh(mesh, out gpu);
+            if (!mapped)
+                gpu = meshes.Shape(mesh.shape);
             layers = mesh.texture.Length > 0 ? 1 : 0;
             maps[0].Texture = textures.Get(mesh.texture);
             for (int i = 1; i < 4; i++)
@@ -266,13 +299,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         var c = mesh.color;
         maps[0].Color = new Color((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)255);
-        var program = Use(ForLayers(frameFeatures, layers));
+        maps[LightMapDrawing.Slot].Texture = mapped ? lightMaps.Atlas : default;
+        var program = Use(ForLayers(frameFeatures, layers) | (mapped ? LitFeatures.LightMap : 0));
         var shader = program.Shader;
         material.Shader = shader;
         // Neighbouring meshes mostly share a material: only what changed goes to the shader.
         if (layers != program.LastLayers)
             Raylib.SetShaderValue(shader, program.LayerCount, program.LastLayers = layers, ShaderUniformDataType.Int);
-        var emission = new Vector3(mesh.emission.R, mesh.emission.G, mesh.emission.B);
+        var emission = new Vector3(mesh.emission.R, mesh.emission.G, mesh.emission.B) * lightMaps.GlowOf(mesh, timeValue);
         if (emission != program.LastEmission)
             Raylib.SetShaderValue(shader, program.Emission, program.LastEmission = emission, ShaderUniformDataType.Vec3);
         if (mesh.tiling != program.LastTiling)
@@ -301,7 +335,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         var maps = material.Maps;
-        for (int i = 0; i < FirstShadowMap + QualitySettings.ShadowLimit; i++)
+        for (int i = 0; i <= LightMapDrawing.Slot; i++)
             maps[i].Texture = default;
         // The material unloads only the shader it holds: give it back the library's own first.
         material.Shader = defaultShader;
@@ -311,7 +345,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Raylib.UnloadShader(program.Shader);
         shadows.Dispose();
         meshes.Dispose();
+        lightMaps.Dispose();
         particles.Dispose();
+        decals.Dispose();
     }
 }
 
@@ -322,7 +358,7 @@ internal sealed unsafe class LitProgram
 
     public readonly Shader Shader;
     public readonly int Emission, Tiling, Shininess, LayerCount, ViewPos, Ambient, FogColor, FogRange, Exposure, LightCount,
-        PosRange, DirOuter, ColorInner, ScreenSize, Time, LightShadow, ShadowMatrix0, ShadowMatrix1, ShadowTexel;
+        PosRange, DirOuter, ColorInner, ScreenSize, Time, LightShadow, ShadowMatrix0, ShadowMatrix1, ShadowTexel, DynamicCount, FlickerColor;
 
     /// <summary>The frame whose values it holds.</summary>
     public int Frame = -1;
@@ -357,6 +393,9 @@ internal sealed unsafe class LitProgram
         ShadowMatrix0 = Raylib.GetShaderLocation(shader, "shadowMatrix0");
         ShadowMatrix1 = Raylib.GetShaderLocation(shader, "shadowMatrix1");
         ShadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
+        shader.Locs[MapDiffuse + LightMapDrawing.Slot] = Raylib.GetShaderLocation(shader, $"texture{LightMapDrawing.Slot}");
+        DynamicCount = Raylib.GetShaderLocation(shader, "dynamicCount");
+        FlickerColor = Raylib.GetShaderLocation(shader, "flickerColor");
     }
 
     /// <summary>Makes the next mesh send all of its material values.</summary>

@@ -23,6 +23,30 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The lit vertex shader for a set of features: with a light map it passes the light map's coordinates on.</summary>
+    public static string LitVertexFor(LitFeatures features) => (features & LitFeatures.LightMap) == 0 ? LitVertex : """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragWeights;
+        out vec2 fragLightUv;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragWeights = vertexColor;
+            fragLightUv = vertexTexCoord2;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     /// <summary>Vignette and film grain for a pixel of the finished picture, shared by both ways of drawing the effects.</summary>
     const string Film = """
 
@@ -61,6 +85,8 @@ internal static class Shaders
             source.Append("#define SHADOWS\n");
         if ((features & LitFeatures.Film) != 0)
             source.Append("#define FILM\n");
+        if ((features & LitFeatures.LightMap) != 0)
+            source.Append("#define LIGHTMAP\n");
         return source.Append(LitFragmentBody).ToString();
     }
 
@@ -100,6 +126,12 @@ internal static class Shaders
         uniform sampler2D texture5;
         uniform vec2 shadowTexel;
         out vec4 finalColor;
+        #ifdef LIGHTMAP
+        in vec2 fragLightUv;
+        uniform sampler2D texture6;
+        uniform int dynamicCount;
+        uniform vec3 flickerColor[4];
+        #endif
         """ + Film + """
 
         #ifdef SHADOWS
@@ -168,8 +200,21 @@ internal static class Shaders
             float distance = length(toEye);
             vec3 v = toEye / max(distance, 0.0001);
             vec3 lit = albedo * ambient;
+            int count = lightCount;
+        #ifdef LIGHTMAP
+            // The baked lamps' light (stored as the root of a quarter of it) with the corner's occlusion in
+            // alpha; the flickering lamps' light below it, one lamp a channel, coloured and dimmed per frame.
+            // Baked lamps come last among the lights, so the loop below leaves them out.
+            vec4 baked = texture(texture6, fragLightUv);
+            vec4 flicker = texture(texture6, fragLightUv + vec2(0.0, 0.5));
+            flicker = flicker * flicker * 4.0;
+            vec3 bakedLight = baked.rgb * baked.rgb * 4.0 + flicker.x * flickerColor[0] + flicker.y * flickerColor[1]
+                + flicker.z * flickerColor[2] + flicker.w * flickerColor[3];
+            lit = albedo * (ambient * baked.a + bakedLight * (0.5 + 0.5 * baked.a));
+            count = dynamicCount;
+        #endif
             float gloss = mix(6.0, 80.0, shininess);
-            for (int i = 0; i < lightCount; i++)
+            for (int i = 0; i < count; i++)
             {
                 vec3 l = lightPosRange[i].xyz - fragPosition;
                 float d = length(l);
@@ -267,5 +312,7 @@ internal enum LitFeatures
     Shadows = 8,
     /// <summary>The vignette and grain laid on as each surface is drawn.</summary>
     Film = 16,
-    All = 31,
+    /// <summary>Baked light from the level's light map, read with the mesh's second texture coordinates.</summary>
+    LightMap = 32,
+    All = 63,
 }

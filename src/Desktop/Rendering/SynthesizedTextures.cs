@@ -2,14 +2,15 @@ using Engine.Rendering.Textures;
 
 namespace Hushfall.Desktop.Rendering;
 
-/// <summary>The procedural textures of the game, as the renderer asks for them by name.</summary>
+/// <summary>The painted textures of a world, as the renderer asks for them by name.</summary>
 public static class SynthesizedTextures
 {
-    public static (int Width, int Height, byte[] Rgba)? Paint(string name)
+    /// <summary>A painter over the given recipes: null for a name they do not make.</summary>
+    public static TexturePainter Painter(TextureSynthesizer textures) => name =>
     {
-        if (!TextureSynthesizer.Names.Contains(name))
+        if (!textures.Contains(name))
             return null;
-        var texture = TextureSynthesizer.Synthesize(name);
+        var texture = textures.Synthesize(name);
         return (texture.Width, texture.Height, texture.Pixels);
-    }
+    };
 }

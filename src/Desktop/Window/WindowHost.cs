@@ -69,7 +69,7 @@ public static class WindowHost
         int exitCode = 0;
         bool screenshotTaken = false;
         long draws = 0;
-        using (var frame = new FrameRenderer(options.Textures, options.Content, options.FontFile, log))
+        using (var frame = new FrameRenderer(options.Textures ?? SynthesizedTextures.Painter(world.Assets.Textures), options.Content, options.FontFile, log))
         {
             while (!Raylib.WindowShouldClose() && !world.QuitRequested)
             {

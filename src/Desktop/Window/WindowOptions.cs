@@ -46,6 +46,6 @@ public sealed record WindowOptions
     /// <summary>A TTF file for the interface; null looks for the system's sans-serif.</summary>
     public string? FontFile { get; init; }
 
-    /// <summary>Paints procedural textures by name (the synthesized ones unless told otherwise); null draws surfaces in their colours only.</summary>
-    public Rendering.TexturePainter? Textures { get; init; } = Rendering.SynthesizedTextures.Paint;
+    /// <summary>Paints procedural textures by name; null paints the world's own (the recipes its game added).</summary>
+    public Rendering.TexturePainter? Textures { get; init; }
 }

@@ -87,7 +87,7 @@ public sealed class AdvertService : WorldSystem
     public HouseAdvertScreen? Screen => screen;
 
     /// <summary>What the game's adverts say (the game's definition gives its own).</summary>
-    public AdvertWording Wording { get; set; } = new();
+    public AdvertCreative Creative { get; set; } = new();
 
     /// <summary>The dialog asking for consent while it is up, or null.</summary>
     public ConsentDialog? Dialog { get; internal set; }
@@ -252,7 +252,7 @@ public sealed class AdvertService : WorldSystem
             if (load.Due > now || !IsInitialised)
                 continue;
             loads.RemoveAt(i--);
-            var info = new AdvertInfo(load.Unit, load.Kind, load.Kind == AdvertKind.Rewarded ? Wording.RewardedTitle : Wording.InterstitialTitle);
+            var info = new AdvertInfo(load.Unit, load.Kind, load.Kind == AdvertKind.Rewarded ? Creative.RewardedTitle : Creative.InterstitialTitle);
             var error = LoadOutcome(load.Unit);
             if (error != null)
             {

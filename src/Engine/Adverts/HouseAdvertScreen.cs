@@ -58,7 +58,7 @@ public sealed class HouseAdvertScreen : Component
         screen.service = service;
         screen.Info = info;
         screen.Duration = duration;
-        screen.captions = info.Kind == AdvertKind.Rewarded ? service.Wording.RewardedCaptions : service.Wording.InterstitialCaptions;
+        screen.captions = info.Kind == AdvertKind.Rewarded ? service.Creative.RewardedCaptions : service.Creative.InterstitialCaptions;
         screen.BuildSet(root);
         screen.BuildOverlay(root);
         world.Scenes.KeepAcrossLoads(root);
@@ -145,12 +145,12 @@ public sealed class HouseAdvertScreen : Component
     {
         var set = new SceneObject(World, "Set", root);
         set.Transform.Position = SetOrigin;
-        Box(set, "Path", new Vector3(0, -0.1f, 10), new Vector3(5, 0.2f, 30), new Color4(0.42f, 0.4f, 0.37f), "gravel", new Vector2(3, 15));
+        Box(set, "Path", new Vector3(0, -0.1f, 10), new Vector3(5, 0.2f, 30), new Color4(0.42f, 0.4f, 0.37f), service.Creative.GroundTexture, new Vector2(3, 15));
         for (int i = 0; i < 5; i++)
         {
             float z = i * 6f;
-            Box(set, "Wall W" + i, new Vector3(-2.8f, 1.6f, z + 3), new Vector3(0.5f, 3.2f, 6), new Color4(0.28f, 0.27f, 0.25f), "stone", new Vector2(3, 1.6f));
-            Box(set, "Wall E" + i, new Vector3(2.8f, 1.6f, z + 3), new Vector3(0.5f, 3.2f, 6), new Color4(0.28f, 0.27f, 0.25f), "stone", new Vector2(3, 1.6f));
+            Box(set, "Wall W" + i, new Vector3(-2.8f, 1.6f, z + 3), new Vector3(0.5f, 3.2f, 6), new Color4(0.28f, 0.27f, 0.25f), service.Creative.WallTexture, new Vector2(3, 1.6f));
+            Box(set, "Wall E" + i, new Vector3(2.8f, 1.6f, z + 3), new Vector3(0.5f, 3.2f, 6), new Color4(0.28f, 0.27f, 0.25f), service.Creative.WallTexture, new Vector2(3, 1.6f));
             var lamp = new SceneObject(World, "Lamp " + i, set);
             lamp.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -2.2f : 2.2f, 2.5f, z + 2);
             var light = lamp.AddComponent<Light>();

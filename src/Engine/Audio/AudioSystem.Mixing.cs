@@ -61,8 +61,12 @@ public sealed partial class AudioSystem
         {
             framesAtLastLine = Mixer.Meter.Frames;
             var meter = Mixer.Meter;
+            // A limiter that did nothing reads 0.0, not -0.0.
+            double held = LoudnessMeter.Decibels(Mixer.Limiter.TakeDeepest());
+            if (held > -0.05)
+                held = 0;
             Log.Debug($"Sound: peak {LoudnessMeter.Decibels(meter.TakeRecentPeak()):0.0} dBFS, loudness {meter.ShortTerm:0.0} LUFS short-term, " +
-                $"limiter {LoudnessMeter.Decibels(Mixer.Limiter.TakeDeepest()):0.0} dB, {voices.Count} voices");
+                $"limiter {held:0.0} dB, {voices.Count} voices");
         }
     }
 

@@ -56,6 +56,7 @@ public sealed class GameSession : IDisposable
         world.AddSystem(AdvertService.ForRun(options.Adverts, folders.ConfigFolder, content, advertErrors, log.Warning));
         SoundAssets.AddTo(world.Assets, content, log);
         RenderingComponents.DeclareAssets(world.Assets);
+        game.AddTextures(world.Assets.Textures);
         RenderingComponents.DeclareTextures(world.Assets, content);
         game.Configure(world, headless);
         var assetErrors = AnimationLibrary.Load(content, world.Assets);

@@ -1,4 +1,5 @@
 using Engine.Input;
+using Engine.Rendering.Textures;
 using Engine.Runtime;
 using Engine.Scenes;
 
@@ -18,6 +19,11 @@ public interface IGameDefinition
 
     /// <summary>Adds the game's platform systems and assets to a new world (before any scene loads).</summary>
     void Configure(GameWorld world, bool headless);
+
+    /// <summary>Adds the recipes of the textures the game paints (before any system or scene asks for one).</summary>
+    void AddTextures(TextureSynthesizer textures)
+    {
+    }
 
     /// <summary>Reads the game's own build settings from the content into the configured world; returns their mistakes (validate reports them).</summary>
     IReadOnlyList<SceneError> LoadBuildSettings(GameWorld world, ContentFolder content) => Array.Empty<SceneError>();

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+
 namespace Engine.Logging;
 
 /// <summary>
@@ -17,7 +20,8 @@ public sealed class GameLog : IDisposable
     /// <summary>While a line keeps coming, its count is written this often (game seconds).</summary>
     public const double RepeatReport = 10.0;
 
-    sealed class Repeat
+    // A value held in the dictionary and changed in place: a line logged again allocates nothing.
+    struct Repeat
     {
         public double Since;
         public double Last;
@@ -28,6 +32,8 @@ public sealed class GameLog : IDisposable
     readonly bool toConsole;
     readonly Dictionary<(LogLevel, string), Repeat> held = new();
     readonly List<(LogLevel, string)> closing = new();
+    // The line being written, reused: writing a line allocates only when a longer one first comes.
+    char[] line = new char[256];
     TextWriter? file;
     Func<double> clock = () => 0;
 
@@ -87,15 +93,15 @@ public sealed class GameLog : IDisposable
     {
         double now = entry.GameTime;
         WriteRepeats(now, all: false);
-        var key = (entry.Level, entry.Text);
-        if (held.TryGetValue(key, out var repeat))
+        ref var repeat = ref CollectionsMarshal.GetValueRefOrAddDefault(held, (entry.Level, entry.Text), out bool seen);
+        if (seen)
         {
             repeat.Count++;
             repeat.Last = now;
             return;
         }
-        held[key] = new Repeat { Since = now, Last = now };
-        Emit(entry.Level, Format(entry));
+        repeat = new Repeat { Since = now, Last = now };
+        Emit(entry);
     }
 
     /// <summary>
@@ -115,8 +121,10 @@ public sealed class GameLog : IDisposable
             if (repeat.Count > 0 && (quiet || now - repeat.Since >= RepeatReport))
             {
                 Emit(key.Item1, RepeatLine(key.Item1, key.Item2, repeat.Count, repeat.Last - repeat.Since, repeat.Last));
-                repeat.Count = 0;
-                repeat.Since = repeat.Last;
+                // In place: changing a value does not disturb the walk over the keys.
+                ref var counted = ref CollectionsMarshal.GetValueRefOrNullRef(held, key);
+                counted.Count = 0;
+                counted.Since = counted.Last;
             }
             if (quiet)
                 closing.Add(key);
@@ -132,12 +140,45 @@ public sealed class GameLog : IDisposable
         file?.WriteLine(line);
     }
 
+    // The same text as Format, composed in the reused buffer and written in one piece.
+    void Emit(in LogEntry entry)
+    {
+        string level = LevelName(entry.Level);
+        int length = 1 + 24 + 2 + Math.Max(7, level.Length) + 1 + entry.Text.Length + Environment.NewLine.Length;
+        if (line.Length < length)
+            line = new char[Math.Max(length, line.Length * 2)];
+        var to = line.AsSpan();
+        Span<char> time = stackalloc char[24];
+        entry.GameTime.TryFormat(time, out int digits, "0.000", CultureInfo.InvariantCulture);
+        int at = 0;
+        to[at++] = '[';
+        for (int i = digits; i < 9; i++)
+            to[at++] = ' ';
+        time[..digits].CopyTo(to[at..]);
+        at += digits;
+        to[at++] = ']';
+        to[at++] = ' ';
+        level.CopyTo(to[at..]);
+        at += level.Length;
+        for (int i = level.Length; i < 7; i++)
+            to[at++] = ' ';
+        to[at++] = ' ';
+        entry.Text.CopyTo(to[at..]);
+        at += entry.Text.Length;
+        Environment.NewLine.CopyTo(to[at..]);
+        at += Environment.NewLine.Length;
+        var text = line.AsSpan(0, at);
+        if (toConsole)
+            (entry.Level is LogLevel.Info or LogLevel.Debug ? Console.Out : Console.Error).Write(text);
+        file?.Write(text);
+    }
+
     /// <summary>The line that stands for a line's repeats in the console and the log file.</summary>
     public static string RepeatLine(LogLevel level, string text, int count, double over, double last) =>
         Format(new LogEntry(level, last, $"{text} (repeated {count} more time{(count == 1 ? "" : "s")} over {over:0.0} s)"));
 
     /// <summary>The line as it appears in the console and the log file.</summary>
-    public static string Format(in LogEntry entry) => $"[{entry.GameTime,9:0.000}] {LevelName(entry.Level),-7} {entry.Text}";
+    public static string Format(in LogEntry entry) => string.Create(CultureInfo.InvariantCulture, $"[{entry.GameTime,9:0.000}] {LevelName(entry.Level),-7} {entry.Text}");
 
     static string LevelName(LogLevel level) => level switch
     {

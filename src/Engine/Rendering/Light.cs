@@ -27,6 +27,22 @@ public sealed class Light : Component
     /// <summary>A spot that casts shadows (the flashlight, a few chosen lamps a scene); point lights never do.</summary>
     public bool castShadows;
 
+    /// <summary>
+    /// A lamp whose light on the level's static geometry is baked into its light map (with soft shadows
+    /// and a bounce); surfaces with a light map then spend nothing on it per pixel, moving things are
+    /// still lit by it as before. Baked lamps are meant to stay where they are and stay lit.
+    /// </summary>
+    public bool baked;
+
+    /// <summary>The size of the bulb in metres: the larger, the softer the edges of its baked shadows.</summary>
+    public float radius = 0.08f;
+
+    /// <summary>How much the lamp flickers, 0 (steady) to 1 (dropping almost out); a baked one gets a channel of its own.</summary>
+    public float flicker;
+
+    /// <summary>The width in metres of the soft glow drawn around the bulb; 0 for none.</summary>
+    public float halo;
+
     RenderWorld? world;
 
     protected internal override void OnSwitchedOn()

@@ -53,13 +53,14 @@ public sealed class ParticleEmitter : Component
     /// <summary>Seed of the emitter's own random draw.</summary>
     public int seed = 1;
 
-    /// <summary>One particle: where it is, where it goes, how old it is and how long it lives.</summary>
+    /// <summary>One particle: where it is, where it goes, how old it is, how long it lives, and how much of its colour shows (1 unless a controller dims it).</summary>
     public struct Particle
     {
         public Vector3 Position;
         public Vector3 Velocity;
         public float Age;
         public float Life;
+        public float Shine;
     }
 
     Particle[] particles = [];
@@ -75,6 +76,21 @@ public sealed class ParticleEmitter : Component
     public ReadOnlySpan<Particle> Alive => particles.AsSpan(0, count);
 
     public int Count => count;
+
+    /// <summary>
+    /// The particles alive now, for a component that moves or dims them itself (moths round a lamp, dust
+    /// in a beam): the emitter still ages and moves them by their velocity each frame.
+    /// </summary>
+    public Span<Particle> Controlled => particles.AsSpan(0, count);
+
+    /// <summary>Adds one particle at a given place; false when the pool is full.</summary>
+    public bool EmitAt(Vector3 position, Vector3 velocity, float life)
+    {
+        if (count >= particles.Length)
+            return false;
+        particles[count++] = new Particle { Position = position, Velocity = velocity, Age = 0f, Life = MathF.Max(0.01f, life), Shine = 1f };
+        return true;
+    }
 
     /// <summary>The size of a particle at a share of its life (0 to 1).</summary>
     public float SizeAt(float share) => size.X + (size.Y - size.X) * share;
@@ -178,6 +194,7 @@ public sealed class ParticleEmitter : Component
             Velocity = direction * Between(speed),
             Age = 0f,
             Life = MathF.Max(0.01f, Between(lifetime)),
+            Shine = 1f,
         };
     }
 

@@ -15,6 +15,7 @@ public sealed class RenderWorld : WorldSystem
     readonly List<MeshRenderer> meshes = new();
     readonly List<Light> lights = new();
     readonly List<ParticleEmitter> emitters = new();
+    readonly List<Decal> decals = new();
     readonly List<SceneError> settingsErrors = new();
     Scene? settingsScene;
     RenderSettings settings = new();
@@ -28,6 +29,9 @@ public sealed class RenderWorld : WorldSystem
 
     /// <summary>The live particle emitters.</summary>
     public IReadOnlyList<ParticleEmitter> Emitters => emitters;
+
+    /// <summary>The live marks laid over surfaces.</summary>
+    public IReadOnlyList<Decal> Decals => decals;
 
     /// <summary>The live camera with the highest priority (the first switched on among equals), or null.</summary>
     public Camera? MainCamera
@@ -177,6 +181,10 @@ public sealed class RenderWorld : WorldSystem
     internal void Add(ParticleEmitter emitter) => emitters.Add(emitter);
 
     internal void Remove(ParticleEmitter emitter) => emitters.Remove(emitter);
+
+    internal void Add(Decal decal) => decals.Add(decal);
+
+    internal void Remove(Decal decal) => decals.Remove(decal);
 
     void ReadSettings(Scene scene)
     {

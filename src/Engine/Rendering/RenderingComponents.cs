@@ -1,4 +1,3 @@
-using Engine.Rendering.Textures;
 using Engine.Scenes;
 
 namespace Engine.Rendering;
@@ -12,6 +11,7 @@ public static class RenderingComponents
         registry.Add<MeshRenderer>();
         registry.Add<Light>();
         registry.Add<ParticleEmitter>();
+        registry.Add<Decal>();
         registry.Add<Terrains.Terrain>();
     }
 
@@ -19,12 +19,12 @@ public static class RenderingComponents
     public static void DeclareAssets(AssetCatalog catalog) => catalog.DeclareType<TerrainMap>();
 
     /// <summary>
-    /// Makes texture fields checked against the textures the renderer can draw: the painted ones and
-    /// the pictures in the content's "textures" folder ("textures/NAME.png").
+    /// Makes texture fields checked against the textures the renderer can draw: the ones the game paints
+    /// (its recipes, added before this) and the pictures in the content's "textures" folder ("textures/NAME.png").
     /// </summary>
     public static void DeclareTextures(AssetCatalog catalog, ContentFolder content)
     {
-        catalog.AddTextureNames(TextureSynthesizer.Names);
+        catalog.AddTextureNames(catalog.Textures.Names);
         string folder = Path.Combine(content.Root, "textures");
         if (Directory.Exists(folder))
             catalog.AddTextureNames(Directory.EnumerateFiles(folder, "*.png").Select(Path.GetFileNameWithoutExtension).OfType<string>());

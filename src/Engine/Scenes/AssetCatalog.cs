@@ -1,3 +1,5 @@
+using Engine.Rendering.Textures;
+
 namespace Engine.Scenes;
 
 /// <summary>
@@ -37,6 +39,9 @@ public sealed class AssetCatalog
             tables[typeof(T)] = new Dictionary<string, object>(StringComparer.Ordinal);
     }
 
+    /// <summary>The textures the game paints from its recipes (handed over through its definition).</summary>
+    public TextureSynthesizer Textures { get; } = new();
+
     /// <summary>Adds names that texture fields may use (the painted ones, the pictures in the content).</summary>
     public void AddTextureNames(IEnumerable<string> names) => textures.UnionWith(names);
 
@@ -45,5 +50,5 @@ public sealed class AssetCatalog
 
     public bool HasTexture(string name) => textures.Contains(name);
 
-    public IEnumerable<string> TextureNames => textures;
+    public IEnumerable<string> KnownTextures => textures;
 }

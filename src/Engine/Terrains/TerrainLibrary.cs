@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
 using Engine.Rendering;
-using Engine.Rendering.Textures;
 using Engine.Scenes;
 
 namespace Engine.Terrains;
@@ -45,20 +44,20 @@ public static class TerrainLibrary
             string file = $"{folder}/{Path.GetFileName(path)}";
             if (!ContentFolder.IsSafeRelativePath(file))
                 errors.Add(new SceneError(file, "", "", "a terrain's file name is letters, digits, '_', '-' and '.' only"));
-            else if (Read(content, file, errors) is { } map)
+            else if (Read(content, file, errors, catalog) is { } map)
                 catalog.Add(Path.GetFileNameWithoutExtension(file), map);
         }
         return errors;
     }
 
-    /// <summary>Reads one terrain file; null, with its mistakes added, when it has any.</summary>
-    public static TerrainMap? Read(ContentFolder content, string file, List<SceneError> errors)
+    /// <summary>Reads one terrain file; null, with its mistakes added, when it has any. Layer textures are checked against the catalog's names.</summary>
+    public static TerrainMap? Read(ContentFolder content, string file, List<SceneError> errors, AssetCatalog catalog)
     {
         try
         {
             using var stream = content.OpenRead(file);
             using var document = JsonDocument.Parse(stream, JsonOptions);
-            return new Reader(content, file, errors).Read(document.RootElement);
+            return new Reader(content, file, errors, catalog).Read(document.RootElement);
         }
         catch (JsonException e)
         {
@@ -71,7 +70,7 @@ public static class TerrainLibrary
         return null;
     }
 
-    sealed class Reader(ContentFolder content, string file, List<SceneError> errors)
+    sealed class Reader(ContentFolder content, string file, List<SceneError> errors, AssetCatalog catalog)
     {
         int before;
 
@@ -144,8 +143,8 @@ public static class TerrainLibrary
                     continue;
                 }
                 string texture = name.GetString()!;
-                if (!TextureSynthesizer.Names.Contains(texture) && !(ContentFolder.IsSafeRelativePath(texture) && content.Exists($"textures/{texture}.png")))
-                    Fail(field, $"no texture '{texture}': neither made by the game ({string.Join(", ", TextureSynthesizer.Names)}) nor in textures/{texture}.png");
+                if (!catalog.Textures.Contains(texture) && !(ContentFolder.IsSafeRelativePath(texture) && content.Exists($"textures/{texture}.png")))
+                    Fail(field, $"no texture '{texture}': neither made by the game ({string.Join(", ", catalog.Textures.Names)}) nor in textures/{texture}.png");
                 layers.Add(texture);
             }
             return layers;

@@ -201,10 +201,21 @@ public sealed class AI : Component, IHunter
                 index_patrolpoint = drawn;
                 destination = isHearingSound ? SoundPositionHeared : patrolPoint[drawn].Transform.Position;
                 agent!.SetDestination(destination);
-                Log.Info("change patrol to " + drawn);
+                Log.Info(PatrolLine(drawn));
                 break;
         }
         moveMode = m_moveMode;
-        Log.Info("change move mode to " + m_moveMode);
+        Log.Info(m_moveMode switch
+        {
+            MoveMode.patrol => "change move mode to patrol",
+            MoveMode.chase => "change move mode to chase",
+            MoveMode.wait => "change move mode to wait",
+            _ => "change move mode to " + m_moveMode,
+        });
     }
+
+    // The lines are written often as enemies patrol: made once, not at every change.
+    static readonly string[] PatrolLines = Enumerable.Range(0, 16).Select(i => "change patrol to " + i).ToArray();
+
+    static string PatrolLine(int index) => (uint)index < PatrolLines.Length ? PatrolLines[index] : "change patrol to " + index;
 }

@@ -160,7 +160,14 @@ public sealed class AIEnemy : Component, IHunter
         if (newMoveCondition == moveCondition)
             return;
         moveCondition = newMoveCondition;
-        Log.Info("nilai moveCondition berubah menjadi " + newMoveCondition);
+        // Constant lines: a change of condition, frequent on patrol, allocates nothing.
+        Log.Info(newMoveCondition switch
+        {
+            MoveCondition.Patrol => "nilai moveCondition berubah menjadi Patrol",
+            MoveCondition.Chase => "nilai moveCondition berubah menjadi Chase",
+            MoveCondition.Wait => "nilai moveCondition berubah menjadi Wait",
+            _ => "nilai moveCondition berubah menjadi " + newMoveCondition,
+        });
         index = World.Random.Range(0, patrolPoint.Count);
         currentTimeToWaiting = 0f;
         currentTimeOnWaiting = 0f;

@@ -46,6 +46,23 @@ public sealed class ParticleEmitterTests : IDisposable
     }
 
     [Fact]
+    public void A_particle_placed_by_hand_shines_fully_moves_on_by_its_velocity_and_a_full_pool_refuses_more()
+    {
+        var moths = Emitter(e => { e.rate = 0f; e.maxParticles = 2; e.drag = 0f; });
+
+        Assert.True(moths.EmitAt(new Vector3(1, 2, 3), new Vector3(0, 0, 1), 10f));
+        Assert.True(moths.EmitAt(Vector3.Zero, Vector3.Zero, 10f));
+        Assert.False(moths.EmitAt(Vector3.One, Vector3.Zero, 10f));
+        Run(0.5f);
+
+        var first = moths.Alive[0];
+        Assert.Equal(1f, first.Shine);
+        Assert.Equal(3.5f, first.Position.Z, 2);
+        moths.Controlled[1].Shine = 0.25f;
+        Assert.Equal(0.25f, moths.Alive[1].Shine);
+    }
+
+    [Fact]
     public void Burst_beyond_the_pool_is_capped_and_a_hidden_emitter_leaves_the_drawing_list()
     {
         var dust = Emitter(e => { e.rate = 0f; e.maxParticles = 8; e.lifetime = new Vector2(5f, 5f); });

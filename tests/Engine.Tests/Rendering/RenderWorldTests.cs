@@ -32,6 +32,22 @@ public sealed class RenderWorldTests : IDisposable
     }
 
     [Fact]
+    public void A_mark_is_drawn_while_its_object_is_on_and_leaves_the_list_when_it_is_off()
+    {
+        var stain = new SceneObject(world, "Stain").AddComponent<Decal>();
+        world.Tick(1 / 60f);
+        Assert.Contains(stain, render.Decals);
+
+        stain.SceneObject.SetActive(false);
+        world.Tick(1 / 60f);
+        Assert.DoesNotContain(stain, render.Decals);
+
+        stain.SceneObject.SetActive(true);
+        world.Tick(1 / 60f);
+        Assert.Single(render.Decals);
+    }
+
+    [Fact]
     public void TheLightsAroundTheEyeWinAndTheFarOnesWaitTheirTurn()
     {
         var flashlight = Lamp("Flashlight", Vector3.Zero, 12);

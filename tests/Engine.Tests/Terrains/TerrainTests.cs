@@ -35,6 +35,8 @@ public sealed class TerrainTests : IDisposable
     {
         content.Write("terrains/yard.json", json);
         var catalog = new AssetCatalog();
+        foreach (string name in new[] { "grass", "gravel", "dirt" })
+            catalog.Textures.Add(name, (canvas, _) => canvas.Fill((_, _) => System.Numerics.Vector3.One));
         var errors = TerrainLibrary.Load(content.Folder, catalog);
         return (catalog.Get<TerrainMap>("yard"), errors);
     }

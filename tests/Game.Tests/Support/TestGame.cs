@@ -16,19 +16,19 @@ namespace Hushfall.Game.Tests.Support;
 /// </summary>
 public sealed class TestGame : IDisposable
 {
-    sealed class CodeScenes(List<(string Name, Action<GameWorld> Build)> scenes) : ISceneSource
+    sealed class CodeScenes(List<(string Name, Action<GameWorld> Build, SceneSettings? Settings)> scenes) : ISceneSource
     {
         public int Count => scenes.Count;
 
         public string NameOf(int buildIndex) => scenes[buildIndex].Name;
 
         public PreparedScene Prepare(int buildIndex) =>
-            new(scenes[buildIndex].Name, buildIndex, (world, _) => scenes[buildIndex].Build(world));
+            new(scenes[buildIndex].Name, buildIndex, (world, _) => scenes[buildIndex].Build(world), scenes[buildIndex].Settings);
     }
 
     public const float Frame = 1f / 60f;
 
-    readonly List<(string, Action<GameWorld>)> scenes = new();
+    readonly List<(string, Action<GameWorld>, SceneSettings?)> scenes = new();
 
     public TestGame()
     {
@@ -54,10 +54,10 @@ public sealed class TestGame : IDisposable
 
     public TestInput Input { get; } = new();
 
-    /// <summary>Adds a scene at the next build index.</summary>
-    public TestGame Scene(string name, Action<GameWorld> build)
+    /// <summary>Adds a scene at the next build index, with the sections of its file's "settings" when given.</summary>
+    public TestGame Scene(string name, Action<GameWorld> build, SceneSettings? settings = null)
     {
-        scenes.Add((name, build));
+        scenes.Add((name, build, settings));
         return this;
     }
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine.Physics.Parts;
 
 /// <summary>Two colliders in contact, the one switched on first as A, with where they touched.</summary>
@@ -31,6 +29,3 @@ internal readonly struct ColliderPair : IEquatable<ColliderPair>
     // in hash order, so events would come in a different order from run to run.
     public override int GetHashCode() => unchecked((int)((ulong)A.Id * 0x9E3779B97F4A7C15UL >> 32) ^ (int)B.Id);
 }
-
-/// <summary>Where a pair touched: a world point and the normal pointing from A to B.</summary>
-internal readonly record struct Touch(Vector3 Point, Vector3 Normal);

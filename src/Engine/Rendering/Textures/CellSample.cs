@@ -1,4 +1,4 @@
 namespace Engine.Rendering.Textures;
 
 /// <summary>What cellular noise finds at a point: distances (in cells) to the nearest and second-nearest feature points, the nearest one's id, and the offset from it.</summary>
-internal readonly record struct CellSample(float Nearest, float Second, int Id, float OffsetX, float OffsetY);
+public readonly record struct CellSample(float Nearest, float Second, int Id, float OffsetX, float OffsetY);

@@ -1,9 +1,10 @@
-using System.Collections.Frozen;
-
 namespace Engine.Rendering.Textures;
 
-/// <summary>Paints the materials' textures from code: square, seamless when tiled, the same pixels on every run.</summary>
-public static class TextureSynthesizer
+/// <summary>
+/// Paints textures from the recipes a game adds, by name: square, the same pixels on every run. The game
+/// hands its recipes over through its definition; the renderer and the scene checks ask here by name.
+/// </summary>
+public sealed class TextureSynthesizer
 {
     /// <summary>Edge length in pixels when none is asked for.</summary>
     public const int DefaultSize = 256;
@@ -11,30 +12,27 @@ public static class TextureSynthesizer
     private const int MinimumSize = 32;
     private const int MaximumSize = 4096;
 
-    private static readonly FrozenDictionary<string, Action<TextureCanvas, int>> Painters = new Dictionary<string, Action<TextureCanvas, int>>
-    {
-        [TextureNames.Wood] = WoodTexture.Paint,
-        [TextureNames.Plaster] = PlasterTexture.Paint,
-        [TextureNames.Tiles] = TilesTexture.Paint,
-        [TextureNames.Concrete] = ConcreteTexture.Paint,
-        [TextureNames.Grass] = GrassTexture.Paint,
-        [TextureNames.Dirt] = DirtTexture.Paint,
-        [TextureNames.Gravel] = GravelTexture.Paint,
-        [TextureNames.Metal] = MetalTexture.Paint,
-        [TextureNames.Fabric] = FabricTexture.Paint,
-        [TextureNames.Wallpaper] = WallpaperTexture.Paint,
-        [TextureNames.Stone] = StoneTexture.Paint,
-        [TextureNames.Noise] = NoiseTexture.Paint,
-    }.ToFrozenDictionary();
+    private readonly SortedDictionary<string, TextureRecipe> recipes = new(StringComparer.Ordinal);
 
-    /// <summary>Every texture name this synthesizer knows.</summary>
-    public static IReadOnlyList<string> Names { get; } = [.. Painters.Keys.Order(StringComparer.Ordinal)];
+    /// <summary>Every texture name this synthesizer knows, in ordinal order.</summary>
+    public IReadOnlyCollection<string> Names => recipes.Keys;
+
+    public bool Contains(string name) => recipes.ContainsKey(name);
+
+    /// <summary>Adds a recipe under a name; a name given twice is a mistake of the game's code.</summary>
+    public void Add(string name, TextureRecipe recipe)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        ArgumentNullException.ThrowIfNull(recipe);
+        if (!recipes.TryAdd(name, recipe))
+            throw new ArgumentException($"A texture named \"{name}\" is already made.", nameof(name));
+    }
 
     /// <summary>Paints the named texture at <paramref name="size"/> by <paramref name="size"/> pixels; throws <see cref="ArgumentException"/> for an unknown name.</summary>
-    public static SynthesizedTexture Synthesize(string name, int size = DefaultSize)
+    public SynthesizedTexture Synthesize(string name, int size = DefaultSize)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (!Painters.TryGetValue(name, out var paint))
+        if (!recipes.TryGetValue(name, out var paint))
             throw new ArgumentException($"No texture is synthesized under the name \"{name}\"; known textures: {string.Join(", ", Names)}.", nameof(name));
         ArgumentOutOfRangeException.ThrowIfLessThan(size, MinimumSize);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(size, MaximumSize);

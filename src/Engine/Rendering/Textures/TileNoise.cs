@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Engine.Rendering.Textures;
 
 /// <summary>Noise that repeats exactly over the texture: every lattice has a whole number of cells across the tile and wraps its hashes.</summary>
-internal static class TileNoise
+public static class TileNoise
 {
     private const int Directions = 32;
     private static readonly float[] GradientX = [.. Enumerable.Range(0, Directions).Select(i => MathF.Cos(2 * MathF.PI * (i + 0.5f) / Directions))];
