@@ -6,7 +6,9 @@ public static class Program
 {
     public static void Main(string[] args)
     {
-        if (args is ["house-minute"])
+        if (args is [Assets.BareWindow.Argument])
+            Assets.BareWindow.Run();
+        else if (args is ["house-minute"])
             Allocation.AllocationReport.Run();
         else
             BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

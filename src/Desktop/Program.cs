@@ -1,6 +1,8 @@
 using Engine.Hosting;
 using Engine.Hosting.Replays;
 using Engine.Rendering;
+using Hushfall.Desktop.Audio;
+using Hushfall.Desktop.Rendering;
 using Hushfall.Desktop.Window;
 using Hushfall.Game;
 using Hushfall.Game.Flow;
@@ -20,6 +22,8 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage(game.Name));
             return CommandLine.UsageExitCode;
         }
+        // Headless runs hear the same clips as the window: the compressed files are read by the same decoder.
+        options = options with { SoundDecoder = SoundFiles.Decoder };
         switch (options.Mode)
         {
             case LaunchMode.Help:
@@ -44,10 +48,29 @@ public static class Program
     }
 
     // A first scene with mistakes still opens the window: the game shows why instead of closing.
+    // The game is made and its first scene loaded on another thread while the window opens.
     static int Play(HushfallGame game, LaunchOptions options)
     {
         options = options.WithPlaySeed(() => Random.Shared.Next());
-        using var session = GameSession.Create(game, options, headless: false);
+        var making = Task.Run(() => Prepare(game, options));
+        WindowHost.Open(WindowOptionsFor(game, options));
+        var (session, recorder, error) = making.GetAwaiter().GetResult();
+        using (session)
+        {
+            if (error != null)
+            {
+                Console.Error.WriteLine($"hushfall: {error}");
+                return 1;
+            }
+            int code = RunWindow(game, options, session);
+            recorder?.Finish();
+            return code;
+        }
+    }
+
+    static (GameSession Session, ReplayRecorder? Recorder, string? Error) Prepare(HushfallGame game, LaunchOptions options)
+    {
+        var session = GameSession.Create(game, options, headless: false);
         ReplayRecorder? recorder = null;
         if (options.RecordFile != null)
         {
@@ -57,14 +80,11 @@ public static class Program
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"hushfall: replay {options.RecordFile}: {e.Message}");
-                return 1;
+                return (session, null, $"replay {options.RecordFile}: {e.Message}");
             }
         }
         session.Start(options.Scene);
-        int code = RunWindow(game, options, session);
-        recorder?.Finish();
-        return code;
+        return (session, recorder, null);
     }
 
     // The window shows the replayed run as it goes; it closes by itself at the end or at a difference.
@@ -91,23 +111,29 @@ public static class Program
         return code;
     }
 
-    // Only a window draws light maps: headless runs bake none. Baked maps are kept beside the settings.
+    static WindowOptions WindowOptionsFor(HushfallGame game, LaunchOptions options) => new()
+    {
+        Title = game.Name,
+        Fullscreen = options.Fullscreen,
+        ScreenshotFile = options.ScreenshotFile,
+        ScreenshotAfter = options.ScreenshotAfter,
+        Quality = null,
+    };
+
+    // Only a window draws light maps: headless runs bake none. Baked maps are kept in the cache folder.
     static int RunWindow(HushfallGame game, LaunchOptions options, GameSession session)
     {
-        session.World.AddSystem(new Engine.Rendering.Baking.LightBakeSystem(Path.Combine(session.Folders.ConfigFolder, "cache", "light")));
-        return WindowHost.Run(session.World, new WindowOptions
+        session.World.AddSystem(new Engine.Rendering.Baking.LightBakeSystem(Path.Combine(session.Folders.CacheFolder, "light")));
+        return WindowHost.Run(session.World, WindowOptionsFor(game, options) with
         {
-            Title = game.Name,
-            Fullscreen = options.Fullscreen,
-            ScreenshotFile = options.ScreenshotFile,
-            ScreenshotAfter = options.ScreenshotAfter,
-            Quality = null,
             // A first start (no level stored) measures the machine and keeps what holds 60 draws a second;
             // the options store the level counting down ("Toggel" 0 is the highest).
             QualityPicked = session.World.Settings.HasInt(StoredKeys.QualityToggle)
                 ? null
                 : level => session.World.Settings.SetInt(StoredKeys.QualityToggle, QualitySettings.LevelCount - 1 - level),
             Content = session.Scenes.Content,
+            // Painted once per build of the game, then read back from the cache folder.
+            Textures = CachedTextures.Caching(SynthesizedTextures.Painter(session.World.Assets.Textures), Path.Combine(session.Folders.CacheFolder, "textures"), session.Log.Warning),
         });
     }
 }

@@ -1,16 +1,17 @@
 using Engine.Adverts;
+using Engine.Assets;
 using Engine.Audio;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Navigation;
 using Engine.Physics;
 using Engine.Rendering;
-using Engine.Rendering.Textures;
 using Engine.Runtime;
 using Engine.Scenes;
 using Engine.UI;
 using Hushfall.Game.Controls;
 using Hushfall.Game.Flow;
+using Hushfall.Game.Sounds;
 using Hushfall.Game.Textures;
 
 namespace Hushfall.Game;
@@ -33,6 +34,12 @@ public sealed class HushfallGame : IGameDefinition
         input.AddFeed(new DesktopBindings(input.Raw));
     }
 
+    public void AddAssets(GameAssets assets)
+    {
+        GameSounds.AddTo(assets.Sounds);
+        GameTextures.AddTo(assets.Textures);
+    }
+
     // The window replaces the silent sound back end with a real one; everything else is the same headless.
     public void Configure(GameWorld world, bool headless)
     {
@@ -49,8 +56,6 @@ public sealed class HushfallGame : IGameDefinition
         world.AddSystem(new Enemies.Perception());
         world.AddSystem(new Common.SoundCaptions());
     }
-
-    public void AddTextures(TextureSynthesizer textures) => GameTextures.AddTo(textures);
 
     public IReadOnlyList<SceneError> LoadBuildSettings(GameWorld world, ContentFolder content)
     {

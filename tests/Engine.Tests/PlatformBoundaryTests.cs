@@ -12,13 +12,8 @@ namespace Engine.Tests;
 public sealed partial class PlatformBoundaryTests
 {
     // Files that still carry the game's content while it moves into the game; each entry goes once its
-    // move is in. The sound recipes and their names are moving to the game's side.
-    static readonly string[] Moving =
-    [
-        "src/Engine/Audio/Synthesis/SoundNames.cs",
-        "src/Engine/Audio/Synthesis/ClipSynthesizer.cs",
-        "src/Engine/Audio/Synthesis/FootstepSounds.cs",
-    ];
+    // move is in. Empty now: the sound and texture recipes and the controls live in the game.
+    static readonly string[] Moving = [];
 
     // The benchmarks reach the platform's internals, and their assembly carries the repository's name.
     static readonly string[] KnownLines = ["<InternalsVisibleTo Include=\"Hushfall.Bench\" />"];

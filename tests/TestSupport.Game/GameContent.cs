@@ -1,5 +1,6 @@
 using Engine.Animation;
-using Engine.Hosting;
+using Engine.Assets;
+using Engine.Audio;
 using Engine.Rendering;
 using Engine.Runtime;
 using Engine.Scenes;
@@ -29,7 +30,9 @@ public static class GameContent
     public static void Load(GameWorld world, ContentCopy content, FixtureScene scene, Action<ComponentRegistry>? extra = null)
     {
         int index = content.Add(scene);
-        SoundAssets.AddTo(world.Assets, content.Folder, world.Log);
+        var recipes = new GameAssets(world.Assets.Textures);
+        new HushfallGame().AddAssets(recipes);
+        new ClipLibrary(content.Folder, recipes.Sounds).AddTo(world.Assets, world.Log.Warning);
         RenderingComponents.DeclareAssets(world.Assets);
         RenderingComponents.DeclareTextures(world.Assets, content.Folder);
         var errors = AnimationLibrary.Load(content.Folder, world.Assets);

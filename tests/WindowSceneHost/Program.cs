@@ -6,6 +6,7 @@ using Engine.Rendering;
 using Engine.Runtime;
 using Engine.Scenes;
 using Engine.UI;
+using Hushfall.Desktop.Audio;
 using Hushfall.Desktop.Window;
 
 namespace Hushfall.WindowSceneHost;
@@ -51,8 +52,9 @@ public static class Program
         var render = world.AddSystem(new RenderWorld { PostProcessing = post, ShowFrameRate = fps });
         world.AddSystem(new AudioSystem());
         world.AddSystem(new UiSystem());
-        SoundAssets.AddTo(world.Assets, ContentFolder.Locate(), world.Log);
-        Hushfall.Game.Textures.GameTextures.AddTo(world.Assets.Textures);
+        var recipes = new Engine.Assets.GameAssets(world.Assets.Textures);
+        new Hushfall.Game.HushfallGame().AddAssets(recipes);
+        new ClipLibrary(ContentFolder.Locate(), recipes.Sounds, decoder: SoundFiles.Decoder).AddTo(world.Assets, world.Log.Warning);
         Scenes.Build(world, args[0]);
         return WindowHost.Run(world, options);
     }

@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using Engine.Assets;
 using Engine.Audio.Synthesis;
+using Hushfall.Game.Sounds;
 using Hushfall.Game.Textures;
 
 namespace Hushfall.Bench.Assets;
@@ -10,15 +12,20 @@ namespace Hushfall.Bench.Assets;
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 2, iterationCount: 5, id: "Warm")]
 public class AssetSynthesisBenchmarks
 {
+    private static readonly RecipeBook<ClipRecipe> Sounds = MakeSounds();
+
     [Benchmark]
-    public int AllClips() => ClipSynthesizer.SynthesizeAll().Count;
+    public int AllClips() => ClipSynthesizer.SynthesizeAll(Sounds).Count;
 
     [Benchmark]
     public int AllClipsOnOneCore()
     {
         int samples = 0;
-        foreach (string name in ClipSynthesizer.Names)
-            samples += ClipSynthesizer.Synthesize(name).Samples.Length;
+        foreach (string name in Sounds.Names)
+        {
+            Sounds.TryGet(name, out var recipe);
+            samples += ClipSynthesizer.Synthesize(name, recipe!).Samples.Length;
+        }
         return samples;
     }
 
@@ -30,5 +37,12 @@ public class AssetSynthesisBenchmarks
         foreach (string name in textures.Names)
             bytes += textures.Synthesize(name).Pixels.Length;
         return bytes;
+    }
+
+    private static RecipeBook<ClipRecipe> MakeSounds()
+    {
+        var book = new RecipeBook<ClipRecipe>();
+        GameSounds.AddTo(book);
+        return book;
     }
 }

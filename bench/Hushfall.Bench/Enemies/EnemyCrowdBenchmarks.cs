@@ -4,7 +4,7 @@ namespace Hushfall.Bench.Enemies;
 
 /// <summary>
 /// One second of game time (60 frames) of a level-sized house with 50 active enemies, headless. The goal:
-/// at least 50 times faster than real time, that is, a mean under 20 ms. Patrolling: the player stays out
+/// at least 100 times faster than real time, that is, a mean under 10 ms. Patrolling: the player stays out
 /// of the house and the enemies walk their rounds, pause and look. Hunting: the player walks through the
 /// house, so that more and more of them chase him, until nearly all 50 crowd round him (the worst case,
 /// and more than a level ever asks). The baseline is the house with the enemies' objects switched off.

@@ -1,59 +1,61 @@
 using Engine.Audio;
-using Engine.Logging;
-using Engine.Scenes;
 using Raylib_cs;
 
 namespace Hushfall.Desktop.Audio;
 
 /// <summary>
-/// Wave and Ogg files in the content's sounds folder: each replaces the samples of the clip of its name
-/// (so everything that holds the clip hears the file), or adds a clip when none has that name.
+/// The decoder the game's program hands the clip library, for its window and its headless runs alike:
+/// Ogg, MP3 and QOA files of the content's sounds folder, read by the window library's codecs (which
+/// need no window or sound device). Wave files the platform reads itself.
 /// </summary>
-internal static unsafe class SoundFiles
+public sealed unsafe class SoundFiles : ISoundDecoder
 {
-    public const string Folder = "sounds";
+    private static readonly string[] Supported = [".ogg", ".mp3", ".qoa"];
 
-    public static int Apply(ContentFolder content, AssetCatalog assets, GameLog log)
+    private SoundFiles()
     {
-        string folder = Path.Combine(content.Root, Folder);
-        if (!Directory.Exists(folder))
-            return 0;
-        int applied = 0;
-        foreach (string path in Directory.EnumerateFiles(folder).Order(StringComparer.Ordinal))
+    }
+
+    /// <summary>The one decoder.</summary>
+    public static SoundFiles Decoder { get; } = new();
+
+    public IReadOnlyCollection<string> Extensions => Supported;
+
+    public ClipSamples Decode(ReadOnlySpan<byte> file, string extension)
+    {
+        if (!Supported.Contains(extension))
+            throw new InvalidDataException($"{extension} files are not read");
+        if (file.IsEmpty)
+            throw new InvalidDataException("the file is empty");
+        byte[] type = System.Text.Encoding.ASCII.GetBytes(extension + "\0");
+        Wave wave;
+        fixed (byte* typeName = type)
+        fixed (byte* data = file)
+            wave = Raylib.LoadWaveFromMemory((sbyte*)typeName, data, file.Length);
+        if (wave.Data == null || wave.SampleCount == 0 || wave.SampleRate == 0 || wave.Channels == 0)
         {
-            string extension = Path.GetExtension(path).ToLowerInvariant();
-            if (extension is not (".wav" or ".ogg"))
-                continue;
-            string name = Path.GetFileNameWithoutExtension(path);
-            try
-            {
-                content.FullPath($"{Folder}/{Path.GetFileName(path)}");
-            }
-            catch (ContentPathException e)
-            {
-                log.Warning($"Sound file {Folder}/{Path.GetFileName(path)} was not used: {e.Message}");
-                continue;
-            }
-            var wave = Raylib.LoadWave(path);
-            if (wave.SampleCount == 0 || wave.Data == null)
-            {
-                log.Warning($"Sound file {Folder}/{Path.GetFileName(path)} could not be read");
-                continue;
-            }
+            if (wave.Data != null)
+                Raylib.UnloadWave(wave);
+            throw new InvalidDataException($"it cannot be read as a {extension} file");
+        }
+        try
+        {
             int channels = Math.Min((int)wave.Channels, 2);
             Raylib.WaveFormat(ref wave, (int)wave.SampleRate, 32, channels);
             float* read = Raylib.LoadWaveSamples(wave);
-            var samples = new Span<float>(read, (int)wave.SampleCount * channels).ToArray();
-            Raylib.UnloadWaveSamples(read);
-            if (assets.Get<SoundClip>(name) is { } clip)
-                clip.Replace((int)wave.SampleRate, samples, channels);
-            else
-                assets.Add(name, new SoundClip(name, (int)wave.SampleRate, samples, channels));
-            Raylib.UnloadWave(wave);
-            applied++;
+            try
+            {
+                var samples = new Span<float>(read, (int)wave.SampleCount * channels).ToArray();
+                return new ClipSamples((int)wave.SampleRate, samples, channels);
+            }
+            finally
+            {
+                Raylib.UnloadWaveSamples(read);
+            }
         }
-        if (applied > 0)
-            log.Info($"{applied} sound file(s) from {Folder}/ replace or add clips");
-        return applied;
+        finally
+        {
+            Raylib.UnloadWave(wave);
+        }
     }
 }

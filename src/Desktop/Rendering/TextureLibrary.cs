@@ -48,9 +48,7 @@ internal sealed unsafe class TextureLibrary : IDisposable
             if (image.Width > 0)
             {
                 Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-                var loaded = Finish(Raylib.LoadTextureFromImage(image), mipmaps: true);
-                Raylib.UnloadImage(image);
-                return loaded;
+                return Upload(image, mipmaps: true);
             }
             log.Warning($"Texture file {file} could not be read; painting '{name}' instead");
         }
@@ -65,17 +63,21 @@ internal sealed unsafe class TextureLibrary : IDisposable
         fixed (byte* pixels = rgba)
         {
             var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            return Finish(Raylib.LoadTextureFromImage(image), mipmaps);
+            return Upload(Raylib.ImageCopy(image), mipmaps);
         }
     }
 
-    static Texture2D Finish(Texture2D texture, bool mipmaps)
+    // Takes the image (the window library's own memory) and frees it. The mipmaps are made on the processor
+    // and go up with the picture: the driver's own took far longer on a software renderer (the menu's four
+    // textures 150 ms against 5).
+    static Texture2D Upload(Image image, bool mipmaps)
     {
         if (mipmaps)
-        {
-            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.ImageMipmaps(ref image);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (mipmaps)
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        }
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
         return texture;
     }

@@ -22,13 +22,7 @@ public static class WindowHost
     public static int Run(GameWorld world, WindowOptions options)
     {
         var log = world.Log;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.VSync)
-            flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady())
+        if (!Open(options))
         {
             log.Error("The window could not be opened (is there a display?)");
             return 1;
@@ -53,8 +47,6 @@ public static class WindowHost
 
         var audio = world.System<AudioSystem>();
         DeviceAudioBackend? device = OpenAudio(audio, log);
-        if (options.Content != null)
-            SoundFiles.Apply(options.Content, world.Assets, log);
         if (options.Quality is { } quality)
             world.System<RenderWorld>()?.SetQualityLevel(quality);
 
@@ -101,6 +93,8 @@ public static class WindowHost
                 if (pick != null && render!.MainCamera != null && frame.Scene.DrawnLastFrame > 0)
                     pick = MeasureDraw(pick, System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalSeconds, render!, options.QualityPicked!, log);
                 draws++;
+                if (draws == 1)
+                    FirstPicture(world, device != null);
                 if ((screenshotTaken && options.QuitAfterScreenshot) || (options.QuitAfter > 0 && elapsed >= options.QuitAfter))
                     break;
             }
@@ -111,10 +105,43 @@ public static class WindowHost
         {
             audio!.UseBackend(new SilentAudioBackend());
             device.Dispose();
-            Raylib.CloseAudioDevice();
         }
+        if (Raylib.IsAudioDeviceReady())
+            Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    /// <summary>
+    /// Opens the window (once; <see cref="Run"/> uses an open one), so that a caller can make its world on
+    /// another thread meanwhile: the window system's start and the game's loading then overlap. False when
+    /// the window could not be opened.
+    /// </summary>
+    public static bool Open(WindowOptions options)
+    {
+        if (Raylib.IsWindowReady())
+            return true;
+        FontLoader.StartMatch(options.FontFile);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync)
+            flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+            return false;
+        // What needs the window but not the world is done while the caller's world is still being made.
+        FontLoader.Preload(options.FontFile);
+        Raylib.InitAudioDevice();
+        return true;
+    }
+
+    // The clips are made (or read from the cache) behind the game once it shows, so none waits when first heard.
+    static void FirstPicture(GameWorld world, bool heard)
+    {
+        world.Log.Debug($"First picture drawn {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after the program started");
+        if (heard)
+            ClipLibrary.MakeAhead(world.Assets);
     }
 
     // A first start's pick: each draw's time goes to it until it settles on a level; null once it has.
@@ -136,7 +163,8 @@ public static class WindowHost
     {
         if (audio is null)
             return null;
-        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+            Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Warning("No audio device: the game runs silent");

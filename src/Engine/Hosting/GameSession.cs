@@ -1,5 +1,7 @@
 using Engine.Adverts;
 using Engine.Animation;
+using Engine.Assets;
+using Engine.Audio;
 using Engine.Input;
 using Engine.Logging;
 using Engine.Rendering;
@@ -38,6 +40,9 @@ public sealed class GameSession : IDisposable
     /// <summary>Mistakes in the content's asset files (animation controllers), found at start.</summary>
     public IReadOnlyList<SceneError> AssetErrors { get; private init; } = Array.Empty<SceneError>();
 
+    /// <summary>The recipes the game added for its assets.</summary>
+    public GameAssets Recipes { get; private init; } = new();
+
     public InputSystem Input => World.Require<InputSystem>();
 
     /// <summary>Makes the world and its systems; the first scene is not loaded yet.</summary>
@@ -54,14 +59,18 @@ public sealed class GameSession : IDisposable
         game.ConfigureInput(world.AddSystem(new InputSystem()));
         var advertErrors = new List<SceneError>();
         world.AddSystem(AdvertService.ForRun(options.Adverts, folders.ConfigFolder, content, advertErrors, log.Warning));
-        SoundAssets.AddTo(world.Assets, content, log);
+        var recipes = new GameAssets(world.Assets.Textures);
+        game.AddAssets(recipes);
+        var sounds = new ClipLibrary(content, recipes.Sounds, Path.Combine(folders.CacheFolder, ClipLibrary.Folder), options.SoundDecoder);
+        sounds.AddTo(world.Assets, log.Warning);
         RenderingComponents.DeclareAssets(world.Assets);
-        game.AddTextures(world.Assets.Textures);
         RenderingComponents.DeclareTextures(world.Assets, content);
         game.Configure(world, headless);
         var assetErrors = AnimationLibrary.Load(content, world.Assets);
         assetErrors.AddRange(Terrains.TerrainLibrary.Load(content, world.Assets));
         assetErrors.AddRange(advertErrors);
+        if (options.Mode == LaunchMode.Validate)
+            assetErrors.AddRange(sounds.CheckFiles());
         foreach (var error in assetErrors)
             log.Error(error.ToString());
         var settingsErrors = game.LoadBuildSettings(world, content);
@@ -71,7 +80,7 @@ public sealed class GameSession : IDisposable
         foreach (var error in source.ListErrors)
             log.Error(error.ToString());
         world.Scenes.Source = source;
-        return new GameSession(game, world, source, log, folders) { AssetErrors = [.. assetErrors, .. settingsErrors] };
+        return new GameSession(game, world, source, log, folders) { AssetErrors = [.. assetErrors, .. settingsErrors], Recipes = recipes };
     }
 
     /// <summary>The log file's name: the game's name in small letters (spaces as dashes), then .log.</summary>

@@ -1,5 +1,5 @@
+using Engine.Assets;
 using Engine.Input;
-using Engine.Rendering.Textures;
 using Engine.Runtime;
 using Engine.Scenes;
 
@@ -20,8 +20,8 @@ public interface IGameDefinition
     /// <summary>Adds the game's platform systems and assets to a new world (before any scene loads).</summary>
     void Configure(GameWorld world, bool headless);
 
-    /// <summary>Adds the recipes of the textures the game paints (before any system or scene asks for one).</summary>
-    void AddTextures(TextureSynthesizer textures)
+    /// <summary>Adds the game's assets as recipes (its sounds and textures), which the platform makes when they are needed; called before any system or scene asks for one.</summary>
+    void AddAssets(GameAssets assets)
     {
     }
 

@@ -31,6 +31,9 @@ public sealed record LaunchOptions
     /// <summary>The one level validate --play walks (a build index or a scene name), or null for every one.</summary>
     public string? PlayScene { get; init; }
 
+    /// <summary>Reads the compressed files of the content's sounds folder; the game's own program brings one, for its headless runs as for its window.</summary>
+    public Audio.ISoundDecoder? SoundDecoder { get; init; }
+
     /// <summary>
     /// Play mode draws different random numbers every run unless --seed fixes them: the options with a
     /// fresh seed from <paramref name="fresh"/> then. Headless runs and validation keep theirs (0 unless

@@ -111,8 +111,11 @@ public sealed class SpatialMixTests : IDisposable
         rig.Run(1f);
         Assert.All(sources, s => Assert.Equal(1, s.Muffling, 2));
         wall.SceneObject.SetActive(false);
-        rig.Run(2 * MixRig.Frame);
-        // Not every source has had its ray yet, and those that have are still on their way.
+        rig.Run(MixRig.Frame);
+        // A frame casts only so many rays: the other sources have not noticed yet.
+        Assert.InRange(sources.Count(s => s.Muffling < 0.95f), 1, Engine.Audio.AudioSystem.RaysPerFrame);
+        rig.Run(MixRig.Frame);
+        // Those that have are still on their way.
         Assert.All(sources, s => Assert.True(s.Muffling > 0.5f, $"{s.SceneObject.Name} at {s.Muffling:0.00}"));
         rig.Run(1f);
         Assert.All(sources, s => Assert.Equal(0, s.Muffling, 2));

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Engine.Audio;
 using Engine.Audio.Synthesis;
 
 namespace Engine.Tests.Audio;
@@ -9,12 +10,12 @@ public class WaveFileTests
     [Fact]
     public void A_written_clip_reads_back_within_one_step_of_16_bits()
     {
-        SynthesizedClip clip = ClipSynthesizer.Synthesize(SoundNames.DoorLocked);
+        SoundClip clip = ClipSynthesizer.Synthesize("knock", new ClipRecipe(rng => Strikes.Burst(rng, 0.3, BiquadKind.BandPass, 900, 2, 0.002, 0.08), -3f));
         using var stream = new MemoryStream();
 
         WaveFile.Write(stream, clip);
         stream.Position = 0;
-        SynthesizedClip read = WaveFile.Read(stream, "door_locked");
+        SoundClip read = WaveFile.Read(stream, "knock");
 
         Assert.Equal(44 + clip.Samples.Length * 2, stream.Length);
         Assert.Equal((clip.Name, clip.SampleRate, clip.Channels, clip.Samples.Length), (read.Name, read.SampleRate, read.Channels, read.Samples.Length));
@@ -27,7 +28,7 @@ public class WaveFileTests
     {
         byte[] file = Wave(channels: 2, samples: [16384, -16384, 32767, 0], extraChunk: true);
 
-        SynthesizedClip clip = WaveFile.Read(new MemoryStream(file), "theme");
+        SoundClip clip = WaveFile.Read(new MemoryStream(file), "theme");
 
         Assert.Equal(2, clip.Channels);
         Assert.Equal(2, clip.FrameCount);
@@ -58,7 +59,7 @@ public class WaveFileTests
 
     private static byte[] Wave(int channels, short[] samples, bool extraChunk = false)
     {
-        var clip = new SynthesizedClip("x", 22050, [.. samples.Select(s => s / 32768f)], channels);
+        var clip = new SoundClip("x", 22050, [.. samples.Select(s => s / 32768f)], channels);
         using var stream = new MemoryStream();
         WaveFile.Write(stream, clip);
         byte[] file = stream.ToArray();

@@ -10,25 +10,27 @@ public sealed class DataFoldersTests
 
     // Environments are written "NAME=value;NAME=value"; expected paths use '/' whatever the host.
     [Theory]
-    [InlineData("LINUX", null, "HOME=/home/u", "/home/u/.config/Fixture Game", "/home/u/.local/state/Fixture Game")]
-    [InlineData("LINUX", null, "HOME=/home/u;XDG_CONFIG_HOME=/xdg/config;XDG_STATE_HOME=/xdg/state", "/xdg/config/Fixture Game", "/xdg/state/Fixture Game")]
-    [InlineData("LINUX", null, "HOME=/home/u;XDG_CONFIG_HOME=relative/config;XDG_STATE_HOME=", "/home/u/.config/Fixture Game", "/home/u/.local/state/Fixture Game")]
-    [InlineData("FREEBSD", null, "HOME=/home/u;XDG_STATE_HOME=/xdg/state", "/home/u/.config/Fixture Game", "/xdg/state/Fixture Game")]
-    [InlineData("LINUX", null, "HOME=/home/u;XDG_CONFIG_HOME=/xdg/config;FIXTURE_GAME_DATA_DIR=/data", "/data", "/data/logs")]
-    [InlineData("LINUX", "/option", "HOME=/home/u;FIXTURE_GAME_DATA_DIR=/data", "/option", "/option/logs")]
-    [InlineData("LINUX", "", "HOME=/home/u;FIXTURE_GAME_DATA_DIR=/data", "/data", "/data/logs")]
-    [InlineData("LINUX", "/option", "", "/option", "/option/logs")]
-    [InlineData("WINDOWS", null, "APPDATA=/appdata;XDG_CONFIG_HOME=/xdg/config", "/appdata/Fixture Game", "/appdata/Fixture Game/logs")]
-    [InlineData("WINDOWS", "/option", "APPDATA=/appdata", "/option", "/option/logs")]
-    [InlineData("OSX", null, "HOME=/Users/u", "/Users/u/Library/Application Support/Fixture Game", "/Users/u/Library/Application Support/Fixture Game/logs")]
-    [InlineData("OSX", null, "HOME=/Users/u;FIXTURE_GAME_DATA_DIR=/data", "/data", "/data/logs")]
+    [InlineData("LINUX", null, "HOME=/home/u", "/home/u/.config/Fixture Game", "/home/u/.local/state/Fixture Game", "/home/u/.cache/Fixture Game")]
+    [InlineData("LINUX", null, "HOME=/home/u;XDG_CONFIG_HOME=/xdg/config;XDG_STATE_HOME=/xdg/state;XDG_CACHE_HOME=/xdg/cache", "/xdg/config/Fixture Game", "/xdg/state/Fixture Game", "/xdg/cache/Fixture Game")]
+    [InlineData("LINUX", null, "HOME=/home/u;XDG_CONFIG_HOME=relative/config;XDG_STATE_HOME=", "/home/u/.config/Fixture Game", "/home/u/.local/state/Fixture Game", "/home/u/.cache/Fixture Game")]
+    [InlineData("FREEBSD", null, "HOME=/home/u;XDG_STATE_HOME=/xdg/state", "/home/u/.config/Fixture Game", "/xdg/state/Fixture Game", "/home/u/.cache/Fixture Game")]
+    [InlineData("LINUX", null, "HOME=/home/u;XDG_CONFIG_HOME=/xdg/config;FIXTURE_GAME_DATA_DIR=/data", "/data", "/data/logs", "/data/cache")]
+    [InlineData("LINUX", "/option", "HOME=/home/u;FIXTURE_GAME_DATA_DIR=/data", "/option", "/option/logs", "/option/cache")]
+    [InlineData("LINUX", "", "HOME=/home/u;FIXTURE_GAME_DATA_DIR=/data", "/data", "/data/logs", "/data/cache")]
+    [InlineData("LINUX", "/option", "", "/option", "/option/logs", "/option/cache")]
+    [InlineData("WINDOWS", null, "APPDATA=/appdata;XDG_CONFIG_HOME=/xdg/config", "/appdata/Fixture Game", "/appdata/Fixture Game/logs", "/appdata/Fixture Game/cache")]
+    [InlineData("WINDOWS", null, "APPDATA=/appdata;LOCALAPPDATA=/local", "/appdata/Fixture Game", "/appdata/Fixture Game/logs", "/local/Fixture Game/cache")]
+    [InlineData("WINDOWS", "/option", "APPDATA=/appdata", "/option", "/option/logs", "/option/cache")]
+    [InlineData("OSX", null, "HOME=/Users/u", "/Users/u/Library/Application Support/Fixture Game", "/Users/u/Library/Application Support/Fixture Game/logs", "/Users/u/Library/Caches/Fixture Game")]
+    [InlineData("OSX", null, "HOME=/Users/u;FIXTURE_GAME_DATA_DIR=/data", "/data", "/data/logs", "/data/cache")]
     public void FoldersFollowTheOverrideThenThePlatformsConventions(
-        string platform, string? option, string environment, string config, string state)
+        string platform, string? option, string environment, string config, string state, string cache)
     {
         DataFolders folders = DataFolders.Resolve(Game, option, Lookup(environment), OSPlatform.Create(platform));
 
         Assert.Equal(config, Slashed(folders.ConfigFolder));
         Assert.Equal(state, Slashed(folders.StateFolder));
+        Assert.Equal(cache, Slashed(folders.CacheFolder));
     }
 
     [Fact]

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Engine.Animation;
 using Engine.Audio;
-using Engine.Audio.Synthesis;
 using Engine.Logging;
 using Engine.Navigation;
 using Engine.Physics;
 using Engine.Runtime;
 using Engine.Scenes;
 using Hushfall.Game.Enemies;
+using Hushfall.Game.Sounds;
 
 namespace Hushfall.Game.Tests.Enemies;
 
@@ -73,7 +73,7 @@ public sealed class EnemyContentTests : IDisposable
         var log = new GameLog(toConsole: false);
         using var world = new GameWorld(log, seed: 3);
         world.Assets.DeclareType<SoundClip>();
-        foreach (var name in ClipSynthesizer.Names)
+        foreach (var name in typeof(SoundNames).GetFields().Select(field => (string)field.GetRawConstantValue()!))
             world.Assets.Add(name, new SoundClip(name, 8000, new float[80]));
         var content = new ContentFolder(root);
         Assert.Empty(AnimationLibrary.Load(content, world.Assets));

@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-
 namespace Engine.Audio.Mixing;
 
 /// <summary>
@@ -8,7 +6,7 @@ namespace Engine.Audio.Mixing;
 /// </summary>
 public sealed class WaveRecorder : IAudioSink, IDisposable
 {
-    const int HeaderBytes = 44;
+    const int HeaderBytes = WaveFile.HeaderBytes;
     readonly FileStream file;
     byte[] bytes = new byte[4 * AudioMixer.BlockFrames * 16];
     long dataBytes;
@@ -36,12 +34,7 @@ public sealed class WaveRecorder : IAudioSink, IDisposable
         int needed = stereo.Length * 2;
         if (bytes.Length < needed)
             bytes = new byte[needed];
-        for (int i = 0; i < stereo.Length; i++)
-        {
-            float x = Math.Clamp(stereo[i], -1f, 1f);
-            short s = (short)MathF.Round(x * 32767f);
-            BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(2 * i, 2), s);
-        }
+        WaveFile.WriteSamples(stereo, bytes);
         file.Write(bytes, 0, needed);
         dataBytes += needed;
     }
@@ -61,22 +54,8 @@ public sealed class WaveRecorder : IAudioSink, IDisposable
 
     static byte[] Header(long data)
     {
-        const int channels = 2, bits = 16, rate = AudioMixer.SampleRate;
         var header = new byte[HeaderBytes];
-        var h = header.AsSpan();
-        "RIFF"u8.CopyTo(h);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[4..], (uint)Math.Min(data + HeaderBytes - 8, uint.MaxValue));
-        "WAVE"u8.CopyTo(h[8..]);
-        "fmt "u8.CopyTo(h[12..]);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[16..], 16);
-        BinaryPrimitives.WriteUInt16LittleEndian(h[20..], 1);
-        BinaryPrimitives.WriteUInt16LittleEndian(h[22..], channels);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[24..], rate);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[28..], rate * channels * bits / 8);
-        BinaryPrimitives.WriteUInt16LittleEndian(h[32..], channels * bits / 8);
-        BinaryPrimitives.WriteUInt16LittleEndian(h[34..], bits);
-        "data"u8.CopyTo(h[36..]);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[40..], (uint)Math.Min(data, uint.MaxValue));
+        WaveFile.WriteHeader(header, 2, AudioMixer.SampleRate, data);
         return header;
     }
 }

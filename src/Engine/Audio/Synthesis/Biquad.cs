@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Engine.Audio.Synthesis;
 
 /// <summary>Second-order filter (the usual cookbook designs) in transposed direct form, doubles for low, sharp bands.</summary>
-internal struct Biquad
+public struct Biquad
 {
     private double b0, b1, b2, a1, a2;
     private double z1, z2;

@@ -1,7 +1,7 @@
 namespace Engine.Audio.Synthesis;
 
 /// <summary>Filter responses of <see cref="Biquad"/>.</summary>
-internal enum BiquadKind
+public enum BiquadKind
 {
     LowPass,
     HighPass,

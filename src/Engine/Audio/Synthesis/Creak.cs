@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Engine.Audio.Synthesis;
 
 /// <summary>Creaking wood and hinges: stick-slip friction, a train of slips whose rate glides, ringing the body's modes.</summary>
-internal static class Creak
+public static class Creak
 {
     /// <param name="rate">Slips per second at time t: tens of Hz crackle, hundreds groan.</param>
     /// <param name="pressure">How hard the surfaces press at time t (0 silent).</param>

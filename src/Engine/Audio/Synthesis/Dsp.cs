@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Engine.Audio.Synthesis;
 
 /// <summary>Shared helpers of the synthesizers: sizes, envelopes, mixing and the finishing passes.</summary>
-internal static class Dsp
+public static class Dsp
 {
     public const int Rate = 44100;
     public const double Dt = 1.0 / Rate;

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Engine.Audio.Synthesis;
 
 /// <summary>A throat: parallel band-passes at the formants of a vowel, retunable while it sounds.</summary>
-internal sealed class FormantFilter
+public sealed class FormantFilter
 {
     private readonly Biquad[] bands;
     private readonly double[] q;

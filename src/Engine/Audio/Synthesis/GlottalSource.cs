@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Engine.Audio.Synthesis;
 
 /// <summary>Vocal folds: a smooth opening and sharp closing pulse each period, with jitter and shimmer, and the lips' brightening.</summary>
-internal sealed class GlottalSource(Rng rng)
+public sealed class GlottalSource(Rng rng)
 {
     private const double Opening = 0.45;
     private const double Closing = 0.18;

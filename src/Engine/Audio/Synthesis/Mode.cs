@@ -1,7 +1,7 @@
 namespace Engine.Audio.Synthesis;
 
 /// <summary>One ringing mode of a struck body: frequency in Hz, seconds to fall by 60 dB, and its share of the ring.</summary>
-internal readonly record struct Mode(double Frequency, double Decay, double Gain)
+public readonly record struct Mode(double Frequency, double Decay, double Gain)
 {
     /// <summary>The same body a little bigger or smaller, so repeated hits do not sound cloned.</summary>
     public Mode Scaled(double pitch, double decay = 1) => new(Frequency * pitch, Decay * decay, Gain);

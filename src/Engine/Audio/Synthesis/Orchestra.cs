@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Engine.Audio.Synthesis;
 
 /// <summary>The instruments of the score: saw-based brass, strings and bass, and a noise riser.</summary>
-internal static class Orchestra
+public static class Orchestra
 {
     /// <summary>A staccato bass note: two detuned saws through a low-pass that snaps shut.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

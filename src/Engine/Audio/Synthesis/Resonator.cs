@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Engine.Audio.Synthesis;
 
 /// <summary>One ringing mode of a struck body: a two-pole resonance that rings at unit amplitude for a unit impulse.</summary>
-internal struct Resonator
+public struct Resonator
 {
     private readonly double c1, c2, gain;
     private double y1, y2;

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Engine.Audio.Synthesis;
 
 /// <summary>A small room: eight damped feedback combs into four allpasses (the classic Schroeder-Moorer layout).</summary>
-internal sealed class Reverb
+public sealed class Reverb
 {
     private static readonly int[] CombLengths = [1116, 1188, 1277, 1356, 1422, 1491, 1557, 1617];
     private static readonly int[] AllpassLengths = [556, 441, 341, 225];

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Engine.Audio.Synthesis;
 
 /// <summary>Small seeded generator (SplitMix64) so every clip comes out the same on every machine.</summary>
-internal sealed class Rng(ulong seed)
+public sealed class Rng(ulong seed)
 {
     private ulong state = seed;
 

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Engine.Audio.Synthesis;
 
 /// <summary>Sawtooth with the step smoothed (polynomial band-limiting), for brass and strings without aliasing hiss.</summary>
-internal struct SawOscillator(double phase)
+public struct SawOscillator(double phase)
 {
     private double phase = phase;
 

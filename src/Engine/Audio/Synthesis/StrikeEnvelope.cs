@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Engine.Audio.Synthesis;
 
 /// <summary>The shape of anything struck, sample by sample: a straight rise over the attack, then an exponential fall (a multiply a sample, no exp).</summary>
-internal struct StrikeEnvelope(double attack, double decay)
+public struct StrikeEnvelope(double attack, double decay)
 {
     private readonly int attack = Math.Max(1, Dsp.Samples(attack));
     private readonly float fall = (float)Math.Exp(-Dsp.Dt / decay);

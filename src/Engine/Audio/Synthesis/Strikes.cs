@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Engine.Audio.Synthesis;
 
 /// <summary>The building blocks of hits and knocks: bodies that ring, thuds, and bursts of shaped noise.</summary>
-internal static class Strikes
+public static class Strikes
 {
     /// <summary>A body struck once: a short contact pulse (longer is softer) rings its modes.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

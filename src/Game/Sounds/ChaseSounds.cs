@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Engine.Audio.Synthesis;
 
-namespace Engine.Audio.Synthesis;
+namespace Hushfall.Game.Sounds;
 
 /// <summary>The scares: a sudden orchestral stab when it sees you, the pulsing theme while it runs after you, and the jumpscare.</summary>
 internal static class ChaseSounds

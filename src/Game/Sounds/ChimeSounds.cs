@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Engine.Audio.Synthesis;
 
-namespace Engine.Audio.Synthesis;
+namespace Hushfall.Game.Sounds;
 
 /// <summary>Tuned metal: the music room's gongs, the puzzle's right and wrong chimes, and the relic's shimmer.</summary>
 internal static class ChimeSounds

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Engine.Audio.Synthesis;
+namespace Engine.Audio;
 
 /// <summary>Reads and writes clips as 16-bit PCM wave files (RIFF), mono or stereo.</summary>
 public static class WaveFile
@@ -9,38 +9,64 @@ public static class WaveFile
     private const ushort Pcm = 1;
     private const ushort Extensible = 0xFFFE;
 
+    /// <summary>Bytes of the header <see cref="WriteHeader"/> writes, before the samples.</summary>
+    public const int HeaderBytes = 44;
+
     /// <summary>Writes the clip as 16-bit PCM; samples beyond full scale are clamped.</summary>
-    public static void Write(Stream stream, SynthesizedClip clip)
+    public static void Write(Stream stream, SoundClip clip)
     {
         ArgumentNullException.ThrowIfNull(stream);
         ArgumentNullException.ThrowIfNull(clip);
-        int dataBytes = clip.Samples.Length * 2;
-        var header = new byte[44];
-        Encoding.ASCII.GetBytes("RIFF").CopyTo(header, 0);
-        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(4), 36 + dataBytes);
-        Encoding.ASCII.GetBytes("WAVEfmt ").CopyTo(header, 8);
-        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(16), 16);
-        BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(20), Pcm);
-        BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(22), (ushort)clip.Channels);
-        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(24), clip.SampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(28), clip.SampleRate * clip.Channels * 2);
-        BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(32), (ushort)(clip.Channels * 2));
-        BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(34), 16);
-        Encoding.ASCII.GetBytes("data").CopyTo(header, 36);
-        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(40), dataBytes);
-        stream.Write(header);
-        var data = new byte[dataBytes];
-        for (int i = 0; i < clip.Samples.Length; i++)
+        var bytes = new byte[HeaderBytes + clip.Samples.Length * 2];
+        WriteHeader(bytes, clip.Channels, clip.SampleRate, clip.Samples.Length * 2);
+        WriteSamples(clip.Samples, bytes.AsSpan(HeaderBytes));
+        stream.Write(bytes);
+    }
+
+    /// <summary>
+    /// The header of a 16-bit PCM wave file holding <paramref name="dataBytes"/> of samples (a recording
+    /// writes it again with its length when it is finished); sizes beyond what the format holds are capped.
+    /// </summary>
+    public static void WriteHeader(Span<byte> header, int channels, int sampleRate, long dataBytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(header.Length, HeaderBytes);
+        "RIFF"u8.CopyTo(header);
+        BinaryPrimitives.WriteUInt32LittleEndian(header[4..], (uint)Math.Min(dataBytes + HeaderBytes - 8, uint.MaxValue));
+        "WAVEfmt "u8.CopyTo(header[8..]);
+        BinaryPrimitives.WriteInt32LittleEndian(header[16..], 16);
+        BinaryPrimitives.WriteUInt16LittleEndian(header[20..], Pcm);
+        BinaryPrimitives.WriteUInt16LittleEndian(header[22..], (ushort)channels);
+        BinaryPrimitives.WriteInt32LittleEndian(header[24..], sampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(header[28..], sampleRate * channels * 2);
+        BinaryPrimitives.WriteUInt16LittleEndian(header[32..], (ushort)(channels * 2));
+        BinaryPrimitives.WriteUInt16LittleEndian(header[34..], 16);
+        "data"u8.CopyTo(header[36..]);
+        BinaryPrimitives.WriteUInt32LittleEndian(header[40..], (uint)Math.Min(dataBytes, uint.MaxValue));
+    }
+
+    /// <summary>Samples as 16-bit little-endian values, two bytes each; beyond full scale clamped.</summary>
+    public static void WriteSamples(ReadOnlySpan<float> samples, Span<byte> into)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(into.Length, samples.Length * 2);
+        for (int i = 0; i < samples.Length; i++)
         {
             // The same scale as reading, so a file read and written again keeps its samples.
-            short value = (short)Math.Clamp(MathF.Round(clip.Samples[i] * 32768f), short.MinValue, short.MaxValue);
-            BinaryPrimitives.WriteInt16LittleEndian(data.AsSpan(i * 2), value);
+            short value = (short)Math.Clamp(MathF.Round(samples[i] * 32768f), short.MinValue, short.MaxValue);
+            BinaryPrimitives.WriteInt16LittleEndian(into[(i * 2)..], value);
         }
-        stream.Write(data);
+    }
+
+    /// <summary>The clip as the bytes of a wave file, the form the sound device streams loops from.</summary>
+    public static byte[] Encode(SoundClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        using var stream = new MemoryStream(HeaderBytes + clip.Samples.Length * 2);
+        Write(stream, clip);
+        return stream.ToArray();
     }
 
     /// <summary>Reads a 16-bit PCM wave file into a clip of the given name; anything else is an <see cref="InvalidDataException"/> saying what is wrong.</summary>
-    public static SynthesizedClip Read(Stream stream, string name)
+    public static SoundClip Read(Stream stream, string name)
     {
         ArgumentNullException.ThrowIfNull(stream);
         ArgumentNullException.ThrowIfNull(name);
@@ -68,7 +94,7 @@ public static class WaveFile
                 var samples = new float[size / 2];
                 for (int i = 0; i < samples.Length; i++)
                     samples[i] = BinaryPrimitives.ReadInt16LittleEndian(file[(body + i * 2)..]) / 32768f;
-                return new SynthesizedClip(name, sampleRate, samples, channels);
+                return new SoundClip(name, sampleRate, samples, channels);
             }
             offset = body + size + (size & 1);
         }

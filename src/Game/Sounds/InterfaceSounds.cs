@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Engine.Audio.Synthesis;
 
-namespace Engine.Audio.Synthesis;
+namespace Hushfall.Game.Sounds;
 
 /// <summary>Small mechanical clicks: the flashlight's switch and the menus.</summary>
 internal static class InterfaceSounds

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Engine.Audio.Synthesis;
 
-namespace Engine.Audio.Synthesis;
+namespace Hushfall.Game.Sounds;
 
 /// <summary>Things that hit, fall, roll and burst: each a body of modes struck, bounced and left to ring.</summary>
 internal static class ImpactSounds

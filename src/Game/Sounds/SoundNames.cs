@@ -1,6 +1,6 @@
-namespace Engine.Audio.Synthesis;
+namespace Hushfall.Game.Sounds;
 
-/// <summary>Names of the clips the game synthesizes; a wave file of the same name in the content folder replaces one.</summary>
+/// <summary>Names of the clips the game synthesizes; a sound file of the same name in content/sounds replaces one.</summary>
 public static class SoundNames
 {
     public const string DoorOpen = "door_open";

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Engine.Audio.Synthesis;
 
-namespace Engine.Audio.Synthesis;
+namespace Hushfall.Game.Sounds;
 
 /// <summary>Steps on each ground: a heel then a lighter toe, with the ground's own texture; each variant is its own foot fall.</summary>
 internal static class FootstepSounds

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Engine.Audio.Synthesis;
 
-namespace Engine.Audio.Synthesis;
+namespace Hushfall.Game.Sounds;
 
 /// <summary>Loops of work going on: a hand saw biting through a board, and a pot boiling.</summary>
 internal static class WorkSounds

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Engine.Audio.Synthesis;
 
-namespace Engine.Audio.Synthesis;
+namespace Hushfall.Game.Sounds;
 
 /// <summary>What is always there: the house's low drone with its creaks and knocks, and a heartbeat.</summary>
 internal static class AmbientSounds

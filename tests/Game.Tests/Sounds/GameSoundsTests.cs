@@ -1,21 +1,26 @@
+using Engine.Assets;
+using Engine.Audio;
 using Engine.Audio.Synthesis;
+using Hushfall.Game.Sounds;
 
-namespace Engine.Tests.Audio;
+namespace Hushfall.Game.Tests.Sounds;
 
-public class ClipSynthesizerTests
+public class GameSoundsTests
 {
-    private static readonly Lazy<IReadOnlyDictionary<string, SynthesizedClip>> Clips =
-        new(() => ClipSynthesizer.SynthesizeAll().ToDictionary(clip => clip.Name));
+    private static readonly RecipeBook<ClipRecipe> Book = MakeBook();
 
-    public static TheoryData<string> AllNames => [.. ClipSynthesizer.Names];
+    private static readonly Lazy<IReadOnlyDictionary<string, SoundClip>> Clips =
+        new(() => ClipSynthesizer.SynthesizeAll(Book).ToDictionary(clip => clip.Name));
 
-    public static TheoryData<string> LoopNames => [.. ClipSynthesizer.Names.Where(ClipSynthesizer.IsLoop)];
+    public static TheoryData<string> AllNames => [.. Book.Names];
+
+    public static TheoryData<string> LoopNames => [.. Book.Names.Where(name => Book.TryGet(name, out var recipe) && recipe.Loops)];
 
     [Theory]
     [MemberData(nameof(AllNames))]
     public void Every_clip_is_audible_finite_and_unclipped(string name)
     {
-        SynthesizedClip clip = Clips.Value[name];
+        SoundClip clip = Clips.Value[name];
 
         Assert.Equal(ClipSynthesizer.SampleRate, clip.SampleRate);
         Assert.Equal(1, clip.Channels);
@@ -64,17 +69,26 @@ public class ClipSynthesizerTests
     [Fact]
     public void The_same_name_gives_the_same_samples_every_time()
     {
-        foreach (string name in ClipSynthesizer.Names)
-            Assert.Equal(Clips.Value[name].Samples, ClipSynthesizer.Synthesize(name).Samples);
+        foreach (string name in Book.Names)
+        {
+            Book.TryGet(name, out var recipe);
+            Assert.Equal(Clips.Value[name].Samples, ClipSynthesizer.Synthesize(name, recipe!).Samples);
+        }
     }
 
     [Fact]
-    public void An_unknown_name_is_refused_with_the_known_names()
+    public void Every_sound_name_has_a_recipe()
     {
-        var error = Assert.Throws<ArgumentException>(() => ClipSynthesizer.Synthesize("door_opne"));
+        string[] names = [.. typeof(SoundNames).GetFields().Select(field => (string)field.GetRawConstantValue()!)];
 
-        Assert.Contains("door_opne", error.Message);
-        Assert.Contains(SoundNames.DoorOpen, error.Message);
+        Assert.Equal(names.Order(StringComparer.Ordinal), Book.Names);
+    }
+
+    private static RecipeBook<ClipRecipe> MakeBook()
+    {
+        var book = new RecipeBook<ClipRecipe>();
+        GameSounds.AddTo(book);
+        return book;
     }
 
     private static double Correlation(float[] a, float[] b)

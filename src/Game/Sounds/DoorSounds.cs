@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Engine.Audio.Synthesis;
 
-namespace Engine.Audio.Synthesis;
+namespace Hushfall.Game.Sounds;
 
 /// <summary>The house's doors: a slow hinge creak, a slam with the latch, and a locked door rattled in its frame.</summary>
 internal static class DoorSounds
