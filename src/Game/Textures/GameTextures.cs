@@ -30,6 +30,7 @@ public static class GameTextures
         textures.Add(TextureNames.PianoKeys, PianoKeysTexture.Paint);
         textures.Add(TextureNames.Painting, PaintingTexture.Paint);
         textures.Add(TextureNames.Portrait, PaintingTexture.PaintPortrait);
+        textures.Add(TextureNames.PortraitGentleman, PaintingTexture.PaintGentleman);
         textures.Add(TextureNames.DecalStain, DecalTextures.PaintStain);
         textures.Add(TextureNames.DecalDamp, DecalTextures.PaintDamp);
         textures.Add(TextureNames.DecalCrack, DecalTextures.PaintCrack);
@@ -42,7 +43,7 @@ public static class GameTextures
     /// </summary>
     public static IReadOnlySet<string> Single { get; } = new HashSet<string>(StringComparer.Ordinal)
     {
-        TextureNames.Books, TextureNames.PianoKeys, TextureNames.Painting, TextureNames.Portrait,
+        TextureNames.Books, TextureNames.PianoKeys, TextureNames.Painting, TextureNames.Portrait, TextureNames.PortraitGentleman,
         TextureNames.DecalStain, TextureNames.DecalDamp, TextureNames.DecalCrack, TextureNames.DecalDust,
     };
 

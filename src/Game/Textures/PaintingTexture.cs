@@ -46,7 +46,12 @@ public static class PaintingTexture
     }
 
     /// <summary>A lady in black against a murky ground, her pale face turned to the viewer, the eyes scratched away to the bare canvas.</summary>
-    public static void PaintPortrait(TextureCanvas canvas, int seed)
+    public static void PaintPortrait(TextureCanvas canvas, int seed) => PaintSitter(canvas, seed, gentleman: false);
+
+    /// <summary>A gentleman in a dark coat, hair cut short and a heavy moustache, whose dark eyes follow the viewer.</summary>
+    public static void PaintGentleman(TextureCanvas canvas, int seed) => PaintSitter(canvas, seed, gentleman: true);
+
+    private static void PaintSitter(TextureCanvas canvas, int seed, bool gentleman)
     {
         Vector3 ground = new(0.12f, 0.11f, 0.07f);
         Vector3 skin = new(0.46f, 0.40f, 0.31f);
@@ -62,10 +67,26 @@ public static class PaintingTexture
             float neck = (1 - SmoothStep(0.05f, 0.06f, MathF.Abs(x))) * (1 - SmoothStep(0.5f, 0.52f, v));
             float faceR = MathF.Sqrt(x * x / 0.018f + (v - 0.62f) * (v - 0.62f) / 0.03f);
             float face = 1 - SmoothStep(0.9f, 1f, faceR);
-            float hair = (1 - SmoothStep(0.95f, 1.05f, MathF.Sqrt(x * x / 0.024f + (v - 0.68f) * (v - 0.68f) / 0.03f))) * SmoothStep(0.66f, 0.72f, v + 0.2f * x * x);
+            float hair = gentleman
+                ? (1 - SmoothStep(0.95f, 1.05f, MathF.Sqrt(x * x / 0.02f + (v - 0.64f) * (v - 0.64f) / 0.028f))) * SmoothStep(0.70f, 0.74f, v + 0.3f * x * x)
+                : (1 - SmoothStep(0.95f, 1.05f, MathF.Sqrt(x * x / 0.024f + (v - 0.68f) * (v - 0.68f) / 0.03f))) * SmoothStep(0.66f, 0.72f, v + 0.2f * x * x);
             colour = Vector3.Lerp(colour, skin * (0.8f + 0.3f * SmoothStep(-0.1f, 0.1f, -x)) * (1 + 0.08f * stroke), MathF.Max(face, neck * 0.8f));
             colour = Vector3.Lerp(colour, dress * 1.5f, hair);
             colour = Vector3.Lerp(colour, dress * (1 + 0.5f * stroke), shoulders);
+            if (gentleman)
+            {
+                // A moustache under the nose, and dark eyes with a point of light in each.
+                float moustache = (1 - SmoothStep(0.006f, 0.012f, MathF.Abs(v - 0.575f + 0.25f * x * x * 10f))) * (1 - SmoothStep(0.045f, 0.055f, MathF.Abs(x)));
+                colour = Vector3.Lerp(colour, dress * 1.2f, moustache);
+                foreach (float ex in new[] { -0.04f, 0.04f })
+                {
+                    float d = MathF.Sqrt((x - ex) * (x - ex) + (v - 0.635f) * (v - 0.635f) * 2f);
+                    colour = Vector3.Lerp(colour, dress, 1 - SmoothStep(0.008f, 0.013f, d));
+                    colour = Vector3.Lerp(colour, skin * 1.3f, 1 - SmoothStep(0.0f, 0.003f, MathF.Sqrt((x - ex - 0.003f) * (x - ex - 0.003f) + (v - 0.638f) * (v - 0.638f))));
+                }
+                var (ga, gb, _, _, _) = Cells(u, v, 40, seed + 4);
+                return colour * (1 - 0.3f * (1 - SmoothStep(0.0f, 0.06f, gb - ga))) * new Vector3(1.0f, 0.92f, 0.75f);
+            }
             // The eyes: gouged, the paint gone in ragged scratches.
             float eyes = 0;
             foreach (float ex in new[] { -0.045f, 0.045f })

@@ -26,6 +26,7 @@ public static class TextureNames
     public const string PianoKeys = "piano_keys";
     public const string Painting = "painting";
     public const string Portrait = "portrait";
+    public const string PortraitGentleman = "portrait_gentleman";
     public const string DecalStain = "decal_stain";
     public const string DecalDamp = "decal_damp";
     public const string DecalCrack = "decal_crack";
