@@ -27,6 +27,8 @@ public sealed unsafe class SoundFiles : ISoundDecoder
             throw new InvalidDataException($"{extension} files are not read");
         if (file.IsEmpty)
             throw new InvalidDataException("the file is empty");
+        // The library's own lines would go to the console beside ours (the window quiets them the same way).
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         byte[] type = System.Text.Encoding.ASCII.GetBytes(extension + "\0");
         Wave wave;
         fixed (byte* typeName = type)

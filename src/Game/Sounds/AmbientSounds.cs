@@ -3,7 +3,7 @@ using Engine.Audio.Synthesis;
 
 namespace Hushfall.Game.Sounds;
 
-/// <summary>What is always there: the house's low drone with its creaks and knocks, and a heartbeat.</summary>
+/// <summary>What is always there: the house's low drone, and a heartbeat. The creaks and knocks come from the levels' ambience beds, never on a beat.</summary>
 internal static class AmbientSounds
 {
     /// <summary>Twelve seconds of low, beating tones and wind; every tone has a whole number of cycles in the loop and the wind is filtered round it.</summary>
@@ -42,24 +42,6 @@ internal static class AmbientSounds
             float g = 0.5f + 0.5f * gust[i];
             loop[i] = hum[i] * 0.5f + wind[i] * 0.9f * (0.3f + 0.7f * g) + whistle[i] * 0.6f * g * g * g;
         }
-        // The house itself, far off: creaks and two knocks, softened and left to ring in the rooms.
-        var distant = new float[n];
-        foreach (double at in (double[])[1.8, 6.4, 9.9])
-        {
-            double length = rng.Range(0.7, 1.3);
-            double rate = rng.Range(35, 90);
-            Mode[] body = [new(rng.Range(500, 700), 0.06, 1), new(rng.Range(1100, 1400), 0.04, 0.4), new(rng.Range(200, 260), 0.1, 0.6)];
-            var creak = Creak.Render(rng, length + 0.1, t => rate * (1 + 0.8 * Math.Sin(Math.PI * t / length)), t => Dsp.Swell(t, length), body);
-            var muffle = Biquad.Of(BiquadKind.LowPass, 1400, 0.7);
-            muffle.Process(creak);
-            Dsp.AddWrapped(distant, creak, Dsp.Samples(at), rng.Range(0.25f, 0.4f));
-        }
-        Mode[] door = [new(140, 0.12, 1), new(300, 0.08, 0.7), new(520, 0.06, 0.4)];
-        foreach (double at in (double[])[8.0, 8.33])
-            Dsp.AddWrapped(distant, Strikes.Modal(rng, 0.5, door, 0.004), Dsp.Samples(at), 0.8f);
-        new Reverb(0.85f, 0.55f).ApplyCyclic(distant, 0.7f);
-        for (int i = 0; i < n; i++)
-            loop[i] += distant[i];
         return loop;
     }
 

@@ -61,5 +61,18 @@ public static class GameSounds
         sounds.Add(SoundNames.Pickup, new(ChimeSounds.Pickup, Soft));
         sounds.Add(SoundNames.UiClick, new(InterfaceSounds.UiClick, -10f));
         sounds.Add(SoundNames.Jumpscare, new(ChaseSounds.Jumpscare, Loud));
+        sounds.Add(SoundNames.WindIndoors, new(AmbienceSounds.WindIndoors, Soft, Loops: true));
+        sounds.Add(SoundNames.WindOutdoors, new(AmbienceSounds.WindOutdoors, Soft, Loops: true));
+        sounds.Add(SoundNames.Crickets, new(AmbienceSounds.Crickets, Step, Loops: true));
+        sounds.Add(SoundNames.HouseSettle1, new(rng => AmbienceSounds.Settle(rng, 1), Soft));
+        sounds.Add(SoundNames.HouseSettle2, new(rng => AmbienceSounds.Settle(rng, 2), Soft));
+        sounds.Add(SoundNames.HouseSettle3, new(rng => AmbienceSounds.Settle(rng, 3), Soft));
+        sounds.Add(SoundNames.HouseSettle4, new(rng => AmbienceSounds.Settle(rng, 4), Soft));
+        sounds.Add(SoundNames.KnockFar1, new(rng => AmbienceSounds.Knock(rng, 1), Event));
+        sounds.Add(SoundNames.KnockFar2, new(rng => AmbienceSounds.Knock(rng, 2), Event));
+        sounds.Add(SoundNames.KnockFar3, new(rng => AmbienceSounds.Knock(rng, 3), Event));
+        sounds.Add(SoundNames.Drip1, new(rng => AmbienceSounds.Drip(rng, 1), Soft));
+        sounds.Add(SoundNames.Drip2, new(rng => AmbienceSounds.Drip(rng, 2), Soft));
+        sounds.Add(SoundNames.Drip3, new(rng => AmbienceSounds.Drip(rng, 3), Soft));
     }
 }

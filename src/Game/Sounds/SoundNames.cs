@@ -48,4 +48,17 @@ public static class SoundNames
     public const string Pickup = "pickup";
     public const string UiClick = "ui_click";
     public const string Jumpscare = "jumpscare";
+    public const string WindIndoors = "wind_indoors";
+    public const string WindOutdoors = "wind_outdoors";
+    public const string Crickets = "crickets";
+    public const string HouseSettle1 = "house_settle_1";
+    public const string HouseSettle2 = "house_settle_2";
+    public const string HouseSettle3 = "house_settle_3";
+    public const string HouseSettle4 = "house_settle_4";
+    public const string KnockFar1 = "knock_far_1";
+    public const string KnockFar2 = "knock_far_2";
+    public const string KnockFar3 = "knock_far_3";
+    public const string Drip1 = "drip_1";
+    public const string Drip2 = "drip_2";
+    public const string Drip3 = "drip_3";
 }
