@@ -14,20 +14,20 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var game = new HushfallGame();
         var (options, error) = CommandLine.Parse(args);
         if (options is null)
         {
             Console.Error.WriteLine($"hushfall: {error}");
-            Console.Error.WriteLine(CommandLine.Usage);
+            Console.Error.WriteLine(CommandLine.Usage(game.Name));
             return CommandLine.UsageExitCode;
         }
-        var game = new HushfallGame();
         // Headless runs hear the same clips as the window: the compressed files are read by the same decoder.
         options = options with { SoundDecoder = SoundFiles.Decoder };
         switch (options.Mode)
         {
             case LaunchMode.Help:
-                Console.WriteLine(CommandLine.Usage);
+                Console.WriteLine(CommandLine.Usage(game.Name));
                 return 0;
             case LaunchMode.Validate when options.PlayCheck:
                 using (var session = GameSession.Create(game, options, headless: true, logToConsole: false))
@@ -40,7 +40,7 @@ public static class Program
                 if (result.Error != null)
                     Console.Error.WriteLine($"hushfall: {result.Error}");
                 if (result.ExitCode == CommandLine.UsageExitCode)
-                    Console.Error.WriteLine(CommandLine.Usage);
+                    Console.Error.WriteLine(CommandLine.Usage(game.Name));
                 return result.ExitCode;
             default:
                 return options.ReplayFile != null ? PlayReplay(game, options) : Play(game, options);
@@ -93,7 +93,7 @@ public static class Program
         Replay replay;
         try
         {
-            replay = ReplayFile.Read(options.ReplayFile!);
+            replay = ReplayFile.Read(options.ReplayFile!, game.Name);
         }
         catch (ReplayFormatException e)
         {

@@ -47,7 +47,8 @@ public static class Program
         if (args[0] == "house-saved")
             return House(options, "Panels/Pause Panel", "Panels/Saved Caption");
         using var world = new GameWorld(new GameLog { ShowsDebug = true });
-        world.AddSystem(new InputSystem());
+        // The game's names of its inputs, so touch buttons and prompts read as they do in play.
+        Hushfall.Game.Controls.InputNames.Describe(world.AddSystem(new InputSystem()).Naming);
         var render = world.AddSystem(new RenderWorld { PostProcessing = post, ShowFrameRate = fps });
         world.AddSystem(new AudioSystem());
         world.AddSystem(new UiSystem());
