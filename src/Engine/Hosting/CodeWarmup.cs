@@ -31,7 +31,7 @@ public sealed class CodeWarmup : IDisposable
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(run);
-        string data = Path.Combine(Path.GetTempPath(), "hushfall-warmup", Guid.NewGuid().ToString("N"));
+        string data = Path.Combine(Path.GetTempPath(), game.Name.ToLowerInvariant().Replace(' ', '-') + "-warmup", Guid.NewGuid().ToString("N"));
         var options = new LaunchOptions { Mode = LaunchMode.Headless, Scene = buildIndex, DataDir = data, ContentDir = run.ContentDir, SoundDecoder = run.SoundDecoder };
         GameSession? session = null;
         try
