@@ -14,20 +14,20 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var game = new HushfallGame();
         var (options, error) = CommandLine.Parse(args);
         if (options is null)
         {
             Console.Error.WriteLine($"hushfall: {error}");
-            Console.Error.WriteLine(CommandLine.Usage);
+            Console.Error.WriteLine(CommandLine.Usage(game.Name));
             return CommandLine.UsageExitCode;
         }
-        var game = new HushfallGame();
         // Headless runs hear the same clips as the window: the compressed files are read by the same decoder.
         options = options with { SoundDecoder = SoundFiles.Decoder };
         switch (options.Mode)
         {
             case LaunchMode.Help:
-                Console.WriteLine(CommandLine.Usage);
+                Console.WriteLine(CommandLine.Usage(game.Name));
                 return 0;
             case LaunchMode.Validate when options.PlayCheck:
                 using (var session = GameSession.Create(game, options, headless: true, logToConsole: false))
@@ -40,7 +40,7 @@ public static class Program
                 if (result.Error != null)
                     Console.Error.WriteLine($"hushfall: {result.Error}");
                 if (result.ExitCode == CommandLine.UsageExitCode)
-                    Console.Error.WriteLine(CommandLine.Usage);
+                    Console.Error.WriteLine(CommandLine.Usage(game.Name));
                 return result.ExitCode;
             default:
                 return options.ReplayFile != null ? PlayReplay(game, options) : Play(game, options);
@@ -93,7 +93,7 @@ public static class Program
         Replay replay;
         try
         {
-            replay = ReplayFile.Read(options.ReplayFile!);
+            replay = ReplayFile.Read(options.ReplayFile!, game.Name);
         }
         catch (ReplayFormatException e)
         {
@@ -110,6 +110,8 @@ public static class Program
         (code == 0 ? Console.Out : Console.Error).WriteLine(message);
         return code;
     }
+
+    static readonly double[] MenuToLevels = [1.5, 2.0, 3.0];
 
     static WindowOptions WindowOptionsFor(HushfallGame game, LaunchOptions options) => new()
     {
@@ -131,6 +133,9 @@ public static class Program
             QualityPicked = session.World.Settings.HasInt(StoredKeys.QualityToggle)
                 ? null
                 : level => session.World.Settings.SetInt(StoredKeys.QualityToggle, QualitySettings.LevelCount - 1 - level),
+            // Measured on the main menu, whose room is lighter than the levels: the House's frame took
+            // 1.4, 2.0 and 2.8 times the menu's at the three levels, so a level is kept only with that to spare.
+            QualityHeadroom = options.Scene == 0 ? MenuToLevels : null,
             Content = session.Scenes.Content,
             // Painted once per build of the game, then read back from the cache folder.
             Textures = CachedTextures.Caching(SynthesizedTextures.Painter(session.World.Assets.Textures), Path.Combine(session.Folders.CacheFolder, "textures"), session.Log.Warning),

@@ -1,3 +1,4 @@
+using Engine.Adverts;
 using Engine.Assets;
 using Engine.Audio;
 using Engine.Hosting;
@@ -8,6 +9,7 @@ using Engine.Rendering;
 using Engine.Runtime;
 using Engine.Scenes;
 using Engine.UI;
+using Hushfall.Game.Controls;
 using Hushfall.Game.Flow;
 using Hushfall.Game.Sounds;
 using Hushfall.Game.Textures;
@@ -26,6 +28,12 @@ public sealed class HushfallGame : IGameDefinition
         return registry;
     }
 
+    public void ConfigureInput(InputSystem input)
+    {
+        InputNames.Describe(input.Naming);
+        input.AddFeed(new DesktopBindings(input.Raw));
+    }
+
     public void AddAssets(GameAssets assets)
     {
         GameSounds.AddTo(assets.Sounds);
@@ -35,8 +43,7 @@ public sealed class HushfallGame : IGameDefinition
     // The window replaces the silent sound back end with a real one; everything else is the same headless.
     public void Configure(GameWorld world, bool headless)
     {
-        var input = world.System<InputSystem>()!;
-        input.AddFeed(new DesktopBindings(input.Raw));
+        world.Require<AdvertService>().Creative = Ads.HouseAdverts.Creative;
         world.AddSystem(new PhysicsSystem());
         world.AddSystem(new NavigationSystem());
         world.AddSystem(new AudioSystem());
@@ -53,7 +60,7 @@ public sealed class HushfallGame : IGameDefinition
     public IReadOnlyList<SceneError> LoadBuildSettings(GameWorld world, ContentFolder content)
     {
         var errors = new List<SceneError>();
-        world.System<Links>()!.Settings = LinkSettings.Read(content, errors);
+        world.Require<Links>().Settings = LinkSettings.Read(content, errors);
         return errors;
     }
 }

@@ -35,7 +35,7 @@ public sealed class ContentWorld : IDisposable
     public IEnumerable<string> InfoLines => game.InfoLines;
 
     /// <summary>The names of the clips started so far, in order.</summary>
-    public IReadOnlyList<string> Sounds => ((SilentAudioBackend)World.System<AudioSystem>()!.Backend).Started;
+    public IReadOnlyList<string> Sounds => ((SilentAudioBackend)World.Require<AudioSystem>().Backend).Started;
 
     public SceneObject Object(string path) => World.FindByPath(path) ?? throw new InvalidOperationException($"no object {path}");
 

@@ -60,7 +60,8 @@ public sealed class GameWindowTests : IDisposable
     }
 
     // Each set of the lit shader's features is a program of its own: it compiles, and what the set
-    // leaves out (shadow maps, the film, textures, terrain layers) is not in the program at all.
+    // leaves out (shadow maps, the film, textures, terrain layers, the material values a merged batch
+    // carries on its vertices) is not in the program at all.
     [WindowFact]
     public void EverySetOfTheLitShadersFeaturesCompilesWithoutTheFeaturesItLeavesOut()
     {
@@ -73,13 +74,44 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(host.WaitForExit(120_000), "the shader check did not finish within two minutes");
         Assert.True(host.ExitCode == 0, $"the shader check exited with {host.ExitCode}:\n{output.Result}{errors.Result}");
         var lines = output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(64, lines.Length);
+        Assert.Equal(512, lines.Length);
         foreach (var line in lines)
         {
             int f = int.Parse(line[..line.IndexOf(' ')]);
             bool layered = (f & 2) != 0, textured = (f & 3) != 0, shadows = (f & 8) != 0, film = (f & 16) != 0, lightMap = (f & 32) != 0;
-            Assert.Equal($"{f} ok shadows={shadows} film={film} tiling={textured} layers={layered} lightmap={lightMap}", line.Trim());
+            bool second = shadows && (f & 64) != 0, merged = (f & 128) != 0;
+            Assert.Equal($"{f} ok shadows={shadows} second={second} film={film} tiling={textured && !merged} shininess={!merged} layers={layered} lightmap={lightMap}", line.Trim());
         }
+    }
+
+    // Still shapes are merged into static batches: the merged picture is the one every mesh drawn alone
+    // gives; a still frame makes no batch; a moved, recoloured or switched-off shape leaves its batch at
+    // once (drawn alone, or not at all) and a moved one joins again once it has rested. The flashlight's
+    // shadow map is drawn again only when something in its reach changed.
+    [WindowFact]
+    public void StaticBatchesDrawWhatEachMeshAloneDrawsAndFollowEveryChange()
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "WindowSceneHost.dll"));
+        start.ArgumentList.Add("batches");
+        using var host = Process.Start(start)!;
+        var output = host.StandardOutput.ReadToEndAsync();
+        var errors = host.StandardError.ReadToEndAsync();
+        Assert.True(host.WaitForExit(120_000), "the batch check did not finish within two minutes");
+        Assert.True(host.ExitCode == 0, $"the batch check exited with {host.ExitCode}:\n{output.Result}{errors.Result}");
+        var steps = output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(line => line.Trim().Split(' '))
+            .ToDictionary(parts => parts[0], parts => parts.Skip(1).Select(p => p.Split('=')).ToDictionary(p => p[0], p => double.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture)));
+        var text = output.Result;
+        foreach (var (step, values) in steps)
+            Assert.True(values["difference"] < 0.6, $"{step}: the batches draw another picture than the meshes alone\n{text}");
+        Assert.True(steps["merged"]["batches"] > 0 && steps["merged"]["loose"] == 0, text);
+        Assert.True(steps["still"]["built"] == 0 && steps["still"]["shadows"] == 0, text);
+        Assert.True(steps["moved"]["loose"] == 1 && steps["moved"]["built"] >= 1 && steps["moved"]["shadows"] == 1, text);
+        Assert.True(steps["rested"]["loose"] == 0 && steps["rested"]["built"] >= 1, text);
+        Assert.True(steps["recoloured"]["loose"] == 1, text);
+        Assert.True(steps["switched-off"]["batches"] < steps["recoloured"]["batches"] || steps["switched-off"]["built"] >= 1, text);
+        Assert.True(steps["switched-off"]["shadows"] == 1, text);
     }
 
     static void AssertAScene(PngPicture picture)

@@ -13,7 +13,7 @@ namespace Hushfall.WindowSceneHost;
 
 /// <summary>
 /// Shows one of the window tests' scenes, built in code, in the real window:
-/// <c>WindowSceneHost SCENE|shaders [--screenshot FILE] [--after S] [--quality Q] [--no-post] [--fps] [--seconds S] [--cap N]</c>.
+/// <c>WindowSceneHost SCENE|shaders|batches [--screenshot FILE] [--after S] [--quality Q] [--no-post] [--fps] [--seconds S] [--cap N]</c>.
 /// </summary>
 public static class Program
 {
@@ -21,11 +21,13 @@ public static class Program
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: WindowSceneHost widgets|room|menu|swing|house-note|house-saved|shaders [--screenshot FILE] [--after S] [--quality Q] [--no-post] [--fps] [--seconds S] [--cap N]");
+            Console.Error.WriteLine("usage: WindowSceneHost widgets|room|menu|swing|house-note|house-saved|shaders|batches [--screenshot FILE] [--after S] [--quality Q] [--no-post] [--fps] [--seconds S] [--cap N]");
             return 2;
         }
         if (args[0] == "shaders")
             return ShaderCheck.Run();
+        if (args[0] == "batches")
+            return BatchCheck.Run();
         var options = new WindowOptions { VSync = false, FrameCap = 60, QuitAfterScreenshot = true };
         bool post = true, fps = false;
         for (int i = 1; i < args.Length; i++)
@@ -47,7 +49,8 @@ public static class Program
         if (args[0] == "house-saved")
             return House(options, "Panels/Pause Panel", "Panels/Saved Caption");
         using var world = new GameWorld(new GameLog { ShowsDebug = true });
-        world.AddSystem(new InputSystem());
+        // The game's names of its inputs, so touch buttons and prompts read as they do in play.
+        Hushfall.Game.Controls.InputNames.Describe(world.AddSystem(new InputSystem()).Naming);
         var render = world.AddSystem(new RenderWorld { PostProcessing = post, ShowFrameRate = fps });
         world.AddSystem(new AudioSystem());
         world.AddSystem(new UiSystem());

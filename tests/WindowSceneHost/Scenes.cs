@@ -5,6 +5,7 @@ using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Runtime;
 using Engine.UI;
+using Hushfall.Game.Controls;
 using static Hushfall.WindowSceneHost.SceneKit;
 
 namespace Hushfall.WindowSceneHost;
@@ -173,7 +174,7 @@ internal static class Scenes
     static void Menu(GameWorld world)
     {
         Room(world, hud: false);
-        world.System<RenderWorld>()!.MainCamera!.Transform.EulerAnglesWorld = new Vector3(6, 24, 0);
+        world.Require<RenderWorld>().MainCamera!.Transform.EulerAnglesWorld = new Vector3(6, 24, 0);
         var canvas = Canvas(world, "Menu");
         var shade = new SceneObject(world, "Shade", canvas);
         shade.AddComponent<UiRect>().Fill();

@@ -48,7 +48,7 @@ public unsafe class GardenFrameBench
         for (int i = 0; i < 8 * 60; i++)
             world.Tick(1 / 60f);
         world.FindByPath("Play/Player/Eye/Flashlight")!.Find<Light>()!.Enabled = true;
-        var render = world.System<RenderWorld>()!;
+        var render = world.Require<RenderWorld>();
         render.Shadows = Shadows;
         world.Tick(1 / 60f);
         frame = new FrameRenderer(null, null, null, world.Log);

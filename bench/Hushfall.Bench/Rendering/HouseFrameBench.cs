@@ -62,7 +62,7 @@ public unsafe class HouseFrameBench
         bakes?.Finish();
         for (int i = 0; i < 30; i++)
             session.World.Tick(1 / 60f);
-        var render = session.World.System<RenderWorld>()!;
+        var render = session.World.Require<RenderWorld>();
         render.PostProcessing = true;
         render.Shadows = true;
         render.SetQualityLevel(Quality[0] - '0');

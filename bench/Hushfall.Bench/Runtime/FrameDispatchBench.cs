@@ -7,10 +7,11 @@ namespace Hushfall.Bench.Runtime;
 
 /// <summary>
 /// One frame of 10,000 components that each do a little per-frame work, through the runtime, against a
-/// plain loop of virtual calls over the same objects. The goal is at most 1.5 times the plain loop and
-/// no allocation per frame in steady state (with delayed calls and sequences running).
+/// plain loop of virtual calls over the same objects. The goal is at most 1.2 times the plain loop and
+/// no allocation per frame in steady state (with delayed calls and sequences running). On a shared,
+/// loaded machine the means wander; the minimum column is the steadiest comparison.
 /// </summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MinColumn]
 public class FrameDispatchBench
 {
     const int Count = 10_000;

@@ -3,6 +3,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting.Replays;
 using Engine.Input;
+using Hushfall.Game.Controls;
 
 namespace Hushfall.Bench.Runtime;
 

@@ -11,7 +11,7 @@ namespace Hushfall.Desktop.Rendering;
 /// surface's light-map coordinates, the flickering lamps' colours of this frame, and the soft glow drawn
 /// around lamps that have a halo. Everything is replaced when the level's map changes.
 /// </summary>
-internal sealed unsafe class LightMapDrawing : IDisposable
+internal sealed unsafe class LightMapDrawing : IDisposable, IBakedLightSource
 {
     /// <summary>The material slot the atlas rides in (a plain 2-D slot of the library's material).</summary>
     public const int Slot = 6;
@@ -102,6 +102,19 @@ internal sealed unsafe class LightMapDrawing : IDisposable
         }
         return true;
     }
+
+    /// <summary>Static batches keep the light-mapped meshes together (the level has one atlas).</summary>
+    public int MapOf(MeshRenderer mesh) => map != null && bakes != null && bakes.SurfaceOf(mesh) >= 0 ? 0 : -1;
+
+    /// <summary>A vertex's place in the atlas, as <see cref="TryMesh"/> lays it.</summary>
+    public Vector2 SecondUv(MeshRenderer mesh, int vertex, Vector2 uv)
+    {
+        int surface = bakes!.SurfaceOf(mesh);
+        var rect = map!.FaceRect(surface, Math.Min(vertex / 4, map.ChartsOf(surface).Length - 1));
+        return new Vector2(rect.X + uv.X * rect.Z, rect.Y + uv.Y * rect.W);
+    }
+
+    public bool Flickers(MeshRenderer mesh) => bulbs.ContainsKey(mesh);
 
     void Replace(LightMap? next)
     {

@@ -25,19 +25,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly ParticleDrawer particles = new();
     readonly LightMapDrawing lightMaps = new();
     readonly DecalDrawer decals;
+    LightMap? batchedMap;
+    int bakedMask;
     readonly ShadowMaps shadows;
-    readonly int[] lightShadow = new int[QualitySettings.LightLimit];
+    readonly StaticBatches batches = new();
     const int FirstShadowMap = 4;
     readonly List<Light> chosen = new();
+    // The frame's lights, those with shadow maps first; each draw gets those that reach it.
     readonly float[] posRange = new float[QualitySettings.LightLimit * 4];
     readonly float[] dirOuter = new float[QualitySettings.LightLimit * 4];
     readonly float[] colorInner = new float[QualitySettings.LightLimit * 4];
+    readonly int[] lightSlot = new int[QualitySettings.LightLimit];
+    readonly Light?[] frameLights = new Light?[QualitySettings.LightLimit];
+    readonly float[] drawPosRange = new float[QualitySettings.LightLimit * 4];
+    readonly float[] drawDirOuter = new float[QualitySettings.LightLimit * 4];
+    readonly float[] drawColorInner = new float[QualitySettings.LightLimit * 4];
     readonly Matrix4x4[] shadowMatrices = new Matrix4x4[QualitySettings.ShadowLimit];
+    DrawItem[] items = new DrawItem[256];
+    float[] itemOrder = new float[256];
+    int[] itemIndex = new int[256];
+    bool batchesCurrent;
     // This frame's values every program it uses gets once, before its first mesh.
-    int frameNumber, lightCount, dynamicCount;
+    int frameNumber, lightCount;
     Vector3 eyeValue, ambientValue, fogColorValue;
-    Vector2 fogRangeValue, shadowTexelValue, screenSizeValue;
+    Vector2 fogRangeValue, screenSizeValue;
     float exposureValue, timeValue;
+    int shadowedCount;
+    bool softShadows;
     LitFeatures frameFeatures;
 
     public SceneRenderer(TextureLibrary textures, GameLog log)
@@ -46,6 +60,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         this.log = log;
         decals = new DecalDrawer(textures);
         shadows = new ShadowMaps(log);
+        batches.BakedLight = lightMaps;
         material = Raylib.LoadMaterialDefault();
         defaultShader = material.Shader;
         // The one every level starts with: compiled up front so a broken shader shows at once.
@@ -56,9 +71,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal static LitFeatures ForLayers(LitFeatures frame, int layers)
         => frame | (layers > 1 ? LitFeatures.Layered : layers == 1 ? LitFeatures.Textured : LitFeatures.None);
 
-    /// <summary>The features a frame uses: blended projection as the quality allows, shadows when a chosen light has a map, the film when laid on here.</summary>
-    internal static LitFeatures ForFrame(bool blended, bool shadowed, bool film)
-        => (blended ? LitFeatures.Blended : 0) | (shadowed ? LitFeatures.Shadows : 0) | (film ? LitFeatures.Film : 0);
+    /// <summary>The features every draw of a frame uses: blended projection as the quality allows, the film when laid on here.</summary>
+    internal static LitFeatures ForFrame(bool blended, bool film)
+        => (blended ? LitFeatures.Blended : 0) | (film ? LitFeatures.Film : 0);
+
+    /// <summary>The shadow features of a draw reached by the lights of the mask (bits by frame order, those with maps first, <paramref name="shadowed"/> of them).</summary>
+    internal static LitFeatures ForShadows(int mask, int shadowed)
+    {
+        if (shadowed == 0 || (mask & 1) == 0 && (shadowed < 2 || (mask & 2) == 0))
+            return LitFeatures.None;
+        // The first light reaching the draw has a map; so may the second.
+        int both = shadowed >= 2 ? mask & 3 : mask & 1;
+        return both == 3 ? LitFeatures.Shadows | LitFeatures.SecondShadow : LitFeatures.Shadows;
+    }
 
     LitProgram Program(LitFeatures features)
     {
@@ -76,15 +101,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Shadow maps drawn in the last frame.</summary>
     public int ShadowsLastFrame => shadows.Casters.Count;
 
+    /// <summary>Shadow maps drawn afresh in the last frame (the others kept what they held).</summary>
+    public int ShadowsRedrawnLastFrame => shadows.Redrawn;
+
     /// <summary>Draws this frame's shadow maps; call before any render target of the frame is begun.</summary>
     public void PrepareShadows(RenderWorld world, Camera camera)
     {
+        UpdateBatches(world);
+        batchesCurrent = true;
         world.ChooseLights(camera.Transform.Position, chosen);
-        shadows.Render(world, chosen, meshes);
+        shadows.Render(world, chosen, meshes, batches);
     }
 
-    /// <summary>Meshes drawn in the last frame (after culling).</summary>
+    // The level's light map first: batches carry its coordinates, so a new map makes them afresh.
+    void UpdateBatches(RenderWorld world)
+    {
+        var map = lightMaps.Begin(world, timeValue);
+        if (map != batchedMap)
+        {
+            batchedMap = map;
+            batches.Reset();
+        }
+        batches.Update(world);
+    }
+
+    /// <summary>Draws made in the last frame (after culling; a static batch is one).</summary>
     public int DrawnLastFrame { get; private set; }
+
+    /// <summary>The static batches the renderer keeps.</summary>
+    internal StaticBatches Batches => batches;
 
     /// <summary>Draws the world's meshes into the current target of the given size; with <paramref name="film"/> the vignette and grain are laid on as each surface is drawn.</summary>
     public void Draw(RenderWorld world, Camera camera, Vector2 size, bool film, float time, IReadOnlyList<DebugLine>? overlay = null)
@@ -106,21 +151,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
         screenSizeValue = size;
         timeValue = time;
         lightMaps.Begin(world, time);
-        bool shadowed = SetFrameValues(world, settings, eye);
-        frameFeatures = ForFrame(pipeline.blendedTextures, shadowed, film);
+        SetFrameValues(world, settings, eye);
+        frameFeatures = ForFrame(pipeline.blendedTextures, film);
+        softShadows = pipeline.softShadows;
         float tanV = MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
         float tanH = tanV * aspect;
         float fogEnd = settings.HasFog ? settings.FogEnd : float.MaxValue;
         float far = MathF.Min(camera.farPlane, fogEnd + 1f);
-        int drawn = 0;
-        foreach (var mesh in world.Meshes)
+        if (!batchesCurrent)
+            UpdateBatches(world);
+        batchesCurrent = false;
+        var frustum = new ViewCone(view, tanH, tanV, camera.nearPlane, far);
+        int count = 0;
+        var merged = batches.Batches;
+        for (int i = 0; i < merged.Count; i++)
         {
-            var model = world.DrawnMatrix(mesh);
-            if (!Visible(mesh, model, view, tanH, tanV, camera.nearPlane, far))
-                continue;
-            DrawOne(mesh, model);
-            drawn++;
+            var batch = merged[i];
+            if (batch.Uploaded && frustum.Sees(batch.Centre, batch.Radius))
+                Add(ref count, new DrawItem(null, batch, Matrix4x4.Identity, batch.Centre, batch.Radius), eye);
         }
+        var loose = batches.Loose;
+        for (int i = 0; i < loose.Count; i++)
+        {
+            var mesh = loose[i];
+            var model = world.DrawnMatrix(mesh);
+            var (centre, radius) = Bounds(mesh, model);
+            if (frustum.Sees(centre, radius))
+                Add(ref count, new DrawItem(mesh, null, model, centre, radius), eye);
+        }
+        // Nearest first, so that what lies behind fails the depth test before it is shaded.
+        Array.Sort(itemOrder, itemIndex, 0, count);
+        int drawn = 0;
+        for (int i = 0; i < count; i++)
+            if (DrawOne(items[itemIndex[i]]))
+                drawn++;
         DrawnLastFrame = drawn;
         decals.Draw(world, eye);
         lightMaps.DrawHalos(world, camera, time);
@@ -158,95 +222,121 @@ internal sealed unsafe class SceneRenderer : IDisposable
             0, 0, 2 * r * n / (n - r), 0);
     }
 
-    // Gathers the frame's lights and settings; true when a chosen light has a shadow map this frame.
-    bool SetFrameValues(RenderWorld world, RenderSettings settings, Vector3 eye)
+    // Gathers the frame's lights (those with shadow maps first) and settings.
+    void SetFrameValues(RenderWorld world, RenderSettings settings, Vector3 eye)
     {
         world.ChooseLights(eye, chosen);
-        dynamicCount = BakedLast(chosen);
-        for (int i = 0; i < chosen.Count; i++)
+        var casters = shadows.Casters;
+        int at = 0;
+        for (int slot = 0; slot < casters.Count; slot++)
         {
-            var light = chosen[i];
-            var p = light.Transform.Position;
-            var d = light.Transform.Forward;
-            var c = light.color;
-            float half = Math.Clamp(light.spotAngle, 1f, 179f) * MathF.PI / 360f;
-            float inner = half * (1f - Math.Clamp(light.softness, 0.01f, 1f));
-            bool spot = light.kind == LightKind.Spot;
-            posRange[4 * i] = p.X; posRange[4 * i + 1] = p.Y; posRange[4 * i + 2] = p.Z; posRange[4 * i + 3] = light.range;
-            dirOuter[4 * i] = d.X; dirOuter[4 * i + 1] = d.Y; dirOuter[4 * i + 2] = d.Z; dirOuter[4 * i + 3] = spot ? MathF.Cos(half) : -2f;
-            float intensity = light.intensity * LightMapDrawing.FlickerOf(light, timeValue);
-            colorInner[4 * i] = c.R * intensity; colorInner[4 * i + 1] = c.G * intensity; colorInner[4 * i + 2] = c.B * intensity;
-            colorInner[4 * i + 3] = spot ? MathF.Cos(inner) : 1f;
+            if (!chosen.Contains(casters[slot]))
+                continue;
+            shadowMatrices[slot] = Matrix4x4.Transpose(shadows.Matrix(slot));
+            lightSlot[at] = slot;
+            frameLights[at] = casters[slot];
+            SetLight(at++, casters[slot]);
         }
-        lightCount = chosen.Count;
+        shadowedCount = at;
+        // Then the other spots, then the lamps that shine every way: the shader spares those the cone.
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < chosen.Count; i++)
+            {
+                var light = chosen[i];
+                if ((light.kind == LightKind.Spot) != (pass == 0) || casters.Contains(light))
+                    continue;
+                lightSlot[at] = -1;
+                frameLights[at] = light;
+                SetLight(at++, light);
+            }
+        lightCount = at;
+        // Light-mapped draws have the baked lamps in their map and are not given them again.
+        bakedMask = 0;
+        for (int i = 0; i < at; i++)
+            if (lightMaps.IsBaked(frameLights[i]!))
+                bakedMask |= 1 << i;
         eyeValue = eye;
         ambientValue = new Vector3(settings.Ambient.R, settings.Ambient.G, settings.Ambient.B);
         fogColorValue = new Vector3(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B);
         fogRangeValue = new Vector2(settings.FogStart, settings.HasFog ? settings.FogEnd : 0f);
         exposureValue = settings.Exposure * Math.Clamp(world.Brightness, 0.25f, 4f);
-        return SetShadowValues();
     }
 
-    // Moves the lights baked into this frame's light map behind the others (keeping each group's order):
-    // light-mapped surfaces shade only the ones before. Returns how many are not baked.
-    int BakedLast(List<Light> lights)
+    void SetLight(int i, Light light)
     {
-        int dynamic = 0;
-        for (int i = 0; i < lights.Count; i++)
-            if (!lightMaps.IsBaked(lights[i]))
-            {
-                var light = lights[i];
-                for (int k = i; k > dynamic; k--)
-                    lights[k] = lights[k - 1];
-                lights[dynamic++] = light;
-            }
-        return dynamic;
+        var p = light.Transform.Position;
+        var d = light.Transform.Forward;
+        var c = light.color;
+        float half = Math.Clamp(light.spotAngle, 1f, 179f) * MathF.PI / 360f;
+        float inner = half * (1f - Math.Clamp(light.softness, 0.01f, 1f));
+        bool spot = light.kind == LightKind.Spot;
+        posRange[4 * i] = p.X; posRange[4 * i + 1] = p.Y; posRange[4 * i + 2] = p.Z; posRange[4 * i + 3] = light.range;
+        dirOuter[4 * i] = d.X; dirOuter[4 * i + 1] = d.Y; dirOuter[4 * i + 2] = d.Z; dirOuter[4 * i + 3] = spot ? MathF.Cos(half) : -2f;
+        float intensity = light.intensity * LightMapDrawing.FlickerOf(light, timeValue);
+        colorInner[4 * i] = c.R * intensity; colorInner[4 * i + 1] = c.G * intensity; colorInner[4 * i + 2] = c.B * intensity;
+        colorInner[4 * i + 3] = spot ? MathF.Cos(inner) : 1f;
     }
 
-    // Which chosen light has which map; the maps ride in material slots 4 and 5 for every mesh.
-    bool SetShadowValues()
+    // The frame's lights whose reach meets a sphere, as bits by frame order: a light adds nothing beyond its range.
+    int LightsReaching(Vector3 centre, float radius)
     {
-        var casters = shadows.Casters;
-        var maps = material.Maps;
-        for (int i = 0; i < lightShadow.Length; i++)
-            lightShadow[i] = -1;
-        var texel = Vector2.Zero;
-        bool any = false;
-        for (int slot = 0; slot < QualitySettings.ShadowLimit; slot++)
+        int mask = 0;
+        for (int i = 0; i < lightCount; i++)
         {
-            bool used = slot < casters.Count;
-            maps[FirstShadowMap + slot].Texture = used ? shadows.Texture(slot) : default;
-            if (!used)
+            var p = new Vector3(posRange[4 * i], posRange[4 * i + 1], posRange[4 * i + 2]);
+            float reach = posRange[4 * i + 3] + radius;
+            if (Vector3.DistanceSquared(p, centre) >= reach * reach)
                 continue;
-            int index = chosen.IndexOf(casters[slot]);
-            if (index >= 0)
+            // A spot lights nothing outside its cone (the sphere's distance from the cone's side).
+            float cosOuter = dirOuter[4 * i + 3];
+            if (cosOuter > -1.5f)
             {
-                lightShadow[index] = slot;
-                any = true;
+                var axis = new Vector3(dirOuter[4 * i], dirOuter[4 * i + 1], dirOuter[4 * i + 2]);
+                var v = centre - p;
+                float along = Vector3.Dot(v, axis);
+                float across = (v - along * axis).Length();
+                float sinOuter = MathF.Sqrt(MathF.Max(0f, 1f - cosOuter * cosOuter));
+                if (across * cosOuter - along * sinOuter > radius)
+                    continue;
             }
-            shadowMatrices[slot] = Matrix4x4.Transpose(shadows.Matrix(slot));
-            texel[slot] = 1f / shadows.Size(slot);
+            mask |= 1 << i;
         }
-        shadowTexelValue = texel;
-        return any;
+        return mask;
     }
 
-    // The program for a mesh's features, given this frame's values before its first mesh of the frame.
-    LitProgram Use(LitFeatures features)
+    void Add(ref int count, in DrawItem item, Vector3 eye)
+    {
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, count * 2);
+            Array.Resize(ref itemOrder, count * 2);
+            Array.Resize(ref itemIndex, count * 2);
+        }
+        items[count] = item;
+        itemOrder[count] = Vector3.Distance(eye, item.Centre) - item.Radius;
+        itemIndex[count] = count;
+        count++;
+    }
+
+    static (Vector3 Centre, float Radius) Bounds(MeshRenderer mesh, in Matrix4x4 model)
+    {
+        float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(), MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
+        bool terrain = mesh.shape == MeshShape.Terrain;
+        float radius = (terrain ? (mesh.terrain is { } map ? map.Size.Length() * 0.5f : 0f) : MeshCache.RadiusOf(mesh.shape)) * scale;
+        var centre = Vector3.Transform(terrain && mesh.terrain is { } m ? m.Size * 0.5f : Vector3.Zero, model);
+        return (centre, radius);
+    }
+
+    // The program for a draw's features, given this frame's values before its first draw of the frame and
+    // the lights of the mask whenever they differ from its last draw's.
+    LitProgram Use(LitFeatures features, int mask)
     {
         var program = Program(features);
+        var shader = program.Shader;
         if (program.Frame != frameNumber)
         {
             program.Frame = frameNumber;
             program.ForgetMaterial();
-            var shader = program.Shader;
-            Raylib.SetShaderValue(shader, program.LightCount, lightCount, ShaderUniformDataType.Int);
-            if (lightCount > 0)
-            {
-                Raylib.SetShaderValueV(shader, program.PosRange, posRange, ShaderUniformDataType.Vec4, lightCount);
-                Raylib.SetShaderValueV(shader, program.DirOuter, dirOuter, ShaderUniformDataType.Vec4, lightCount);
-                Raylib.SetShaderValueV(shader, program.ColorInner, colorInner, ShaderUniformDataType.Vec4, lightCount);
-            }
             Raylib.SetShaderValue(shader, program.ViewPos, eyeValue, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, program.Ambient, ambientValue, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, program.FogColor, fogColorValue, ShaderUniformDataType.Vec3);
@@ -254,32 +344,82 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(shader, program.Exposure, exposureValue, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(shader, program.ScreenSize, screenSizeValue, ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(shader, program.Time, timeValue, ShaderUniformDataType.Float);
-            if ((features & LitFeatures.Shadows) != 0)
-            {
-                Raylib.SetShaderValueV(shader, program.LightShadow, lightShadow, ShaderUniformDataType.Int, lightShadow.Length);
-                Raylib.SetShaderValueMatrix(shader, program.ShadowMatrix0, shadowMatrices[0]);
-                Raylib.SetShaderValueMatrix(shader, program.ShadowMatrix1, shadowMatrices[1]);
-                Raylib.SetShaderValue(shader, program.ShadowTexel, shadowTexelValue, ShaderUniformDataType.Vec2);
-            }
             if ((features & LitFeatures.LightMap) != 0)
-            {
-                Raylib.SetShaderValue(shader, program.DynamicCount, dynamicCount, ShaderUniformDataType.Int);
                 Raylib.SetShaderValueV(shader, program.FlickerColor, lightMaps.FlickerColors, ShaderUniformDataType.Vec3, LightBakeInput.FlickerChannels);
+        }
+        if (mask != program.LastMask)
+        {
+            program.LastMask = mask;
+            int n = 0, spots = 0;
+            var texel = Vector2.Zero;
+            for (int i = 0; i < lightCount; i++)
+            {
+                if ((mask & (1 << i)) == 0)
+                    continue;
+                if (dirOuter[4 * i + 3] > -1.5f)
+                    spots++;
+                Array.Copy(posRange, 4 * i, drawPosRange, 4 * n, 4);
+                Array.Copy(dirOuter, 4 * i, drawDirOuter, 4 * n, 4);
+                Array.Copy(colorInner, 4 * i, drawColorInner, 4 * n, 4);
+                if (n < QualitySettings.ShadowLimit && lightSlot[i] >= 0)
+                {
+                    int slot = lightSlot[i];
+                    Raylib.SetShaderValueMatrix(shader, n == 0 ? program.ShadowMatrix0 : program.ShadowMatrix1, shadowMatrices[slot]);
+                    texel[n] = 1f / shadows.Size(slot);
+                }
+                n++;
             }
+            Raylib.SetShaderValue(shader, program.LightCount, n, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(shader, program.SpotCount, spots, ShaderUniformDataType.Int);
+            if (n > 0)
+            {
+                Raylib.SetShaderValueV(shader, program.PosRange, drawPosRange, ShaderUniformDataType.Vec4, n);
+                Raylib.SetShaderValueV(shader, program.DirOuter, drawDirOuter, ShaderUniformDataType.Vec4, n);
+                Raylib.SetShaderValueV(shader, program.ColorInner, drawColorInner, ShaderUniformDataType.Vec4, n);
+            }
+            if ((features & LitFeatures.Shadows) != 0)
+                Raylib.SetShaderValue(shader, program.ShadowTexel, texel, ShaderUniformDataType.Vec2);
         }
         return program;
     }
 
-    void DrawOne(MeshRenderer mesh, Matrix4x4 model)
+    // The shadow maps of the first two lights of the mask, in material slots 4 and 5.
+    void SetShadowMaps(int mask)
+    {
+        var maps = material.Maps;
+        int n = 0;
+        for (int i = 0; i < lightCount && n < QualitySettings.ShadowLimit; i++)
+        {
+            if ((mask & (1 << i)) == 0)
+                continue;
+            maps[FirstShadowMap + n].Texture = lightSlot[i] >= 0 ? shadows.Texture(lightSlot[i]) : default;
+            n++;
+        }
+        for (; n < QualitySettings.ShadowLimit; n++)
+            maps[FirstShadowMap + n].Texture = default;
+    }
+
+    bool DrawOne(in DrawItem item)
     {
         var maps = material.Maps;
         int layers;
         Mesh gpu;
+        var mesh = item.Mesh;
         bool mapped = false;
-        if (mesh.shape == MeshShape.Terrain)
+        if (item.Batch is { } batch)
+        {
+            gpu = batch.Gpu;
+            mapped = batch.LightMap >= 0;
+            layers = batch.Texture.Length > 0 ? 1 : 0;
+            maps[0].Texture = textures.Get(batch.Texture);
+            for (int i = 1; i < 4; i++)
+                maps[i].Texture = default;
+            maps[0].Color = Color.White;
+        }
+        else if (mesh!.shape == MeshShape.Terrain)
         {
             if (mesh.terrain is null)
-                return;
+                return false;
             mapped = lightMaps.TryMesh(mesh, out gpu);
             if (!mapped)
                 gpu = meshes.Terrain(mesh.terrain);
@@ -299,39 +439,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int i = 1; i < 4; i++)
                 maps[i].Texture = default;
         }
-        var c = mesh.color;
-        maps[0].Color = new Color((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)255);
+        if (mesh != null)
+        {
+            var c = mesh.color;
+            maps[0].Color = new Color((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)255);
+        }
+        int mask = LightsReaching(item.Centre, item.Radius) & (mapped ? ~bakedMask : ~0);
         maps[LightMapDrawing.Slot].Texture = mapped ? lightMaps.Atlas : default;
-        var program = Use(ForLayers(frameFeatures, layers) | (mapped ? LitFeatures.LightMap : 0));
+        var shadowed = ForShadows(mask, shadowedCount);
+        if (shadowed != 0 && softShadows)
+            shadowed |= LitFeatures.SoftShadows;
+        var features = ForLayers(frameFeatures, layers) | shadowed | (item.Batch != null ? LitFeatures.Merged : 0) | (mapped ? LitFeatures.LightMap : 0);
+        SetShadowMaps(mask);
+        var program = Use(features, mask);
         var shader = program.Shader;
         material.Shader = shader;
-        // Neighbouring meshes mostly share a material: only what changed goes to the shader.
+        // Neighbouring draws mostly share a material: only what changed goes to the shader.
         if (layers != program.LastLayers)
             Raylib.SetShaderValue(shader, program.LayerCount, program.LastLayers = layers, ShaderUniformDataType.Int);
-        var emission = new Vector3(mesh.emission.R, mesh.emission.G, mesh.emission.B) * lightMaps.GlowOf(mesh, timeValue);
+        var glow = item.Batch?.Emission ?? mesh!.emission;
+        var emission = new Vector3(glow.R, glow.G, glow.B) * (mesh != null ? lightMaps.GlowOf(mesh, timeValue) : 1f);
         if (emission != program.LastEmission)
             Raylib.SetShaderValue(shader, program.Emission, program.LastEmission = emission, ShaderUniformDataType.Vec3);
-        if (mesh.tiling != program.LastTiling)
-            Raylib.SetShaderValue(shader, program.Tiling, program.LastTiling = mesh.tiling, ShaderUniformDataType.Vec2);
-        float shininess = Math.Clamp(mesh.shininess, 0f, 1f);
-        if (shininess != program.LastShininess)
-            Raylib.SetShaderValue(shader, program.Shininess, program.LastShininess = shininess, ShaderUniformDataType.Float);
-        Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(model));
-    }
-
-    // A bounding sphere against the view's side planes and the near and far distances (view space: z forward).
-    static bool Visible(MeshRenderer mesh, in Matrix4x4 model, in Matrix4x4 view, float tanH, float tanV, float near, float far)
-    {
-        float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(), MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
-        float radius = mesh.shape == MeshShape.Terrain
-            ? (mesh.terrain is { } map ? map.Size.Length() * 0.5f : 0f) * scale
-            : MeshCache.RadiusOf(mesh.shape) * scale;
-        var centre = Vector3.Transform(mesh.shape == MeshShape.Terrain && mesh.terrain is { } m ? m.Size * 0.5f : Vector3.Zero, model);
-        var p = Vector3.Transform(centre, view);
-        if (p.Z + radius < near || p.Z - radius > far)
-            return false;
-        float h = 1f / MathF.Sqrt(1 + tanH * tanH), v = 1f / MathF.Sqrt(1 + tanV * tanV);
-        return (MathF.Abs(p.X) - p.Z * tanH) * h <= radius && (MathF.Abs(p.Y) - p.Z * tanV) * v <= radius;
+        if (mesh != null)
+        {
+            if (mesh.tiling != program.LastTiling)
+                Raylib.SetShaderValue(shader, program.Tiling, program.LastTiling = mesh.tiling, ShaderUniformDataType.Vec2);
+            float shininess = Math.Clamp(mesh.shininess, 0f, 1f);
+            if (shininess != program.LastShininess)
+                Raylib.SetShaderValue(shader, program.Shininess, program.LastShininess = shininess, ShaderUniformDataType.Float);
+        }
+        Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(item.Model));
+        return true;
     }
 
     public void Dispose()
@@ -346,10 +485,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (program != null)
                 Raylib.UnloadShader(program.Shader);
         shadows.Dispose();
+        batches.Dispose();
         meshes.Dispose();
         lightMaps.Dispose();
-        particles.Dispose();
         decals.Dispose();
+        particles.Dispose();
     }
 }
 
@@ -359,12 +499,14 @@ internal sealed unsafe class LitProgram
     const int MapDiffuse = 15;
 
     public readonly Shader Shader;
-    public readonly int Emission, Tiling, Shininess, LayerCount, ViewPos, Ambient, FogColor, FogRange, Exposure, LightCount,
-        PosRange, DirOuter, ColorInner, ScreenSize, Time, LightShadow, ShadowMatrix0, ShadowMatrix1, ShadowTexel, DynamicCount, FlickerColor;
+    public readonly int Emission, Tiling, Shininess, LayerCount, ViewPos, Ambient, FogColor, FogRange, Exposure, LightCount, SpotCount,
+        PosRange, DirOuter, ColorInner, ScreenSize, Time, ShadowMatrix0, ShadowMatrix1, ShadowTexel, FlickerColor;
 
     /// <summary>The frame whose values it holds.</summary>
     public int Frame = -1;
     public int LastLayers;
+    /// <summary>The frame's lights its last draw was given, as bits by frame order.</summary>
+    public int LastMask;
     public Vector2 LastTiling;
     public Vector3 LastEmission;
     public float LastShininess;
@@ -386,17 +528,16 @@ internal sealed unsafe class LitProgram
         FogRange = Raylib.GetShaderLocation(shader, "fogRange");
         Exposure = Raylib.GetShaderLocation(shader, "exposure");
         LightCount = Raylib.GetShaderLocation(shader, "lightCount");
+        SpotCount = Raylib.GetShaderLocation(shader, "spotCount");
         PosRange = Raylib.GetShaderLocation(shader, "lightPosRange");
         DirOuter = Raylib.GetShaderLocation(shader, "lightDirOuter");
         ColorInner = Raylib.GetShaderLocation(shader, "lightColorInner");
         ScreenSize = Raylib.GetShaderLocation(shader, "screenSize");
         Time = Raylib.GetShaderLocation(shader, "time");
-        LightShadow = Raylib.GetShaderLocation(shader, "lightShadow");
         ShadowMatrix0 = Raylib.GetShaderLocation(shader, "shadowMatrix0");
         ShadowMatrix1 = Raylib.GetShaderLocation(shader, "shadowMatrix1");
         ShadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
         shader.Locs[MapDiffuse + LightMapDrawing.Slot] = Raylib.GetShaderLocation(shader, $"texture{LightMapDrawing.Slot}");
-        DynamicCount = Raylib.GetShaderLocation(shader, "dynamicCount");
         FlickerColor = Raylib.GetShaderLocation(shader, "flickerColor");
     }
 
@@ -404,6 +545,7 @@ internal sealed unsafe class LitProgram
     public void ForgetMaterial()
     {
         LastLayers = -1;
+        LastMask = -1;
         LastTiling = new Vector2(float.NaN);
         LastEmission = new Vector3(float.NaN);
         LastShininess = float.NaN;

@@ -3,46 +3,46 @@ namespace Hushfall.Desktop.Rendering;
 /// <summary>The GLSL 330 sources of the lit surface shader and the post pass.</summary>
 internal static class Shaders
 {
-    public const string LitVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragWeights;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragWeights = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
+    /// <summary>The lit vertex shader, as the fragment shader of the same features expects it.</summary>
+    public static string LitVertexFor(LitFeatures features)
+        => "#version 330\n" + ((features & LitFeatures.Merged) != 0 ? "#define MERGED\n" : "")
+            + ((features & LitFeatures.LightMap) != 0 ? "#define LIGHTMAP\n" : "") + LitVertexBody;
 
-    /// <summary>The lit vertex shader for a set of features: with a light map it passes the light map's coordinates on.</summary>
-    public static string LitVertexFor(LitFeatures features) => (features & LitFeatures.LightMap) == 0 ? LitVertex : """
-        #version 330
+    /// <summary>The vertex shader of a single mesh (no merged material values).</summary>
+    public static readonly string LitVertex = LitVertexFor(LitFeatures.None);
+
+    // A merged static batch carries each surface's colour and shininess in the vertex colour and its
+    // tiling in the texture coordinates; a single mesh's vertex colour holds its layer weights. With a
+    // light map the second texture coordinates are its place in the level's atlas.
+    const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in vec2 vertexTexCoord2;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragWeights;
+        #ifdef MERGED
+        in vec2 vertexTexCoord;
+        out vec2 fragTiling;
+        #endif
+        #ifdef LIGHTMAP
+        in vec2 vertexTexCoord2;
         out vec2 fragLightUv;
+        #endif
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragWeights = vertexColor;
+        #ifdef MERGED
+            fragTiling = vertexTexCoord;
+        #endif
+        #ifdef LIGHTMAP
             fragLightUv = vertexTexCoord2;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -82,7 +82,15 @@ internal static class Shaders
         if ((features & LitFeatures.Blended) != 0)
             source.Append("#define BLENDED\n");
         if ((features & LitFeatures.Shadows) != 0)
+        {
             source.Append("#define SHADOWS\n");
+            if ((features & LitFeatures.SecondShadow) != 0)
+                source.Append("#define SECOND_SHADOW\n");
+            if ((features & LitFeatures.SoftShadows) != 0)
+                source.Append("#define SOFT_SHADOWS\n");
+        }
+        if ((features & LitFeatures.Merged) != 0)
+            source.Append("#define MERGED\n");
         if ((features & LitFeatures.Film) != 0)
             source.Append("#define FILM\n");
         if ((features & LitFeatures.LightMap) != 0)
@@ -90,11 +98,19 @@ internal static class Shaders
         return source.Append(LitFragmentBody).ToString();
     }
 
+    // The shadow taps' offsets in texels: soft, a golden-angle spiral of four on an inner ring and eight on
+    // an outer; otherwise four on a turned square.
+    static readonly string ShadowTaps = "\n#ifdef SOFT_SHADOWS\n#define SHADOW_TAPS 12\nconst vec2 shadowTaps[12] = vec2[12](" + string.Join(", ", Enumerable.Range(0, 12).Select(i =>
+    {
+        double a = i * 2.3999632, r = i < 4 ? 0.9 : 2.1;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"vec2({Math.Cos(a) * r:0.000000}, {Math.Sin(a) * r:0.000000})");
+    })) + ");\n#else\n#define SHADOW_TAPS 4\nconst vec2 shadowTaps[4] = vec2[4](vec2(-0.55, -1.35), vec2(1.35, -0.55), vec2(0.55, 1.35), vec2(-1.35, 0.55));\n#endif\n";
+
     /// <summary>
     /// Lights in world space (our left-handed one: dot products do not care), textures projected from world
     /// position; at full resolution the film effects are applied here, sparing a full-screen pass.
     /// </summary>
-    const string LitFragmentBody = """
+    static readonly string LitFragmentBody = """
         #define MAX_LIGHTS 8
         in vec3 fragPosition;
         in vec3 fragNormal;
@@ -105,8 +121,6 @@ internal static class Shaders
         uniform sampler2D texture3;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
-        uniform vec2 tiling;
-        uniform float shininess;
         uniform int layerCount;
         uniform vec3 viewPos;
         uniform vec3 ambient;
@@ -114,54 +128,52 @@ internal static class Shaders
         uniform vec2 fogRange;
         uniform float exposure;
         uniform int lightCount;
+        uniform int spotCount;
         uniform vec4 lightPosRange[MAX_LIGHTS];
         uniform vec4 lightDirOuter[MAX_LIGHTS];
         uniform vec4 lightColorInner[MAX_LIGHTS];
         uniform vec2 screenSize;
         uniform float time;
-        uniform int lightShadow[MAX_LIGHTS];
         uniform mat4 shadowMatrix0;
         uniform mat4 shadowMatrix1;
         uniform sampler2D texture4;
         uniform sampler2D texture5;
         uniform vec2 shadowTexel;
+        #ifdef MERGED
+        in vec2 fragTiling;
+        #define TILING fragTiling
+        #else
+        uniform vec2 tiling;
+        uniform float shininess;
+        #define TILING tiling
+        #endif
         out vec4 finalColor;
         #ifdef LIGHTMAP
         in vec2 fragLightUv;
         uniform sampler2D texture6;
-        uniform int dynamicCount;
         uniform vec3 flickerColor[4];
         #endif
         """ + Film + """
 
         #ifdef SHADOWS
-        float shadowTap(int slot, vec2 uv)
-        {
-            return slot == 0 ? texture(texture4, uv).r : texture(texture5, uv).r;
-        }
-
-        // The share of a spot's light that reaches the point: twelve taps on two rings around it, each
+        """ + ShadowTaps + """
+        // The share of a spot's light that reaches the point: twelve (or four) taps around it, each
         // comparing the point's distance from the lamp with the nearest surface the lamp saw there, so the
-        // shadow's edge fades over a few texels instead of stepping.
-        float shadowAt(int slot, vec3 p, vec3 n, vec3 l, vec3 lamp, float range)
+        // shadow's edge fades over a few texels instead of stepping. Each map has its own sampler and
+        // matrix: a software renderer would fetch from both maps if one were picked at run time.
+        float shadowAt(sampler2D map, mat4 toMap, float texel, vec3 p, vec3 n, vec3 l, vec4 lamp)
         {
-            vec4 clip = (slot == 0 ? shadowMatrix0 : shadowMatrix1) * vec4(p + n * 0.03, 1.0);
+            vec4 clip = toMap * vec4(p + n * 0.03, 1.0);
             if (clip.w <= 0.0)
                 return 1.0;
             vec2 uv = clip.xy / clip.w * 0.5 + 0.5;
             if (uv.x <= 0.0 || uv.y <= 0.0 || uv.x >= 1.0 || uv.y >= 1.0)
                 return 1.0;
-            float d = length(p - lamp) / range;
-            float bias = 0.002 + 0.006 * (1.0 - clamp(dot(n, l), 0.0, 1.0));
-            float texel = slot == 0 ? shadowTexel.x : shadowTexel.y;
+            float d = length(p - lamp.xyz) / lamp.w - (0.002 + 0.006 * (1.0 - clamp(dot(n, l), 0.0, 1.0)));
             float lit = 0.0;
-            for (int i = 0; i < 12; i++)
-            {
-                float a = float(i) * 2.3999632;
-                float r = (i < 4 ? 0.9 : 2.1) * texel;
-                lit += d - bias > shadowTap(slot, uv + vec2(cos(a), sin(a)) * r) ? 0.0 : 1.0;
-            }
-            return lit / 12.0;
+            for (int i = 0; i < SHADOW_TAPS; i++)
+                lit += d > textureLod(map, uv + shadowTaps[i] * texel, 0.0).r ? 0.0 : 1.0;
+            return lit / float(SHADOW_TAPS);
         }
         #endif
 
@@ -172,14 +184,38 @@ internal static class Shaders
             vec3 w = a * a * a * a;
             w /= (w.x + w.y + w.z);
             // Flat faces (walls, floors, boxes) need one sample; only curved ones blend three.
-            if (w.x > 0.98) return texture(t, p.zy * tiling).rgb;
-            if (w.y > 0.98) return texture(t, p.xz * tiling).rgb;
-            if (w.z > 0.98) return texture(t, p.xy * tiling).rgb;
-            return texture(t, p.zy * tiling).rgb * w.x + texture(t, p.xz * tiling).rgb * w.y + texture(t, p.xy * tiling).rgb * w.z;
+            if (w.x > 0.98) return texture(t, p.zy * TILING).rgb;
+            if (w.y > 0.98) return texture(t, p.xz * TILING).rgb;
+            if (w.z > 0.98) return texture(t, p.xy * TILING).rgb;
+            return texture(t, p.zy * TILING).rgb * w.x + texture(t, p.xz * TILING).rgb * w.y + texture(t, p.xy * TILING).rgb * w.z;
         #else
             vec2 uv = (a.x > a.y && a.x > a.z) ? p.zy : (a.y > a.z ? p.xz : p.xy);
-            return texture(t, uv * tiling).rgb;
+            return texture(t, uv * TILING).rgb;
         #endif
+        }
+
+        // What lamp i gives the point in every direction, before any shadow; l is left pointing from the
+        // point to the lamp.
+        vec3 pointFrom(int i, vec3 p, vec3 n, vec3 v, vec3 albedo, float shine, float gloss, out vec3 l)
+        {
+            l = lightPosRange[i].xyz - p;
+            float d = length(l);
+            l /= max(d, 0.0001);
+            float x = d / lightPosRange[i].w;
+            float x2 = x * x;
+            float edge = clamp(1.0 - x2 * x2, 0.0, 1.0);
+            float fall = edge * edge / (1.0 + 4.0 * x2);
+            float diffuse = max((dot(n, l) + 0.08) / 1.08, 0.0);
+            float specular = pow(max(dot(n, normalize(l + v)), 0.0), gloss) * shine;
+            return (albedo * diffuse + specular) * lightColorInner[i].rgb * fall;
+        }
+
+        // A spot's light: soft at the rim, a little hotter towards the middle, as a real torch beam is.
+        vec3 spotFrom(int i, vec3 p, vec3 n, vec3 v, vec3 albedo, float shine, float gloss, out vec3 l)
+        {
+            vec3 share = pointFrom(i, p, n, v, albedo, shine, gloss, l);
+            float c = dot(-l, lightDirOuter[i].xyz);
+            return share * (smoothstep(lightDirOuter[i].w, lightColorInner[i].a, c) * (0.65 + 0.35 * smoothstep(lightColorInner[i].a, 1.0, c)));
         }
 
         void main()
@@ -194,50 +230,46 @@ internal static class Shaders
         #elif defined(TEXTURED)
             albedo = project(texture0, fragPosition, n);
         #endif
+        #ifdef MERGED
+            albedo *= fragWeights.rgb;
+            float shine = fragWeights.a;
+        #else
             albedo *= colDiffuse.rgb;
+            float shine = shininess;
+        #endif
 
             vec3 toEye = viewPos - fragPosition;
             float distance = length(toEye);
             vec3 v = toEye / max(distance, 0.0001);
             vec3 lit = albedo * ambient;
-            int count = lightCount;
         #ifdef LIGHTMAP
             // The baked lamps' light (stored as the root of a quarter of it) with the corner's occlusion in
             // alpha; the flickering lamps' light below it, one lamp a channel, coloured and dimmed per frame.
-            // Baked lamps come last among the lights, so the loop below leaves them out.
+            // A light-mapped draw is not given the baked lamps among its lights.
             vec4 baked = texture(texture6, fragLightUv);
             vec4 flicker = texture(texture6, fragLightUv + vec2(0.0, 0.5));
             flicker = flicker * flicker * 4.0;
             vec3 bakedLight = baked.rgb * baked.rgb * 4.0 + flicker.x * flickerColor[0] + flicker.y * flickerColor[1]
                 + flicker.z * flickerColor[2] + flicker.w * flickerColor[3];
             lit = albedo * (ambient * baked.a + bakedLight * (0.5 + 0.5 * baked.a));
-            count = dynamicCount;
         #endif
-            float gloss = mix(6.0, 80.0, shininess);
-            for (int i = 0; i < count; i++)
-            {
-                vec3 l = lightPosRange[i].xyz - fragPosition;
-                float d = length(l);
-                l /= max(d, 0.0001);
-                float range = lightPosRange[i].w;
-                float edge = clamp(1.0 - pow(d / range, 4.0), 0.0, 1.0);
-                float fall = edge * edge / (1.0 + 4.0 * (d / range) * (d / range));
-                float cone = 1.0;
-                if (lightDirOuter[i].w > -1.5)
-                {
-                    // Soft at the rim, a little hotter towards the middle, as a real torch beam is.
-                    float c = dot(-l, lightDirOuter[i].xyz);
-                    cone = smoothstep(lightDirOuter[i].w, lightColorInner[i].a, c) * (0.65 + 0.35 * smoothstep(lightColorInner[i].a, 1.0, c));
-                }
-                float diffuse = max((dot(n, l) + 0.08) / 1.08, 0.0);
-                float specular = pow(max(dot(n, normalize(l + v)), 0.0), gloss) * shininess;
-                float shade = 1.0;
+            float gloss = mix(6.0, 80.0, shine);
+            vec3 l;
+            // The lights with shadow maps come first (spots all): the first with its map in texture4, the
+            // second in texture5. Their share of light is found before the loops, which stay the same in
+            // every program.
+            float shade0 = 1.0, shade1 = 1.0;
         #ifdef SHADOWS
-                if (lightShadow[i] >= 0 && fall * cone > 0.0)
-                    shade = shadowAt(lightShadow[i], fragPosition, n, l, lightPosRange[i].xyz, range);
+            shade0 = shadowAt(texture4, shadowMatrix0, shadowTexel.x, fragPosition, n, normalize(lightPosRange[0].xyz - fragPosition), lightPosRange[0]);
+        #ifdef SECOND_SHADOW
+            shade1 = shadowAt(texture5, shadowMatrix1, shadowTexel.y, fragPosition, n, normalize(lightPosRange[1].xyz - fragPosition), lightPosRange[1]);
         #endif
-                lit += (albedo * diffuse + specular) * lightColorInner[i].rgb * fall * cone * shade;
-            }
+        #endif
+            // The spots, then the lamps that shine every way (spared the cone's cost).
+            for (int i = 0; i < spotCount; i++)
+                lit += spotFrom(i, fragPosition, n, v, albedo, shine, gloss, l) * (i == 0 ? shade0 : i == 1 ? shade1 : 1.0);
+            for (int i = spotCount; i < lightCount; i++)
+                lit += pointFrom(i, fragPosition, n, v, albedo, shine, gloss, l);
             lit = lit * exposure + emission;
             if (fogRange.y > fogRange.x)
             {
@@ -308,11 +340,17 @@ internal enum LitFeatures
     Layered = 2,
     /// <summary>Curved faces blend three projections instead of taking the nearest face's.</summary>
     Blended = 4,
-    /// <summary>Spots with shadow maps this frame.</summary>
+    /// <summary>The first light has a shadow map (the lights with maps come first).</summary>
     Shadows = 8,
     /// <summary>The vignette and grain laid on as each surface is drawn.</summary>
     Film = 16,
     /// <summary>Baked light from the level's light map, read with the mesh's second texture coordinates.</summary>
     LightMap = 32,
-    All = 63,
+    /// <summary>With <see cref="Shadows"/>: the second light has a shadow map too.</summary>
+    SecondShadow = 64,
+    /// <summary>A static batch: colour, shininess and tiling ride on the vertices instead of the material.</summary>
+    Merged = 128,
+    /// <summary>With <see cref="Shadows"/>: twelve taps of the map soften the edge instead of four.</summary>
+    SoftShadows = 256,
+    All = 511,
 }

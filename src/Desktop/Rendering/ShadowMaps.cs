@@ -23,6 +23,9 @@ internal sealed unsafe class ShadowMaps : IDisposable
     readonly int[] sizes = new int[QualitySettings.ShadowLimit];
     readonly Matrix4x4[] matrices = new Matrix4x4[QualitySettings.ShadowLimit];
     readonly List<Light> casters = new();
+    readonly Light?[] drawnFor = new Light?[QualitySettings.ShadowLimit];
+    readonly int[] signatures = new int[QualitySettings.ShadowLimit];
+    readonly int[] waited = new int[QualitySettings.ShadowLimit];
     readonly bool valid;
 
     public ShadowMaps(GameLog log)
@@ -48,22 +51,39 @@ internal sealed unsafe class ShadowMaps : IDisposable
     public int Size(int slot) => sizes[slot];
 
     /// <summary>Draws the maps of this frame's casters; call outside any other render target.</summary>
-    public void Render(RenderWorld world, IReadOnlyList<Light> chosenLights, MeshCache meshes)
+    public void Render(RenderWorld world, IReadOnlyList<Light> chosenLights, MeshCache meshes, StaticBatches batches)
     {
         world.ChooseShadowCasters(chosenLights, casters);
         if (!valid)
             casters.Clear();
         int size = world.Pipeline.shadowMapSize;
+        int interval = world.Pipeline.shadowInterval;
+        Redrawn = 0;
         for (int slot = 0; slot < casters.Count; slot++)
         {
-            Ensure(slot, size);
+            bool fresh = Ensure(slot, size);
             var light = casters[slot];
             var position = light.Transform.Position;
             var view = Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(light.Transform.Rotation));
             float range = MathF.Max(light.range, 0.5f);
             // A little wider than the cone so that its soft rim still finds the map.
             var projection = Perspective(Math.Clamp(light.spotAngle + 10f, 10f, 170f), 0.1f, range);
-            matrices[slot] = view * Mirror * projection;
+            var matrix = view * Mirror * projection;
+            // A map whose lamp and casters kept still is as it was; one that changed waits out the
+            // quality's interval (the lit shader keeps the matrix it was drawn with meanwhile).
+            int signature = Signature(matrix, batches, light, position, range);
+            if (!fresh && drawnFor[slot] == light)
+            {
+                if (signature == signatures[slot])
+                    continue;
+                if (++waited[slot] < interval)
+                    continue;
+            }
+            drawnFor[slot] = light;
+            signatures[slot] = signature;
+            waited[slot] = 0;
+            matrices[slot] = matrix;
+            Redrawn++;
 
             Raylib.BeginTextureMode(maps[slot]);
             Raylib.ClearBackground(Color.White);
@@ -77,8 +97,18 @@ internal sealed unsafe class ShadowMaps : IDisposable
             Rlgl.DisableBackfaceCulling();
             Raylib.SetShaderValue(shader, lightPosLoc, position, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, rangeLoc, range, ShaderUniformDataType.Float);
-            foreach (var mesh in world.Meshes)
+            // The merged static geometry first (it never holds a lamp's own body), then what is drawn alone.
+            var merged = batches.Batches;
+            for (int i = 0; i < merged.Count; i++)
             {
+                var batch = merged[i];
+                if (batch.Uploaded && Vector3.Distance(batch.Centre, position) - batch.Radius < range)
+                    Raylib.DrawMesh(batch.Gpu, material, Matrix4x4.Identity);
+            }
+            var loose = batches.Loose;
+            for (int i = 0; i < loose.Count; i++)
+            {
+                var mesh = loose[i];
                 if (mesh.shape == MeshShape.Terrain && mesh.terrain is null)
                     continue;
                 var model = mesh.Transform.LocalToWorld;
@@ -96,6 +126,29 @@ internal sealed unsafe class ShadowMaps : IDisposable
             Rlgl.DisableDepthTest();
             Raylib.EndTextureMode();
         }
+    }
+
+    /// <summary>Maps drawn in the last <see cref="Render"/> (the others were kept from an earlier frame).</summary>
+    public int Redrawn { get; private set; }
+
+    // What a map depends on: the lamp's view, the static batches as built, and where each shape drawn
+    // alone within its reach stands.
+    static int Signature(in Matrix4x4 matrix, StaticBatches batches, Light light, Vector3 position, float range)
+    {
+        var hash = new HashCode();
+        hash.Add(matrix);
+        hash.Add(batches.Version);
+        var loose = batches.Loose;
+        for (int i = 0; i < loose.Count; i++)
+        {
+            var mesh = loose[i];
+            var model = mesh.Transform.LocalToWorld;
+            if (mesh.shape == MeshShape.Terrain && mesh.terrain is null || !Within(mesh, model, position, range) || Carries(light, mesh))
+                continue;
+            hash.Add(model);
+            hash.Add(mesh.shape);
+        }
+        return hash.ToHashCode();
     }
 
     // A lamp's own body (the torch in the hand and the hand, a bulb) does not shadow its own light.
@@ -126,10 +179,11 @@ internal sealed unsafe class ShadowMaps : IDisposable
             0, 0, 2 * far * near / (near - far), 0);
     }
 
-    void Ensure(int slot, int size)
+    // Makes the slot's map of the size; true when it was made now (and so holds nothing yet).
+    bool Ensure(int slot, int size)
     {
         if (sizes[slot] == size)
-            return;
+            return false;
         Release(slot);
         uint fbo = Rlgl.LoadFramebuffer();
         uint color = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR32, 1);
@@ -148,6 +202,7 @@ internal sealed unsafe class ShadowMaps : IDisposable
             Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 },
         };
         sizes[slot] = size;
+        return true;
     }
 
     void Release(int slot)

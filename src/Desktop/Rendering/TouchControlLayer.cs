@@ -33,7 +33,7 @@ internal sealed class TouchControlLayer
                 case TouchButton button:
                     list.Add(new UiDrawCommand(UiDrawKind.Ellipse, circle, held ? BackHeld : Back));
                     list.Add(new UiDrawCommand(UiDrawKind.Ring, circle, held ? EdgeHeld : Edge, LineWidth: 2 * scale));
-                    list.Add(new UiDrawCommand(UiDrawKind.Text, circle, Caption, Content: CaptionOf(button), FontSize: MathF.Min(18 * scale, diameter * 0.24f)));
+                    list.Add(new UiDrawCommand(UiDrawKind.Text, circle, Caption, Content: CaptionOf(button, controls.Naming), FontSize: MathF.Min(18 * scale, diameter * 0.24f)));
                     break;
                 case TouchStick stick:
                     list.Add(new UiDrawCommand(UiDrawKind.Ellipse, circle, Back));
@@ -47,26 +47,15 @@ internal sealed class TouchControlLayer
         }
     }
 
-    // Short words for the game's named inputs; anything else shows its own name.
-    string CaptionOf(TouchButton button)
+    // The game's short words for its named inputs; anything else shows its own name.
+    string CaptionOf(TouchButton button, InputNaming naming)
     {
         if (captions.TryGetValue((button.Button, button.Key), out var known))
             return known;
-        string caption = button.Button switch
-        {
-            InputNames.Fire1 => "USE",
-            InputNames.Fire2 => "LIGHT",
-            InputNames.Jump => "JUMP",
-            InputNames.Crouch => "CROUCH",
-            "" => button.Key switch
-            {
-                Key.LeftShift => "RUN",
-                Key.F => "HOLD",
-                Key.None => "",
-                _ => button.Key.ToString().ToUpperInvariant(),
-            },
-            _ => button.Button.ToUpperInvariant(),
-        };
+        string caption = naming.LabelsOf(button.Button, button.Key) is { } labels ? labels.Touch
+            : button.Button.Length > 0 ? button.Button.ToUpperInvariant()
+            : button.Key == Key.None ? ""
+            : button.Key.ToString().ToUpperInvariant();
         captions[(button.Button, button.Key)] = caption;
         return caption;
     }

@@ -53,7 +53,7 @@ public static class WindowHost
         var input = world.System<InputSystem>();
         var render = world.System<RenderWorld>();
         var loop = new FrameLoop(world);
-        var pick = options.QualityPicked != null && render != null ? new QualityPick() : null;
+        var pick = options.QualityPicked != null && render != null ? new QualityPick(headroom: options.QualityHeadroom) : null;
         if (pick != null)
             render!.SetQualityLevel(pick.Level);
         long drawStart = 0;

@@ -29,6 +29,9 @@ public sealed record WindowOptions
     /// </summary>
     public Action<int>? QualityPicked { get; init; }
 
+    /// <summary>For the first start's pick: per level, how many times the measured scene's draw the played scenes may take (null: as measured).</summary>
+    public IReadOnlyList<double>? QualityHeadroom { get; init; }
+
     /// <summary>Save one frame to this file (PNG) once <see cref="ScreenshotAfter"/> seconds have run.</summary>
     public string? ScreenshotFile { get; init; }
 

@@ -86,6 +86,9 @@ public sealed class AdvertService : WorldSystem
     /// <summary>The advert on screen, or null.</summary>
     public HouseAdvertScreen? Screen => screen;
 
+    /// <summary>What the game's adverts say (the game's definition gives its own).</summary>
+    public AdvertCreative Creative { get; set; } = new();
+
     /// <summary>The dialog asking for consent while it is up, or null.</summary>
     public ConsentDialog? Dialog { get; internal set; }
 
@@ -95,9 +98,6 @@ public sealed class AdvertService : WorldSystem
         Behaviour = behaviour;
         random = new Random(behaviour.Seed);
     }
-
-    /// <summary>The service of a world, or null when its host runs without one.</summary>
-    public static AdvertService? Of(GameWorld world) => world.System<AdvertService>();
 
     public void AddInitialisedCallback(Action<AdvertConfiguration> callback)
     {
@@ -252,7 +252,7 @@ public sealed class AdvertService : WorldSystem
             if (load.Due > now || !IsInitialised)
                 continue;
             loads.RemoveAt(i--);
-            var info = new AdvertInfo(load.Unit, load.Kind, load.Kind == AdvertKind.Rewarded ? "Chase runs: watch to unlock" : "Hushfall: the chase runs");
+            var info = new AdvertInfo(load.Unit, load.Kind, load.Kind == AdvertKind.Rewarded ? Creative.RewardedTitle : Creative.InterstitialTitle);
             var error = LoadOutcome(load.Unit);
             if (error != null)
             {

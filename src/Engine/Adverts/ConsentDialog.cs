@@ -66,7 +66,7 @@ public sealed class ConsentDialog : Component
         panelImage.outlineColor = new Color4(0.92f, 0.9f, 0.86f, 0.25f);
         panelImage.lineWidth = 1;
         Label(panel, "Title", new Vector2(0, -135), new Vector2(640, 50), 34, "Before you play");
-        Label(panel, "Body 1", new Vector2(0, -70), new Vector2(660, 30), 21, "The chase runs unlock by watching short adverts for this game.");
+        Label(panel, "Body 1", new Vector2(0, -70), new Vector2(660, 30), 21, service.Creative.ConsentReason);
         Label(panel, "Body 2", new Vector2(0, -38), new Vector2(660, 30), 21, "May the adverts remember what you have watched,");
         Label(panel, "Body 3", new Vector2(0, -6), new Vector2(660, 30), 21, "so they do not show you the same clip again?");
         Label(panel, "Body 4", new Vector2(0, 34), new Vector2(660, 26), 17, "Nothing leaves this computer. You can change your mind by deleting advert-service.json.");

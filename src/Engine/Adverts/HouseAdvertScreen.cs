@@ -19,20 +19,6 @@ public sealed class HouseAdvertScreen : Component
     static readonly Vector3 SetOrigin = new(0, -500, 0);
     const float WalkSpeed = 1.1f;
 
-    static readonly string[] InterstitialCaptions =
-    [
-        "Something walks the village after dark.",
-        "Five chase runs. One breath each.",
-        "HUSHFALL  -  the chase runs",
-    ];
-
-    static readonly string[] RewardedCaptions =
-    [
-        "Watch to the end to unlock a chase run.",
-        "It is faster than you think.",
-        "Keep running.",
-    ];
-
     AdvertService service = null!;
     Text caption = null!;
     Text countdown = null!;
@@ -40,7 +26,7 @@ public sealed class HouseAdvertScreen : Component
     SceneObject closeButton = null!;
     Transform camera = null!;
     Transform figure = null!;
-    string[] captions = InterstitialCaptions;
+    IReadOnlyList<string> captions = [];
     int shownSecond = -1;
     readonly List<Canvas> hidden = new();
     readonly List<Canvas> found = new();
@@ -72,7 +58,7 @@ public sealed class HouseAdvertScreen : Component
         screen.service = service;
         screen.Info = info;
         screen.Duration = duration;
-        screen.captions = info.Kind == AdvertKind.Rewarded ? RewardedCaptions : InterstitialCaptions;
+        screen.captions = info.Kind == AdvertKind.Rewarded ? service.Creative.RewardedCaptions : service.Creative.InterstitialCaptions;
         screen.BuildSet(root);
         screen.BuildOverlay(root);
         world.Scenes.KeepAcrossLoads(root);
@@ -136,7 +122,7 @@ public sealed class HouseAdvertScreen : Component
         camera.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.05f * MathF.Sin(t * 0.6f), 0, 0);
         float approach = Math.Max(0, t - Duration * 0.6f);
         figure.Position = SetOrigin + new Vector3(0, 0, Math.Max(4.5f + t * WalkSpeed * 0.35f, 11f - approach * 1.6f));
-        caption.text = captions[Math.Min(captions.Length - 1, (int)(t / Math.Max(0.5f, Duration / captions.Length)))];
+        caption.text = captions.Count == 0 ? "" : captions[Math.Min(captions.Count - 1, (int)(t / Math.Max(0.5f, Duration / captions.Count)))];
         int left = (int)MathF.Ceiling(Duration - t);
         if (left == shownSecond)
             return;
@@ -159,12 +145,12 @@ public sealed class HouseAdvertScreen : Component
     {
         var set = new SceneObject(World, "Set", root);
         set.Transform.Position = SetOrigin;
-        Box(set, "Path", new Vector3(0, -0.1f, 10), new Vector3(5, 0.2f, 30), new Color4(0.42f, 0.4f, 0.37f), "gravel", new Vector2(3, 15));
+        Box(set, "Path", new Vector3(0, -0.1f, 10), new Vector3(5, 0.2f, 30), new Color4(0.42f, 0.4f, 0.37f), service.Creative.GroundTexture, new Vector2(3, 15));
         for (int i = 0; i < 5; i++)
         {
             float z = i * 6f;
-            Box(set, "Wall W" + i, new Vector3(-2.8f, 1.6f, z + 3), new Vector3(0.5f, 3.2f, 6), new Color4(0.28f, 0.27f, 0.25f), "stone", new Vector2(3, 1.6f));
-            Box(set, "Wall E" + i, new Vector3(2.8f, 1.6f, z + 3), new Vector3(0.5f, 3.2f, 6), new Color4(0.28f, 0.27f, 0.25f), "stone", new Vector2(3, 1.6f));
+            Box(set, "Wall W" + i, new Vector3(-2.8f, 1.6f, z + 3), new Vector3(0.5f, 3.2f, 6), new Color4(0.28f, 0.27f, 0.25f), service.Creative.WallTexture, new Vector2(3, 1.6f));
+            Box(set, "Wall E" + i, new Vector3(2.8f, 1.6f, z + 3), new Vector3(0.5f, 3.2f, 6), new Color4(0.28f, 0.27f, 0.25f), service.Creative.WallTexture, new Vector2(3, 1.6f));
             var lamp = new SceneObject(World, "Lamp " + i, set);
             lamp.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -2.2f : 2.2f, 2.5f, z + 2);
             var light = lamp.AddComponent<Light>();

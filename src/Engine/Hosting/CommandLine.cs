@@ -7,22 +7,27 @@ public static class CommandLine
 {
     public const int UsageExitCode = 2;
 
-    public const string Usage = """
+    /// <summary>The usage text, with the game's command (its name in small letters) and its data-folder variable.</summary>
+    public static string Usage(string gameName) => UsageText
+        .Replace("GAME_DATA_DIR", Storage.DataFolders.OverrideVariable(gameName), StringComparison.Ordinal)
+        .Replace("GAME ", gameName.ToLowerInvariant().Replace(' ', '-') + " ", StringComparison.Ordinal);
+
+    const string UsageText = """
         Usage:
-          hushfall [play] [--scene N] [--fullscreen] [--data-dir DIR] [--seed N]
+          GAME [play] [--scene N] [--fullscreen] [--data-dir DIR] [--seed N]
                    [--screenshot FILE [--after S]] [--record FILE]
-          hushfall --headless --scene N --seconds S [--input FILE] [--report FILE]
+          GAME --headless --scene N --seconds S [--input FILE] [--report FILE]
                    [--dump OBJECT_PATH:Component.field ...] [--data-dir DIR] [--seed N]
                    [--record FILE] [--record-audio FILE]
-          hushfall [--headless] --replay FILE [--report FILE] [--screenshot FILE [--after S]]
-          hushfall validate [--play [SCENE]]
+          GAME [--headless] --replay FILE [--report FILE] [--screenshot FILE [--after S]]
+          GAME validate [--play [SCENE]]
         Options:
           --scene N        build index to start at (0 is the main menu)
           --seconds S      game seconds a headless run lasts
           --input FILE     scripted input for a headless run (see docs/input-scripts.md)
           --report FILE    JSON report of a headless run (see docs/run-reports.md)
-          --dump FIELD     a field to write into the report, e.g. Player:StaminaPlayer.stamina
-          --data-dir DIR   keep settings and logs in DIR (also HUSHFALL_DATA_DIR)
+          --dump FIELD     a field to write into the report, e.g. Lamp:Light.intensity
+          --data-dir DIR   keep settings and logs in DIR (also GAME_DATA_DIR)
           --seed N         seed of the random numbers (play mode draws a fresh one
                            unless given, and logs it; headless runs use 0)
           --record FILE    write a replay of the run: seed, scene, every frame's input and
@@ -65,7 +70,7 @@ public static class CommandLine
                     break;
                 case "--play":
                     if (options.Mode != LaunchMode.Validate)
-                        return Fail("--play goes with validate: hushfall validate --play [SCENE]");
+                        return Fail("--play goes with validate: validate --play [SCENE]");
                     options = options with { PlayCheck = true, PlayScene = Next() };
                     break;
                 case "--help" or "-h":
@@ -128,7 +133,7 @@ public static class CommandLine
                 case "--dump":
                     string? field = Next();
                     if (field is null || DumpRequest.Parse(field) is not { } dump)
-                        return Fail("--dump needs OBJECT_PATH:Component.field, e.g. Player:StaminaPlayer.stamina");
+                        return Fail("--dump needs OBJECT_PATH:Component.field, e.g. Lamp:Light.intensity");
                     dumps.Add(dump);
                     break;
                 default:

@@ -5,7 +5,7 @@ public sealed record DumpRequest(string ObjectPath, string Component, string Fie
 {
     public override string ToString() => $"{ObjectPath}:{Component}.{Field}";
 
-    /// <summary>Reads "House/Player:StaminaPlayer.stamina"; null when the text is not of that shape.</summary>
+    /// <summary>Reads "Level/Lamp:Light.intensity"; null when the text is not of that shape.</summary>
     public static DumpRequest? Parse(string text)
     {
         int colon = text.LastIndexOf(':');

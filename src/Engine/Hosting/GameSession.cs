@@ -17,13 +17,17 @@ namespace Engine.Hosting;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    GameSession(GameWorld world, SceneFileSource scenes, GameLog log, DataFolders folders)
+    GameSession(IGameDefinition game, GameWorld world, SceneFileSource scenes, GameLog log, DataFolders folders)
     {
+        Game = game;
         World = world;
         Scenes = scenes;
         Log = log;
         Folders = folders;
     }
+
+    /// <summary>The game this session runs.</summary>
+    public IGameDefinition Game { get; }
 
     public GameWorld World { get; }
 
@@ -39,20 +43,20 @@ public sealed class GameSession : IDisposable
     /// <summary>The recipes the game added for its assets.</summary>
     public GameAssets Recipes { get; private init; } = new();
 
-    public InputSystem Input => World.System<InputSystem>()!;
+    public InputSystem Input => World.Require<InputSystem>();
 
     /// <summary>Makes the world and its systems; the first scene is not loaded yet.</summary>
     public static GameSession Create(IGameDefinition game, LaunchOptions options, bool headless, bool logToConsole = true)
     {
         var log = new GameLog(logToConsole) { KeepsEverything = headless, ShowsDebug = options.Development };
-        var folders = DataFolders.ForThisProcess(options.DataDir);
-        log.AttachFile(folders.StateFolder);
+        var folders = DataFolders.ForThisProcess(game.Name, options.DataDir);
+        log.AttachFile(folders.StateFolder, LogFileName(game.Name));
         if (options.Mode == LaunchMode.Play)
             log.Info($"Random seed {options.Seed} (--seed {options.Seed} plays the same numbers again)");
         var content = ContentFolder.Locate(options.ContentDir);
         var world = new GameWorld(log, options.Seed) { IsDevelopment = options.Development };
         world.Settings = SettingsStore.Open(folders.ConfigFolder, log.Warning);
-        world.AddSystem(new InputSystem());
+        game.ConfigureInput(world.AddSystem(new InputSystem()));
         var advertErrors = new List<SceneError>();
         world.AddSystem(AdvertService.ForRun(options.Adverts, folders.ConfigFolder, content, advertErrors, log.Warning));
         var recipes = new GameAssets(world.Assets.Textures);
@@ -76,8 +80,11 @@ public sealed class GameSession : IDisposable
         foreach (var error in source.ListErrors)
             log.Error(error.ToString());
         world.Scenes.Source = source;
-        return new GameSession(world, source, log, folders) { AssetErrors = [.. assetErrors, .. settingsErrors], Recipes = recipes };
+        return new GameSession(game, world, source, log, folders) { AssetErrors = [.. assetErrors, .. settingsErrors], Recipes = recipes };
     }
+
+    /// <summary>The log file's name: the game's name in small letters (spaces as dashes), then .log.</summary>
+    public static string LogFileName(string gameName) => gameName.ToLowerInvariant().Replace(' ', '-') + ".log";
 
     /// <summary>Loads the first scene; false (with the reasons logged) when it has mistakes.</summary>
     public bool Start(int buildIndex) => World.Scenes.LoadNow(buildIndex);

@@ -74,7 +74,7 @@ public static class HeadlessHost
         Replay replay;
         try
         {
-            replay = ReplayFile.Read(options.ReplayFile!);
+            replay = ReplayFile.Read(options.ReplayFile!, game.Name);
         }
         catch (ReplayFormatException e)
         {

@@ -1,13 +1,15 @@
 namespace Engine.Input;
 
 /// <summary>
-/// The engine's own named axes ("Horizontal", "Vertical", "Mouse X", "Mouse Y") as the keyboard-and-mouse
+/// The named axes that devices drive (the game's move and look axes), as the keyboard-and-mouse
 /// controllers read them. What keys give rises towards its value and falls back to rest over a few frames,
 /// and turning to the other side starts from rest at once; what sticks, the mouse and scripts give is
 /// added as it is. The on-screen touch controls do not reach these axes.
 /// </summary>
-public sealed class DeviceAxes
+public sealed class DeviceAxes(InputNaming? naming = null)
 {
+    readonly InputNaming naming = naming ?? new InputNaming();
+
     /// <summary>How fast a key-driven axis rises towards a held key, in axis units per second.</summary>
     public float RiseRate = 6f;
 
@@ -23,7 +25,7 @@ public sealed class DeviceAxes
     public float Value(string name, InputFrame frame)
     {
         float value = (smoothed.TryGetValue(name, out float keys) ? keys : 0f) + frame.AnalogAxis(name);
-        return name is InputNames.Horizontal or InputNames.Vertical ? Math.Clamp(value, -1f, 1f) : value;
+        return naming.IsMoveAxis(name) ? Math.Clamp(value, -1f, 1f) : value;
     }
 
     /// <summary>Moves every key-driven axis one frame of real time towards what its keys give now.</summary>

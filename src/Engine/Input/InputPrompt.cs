@@ -10,10 +10,10 @@ namespace Engine.Input;
 /// </summary>
 public sealed class InputPrompt : Component
 {
-    /// <summary>The named button prompted for ("Fire1", "Jump", "Crouch"); empty to prompt for <see cref="key"/>.</summary>
+    /// <summary>The named button prompted for (one the game names); empty to prompt for <see cref="key"/>.</summary>
     public string action = "";
 
-    /// <summary>The key prompted for when there is no named button (Left Shift runs, F holds).</summary>
+    /// <summary>The key prompted for when there is no named button.</summary>
     public Key key;
 
     /// <summary>What the action does, shown after the button's name.</summary>
@@ -34,38 +34,15 @@ public sealed class InputPrompt : Component
         if (touch || device == shownFor)
             return;
         shownFor = device;
-        string name = device == InputDevice.Gamepad ? GamepadName(action, key) : KeyName(action, key);
+        string name = NameOn(device, input.Naming.LabelsOf(action, key) ?? input.Naming.LabelsOf("", key));
         label.text = caption.Length > 0 ? $"{name}  {caption}" : name;
     }
 
-    /// <summary>The key a keyboard player presses for an action, as printed on it.</summary>
-    public static string KeyName(string action, Key key) => action switch
+    /// <summary>The game's printed name of the action on the device; without one, the key as it is called.</summary>
+    string NameOn(InputDevice device, InputLabels? labels)
     {
-        InputNames.Fire1 => "E",
-        InputNames.Fire2 => "RIGHT CLICK",
-        InputNames.Jump => "SPACE",
-        InputNames.Crouch => "C",
-        _ => key switch
-        {
-            Key.LeftShift => "SHIFT",
-            Key.None => "",
-            _ => key.ToString().ToUpperInvariant(),
-        },
-    };
-
-    /// <summary>The gamepad button for an action, by the face letters most pads print.</summary>
-    public static string GamepadName(string action, Key key) => action switch
-    {
-        InputNames.Fire1 => "X",
-        InputNames.Fire2 => "Y",
-        InputNames.Jump => "A",
-        InputNames.Crouch => "B",
-        _ => key switch
-        {
-            Key.LeftShift => "L3",
-            Key.F => "RB",
-            Key.None => "",
-            _ => key.ToString().ToUpperInvariant(),
-        },
-    };
+        if (labels is { } known)
+            return device == InputDevice.Gamepad ? known.Gamepad : known.Keyboard;
+        return key == Key.None ? "" : key.ToString().ToUpperInvariant();
+    }
 }

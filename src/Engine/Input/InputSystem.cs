@@ -64,19 +64,24 @@ public sealed class InputSystem : WorldSystem
         return null;
     }
 
+    public InputSystem() => DeviceAxes = new DeviceAxes(Naming);
+
+    /// <summary>The names the game gives its move and look axes and how its inputs are printed (its definition fills them in).</summary>
+    public InputNaming Naming { get; } = new();
+
     /// <summary>An axis value; the move axes are kept within -1..1, the look axes are not.</summary>
     public float Axis(string name)
     {
         float value = current.Axis(name);
-        return name is InputNames.Horizontal or InputNames.Vertical ? Math.Clamp(value, -1f, 1f) : value;
+        return Naming.IsMoveAxis(name) ? Math.Clamp(value, -1f, 1f) : value;
     }
 
-    /// <summary>The smoothing of the engine's own axes (rates a designer or a setting may change).</summary>
-    public DeviceAxes DeviceAxes { get; } = new();
+    /// <summary>The smoothing of the device-driven axes (rates a designer or a setting may change).</summary>
+    public DeviceAxes DeviceAxes { get; }
 
     /// <summary>
-    /// One of the engine's own named axes, as the keyboard-and-mouse controllers read it: keys smoothed
-    /// over a few frames, sticks, mouse and scripts as they are, the touch controls left out.
+    /// A named axis as the keyboard-and-mouse controllers read it: keys smoothed over a few frames,
+    /// sticks, mouse and scripts as they are, the touch controls left out.
     /// </summary>
     public float DeviceAxis(string name) => DeviceAxes.Value(name, current);
 

@@ -53,5 +53,5 @@ public abstract class TouchControl : Component
     internal virtual void TouchUp() { }
 
     /// <summary>Adds what the control produces this frame.</summary>
-    internal abstract void Write(InputFrame frame, Vector2 screenSize);
+    internal abstract void Write(InputFrame frame, Vector2 screenSize, InputNaming naming);
 }

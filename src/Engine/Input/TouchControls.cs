@@ -21,17 +21,20 @@ public sealed class TouchControls(RawInput raw, Func<bool>? shown = null) : IInp
     /// <summary>Whether the controls are drawn and the mouse plays a finger on them (see <see cref="InputSystem.TouchControlsShown"/>).</summary>
     public bool Shown => shown?.Invoke() ?? true;
 
+    /// <summary>The game's names of the move and look axes the stick and the look area drive.</summary>
+    public InputNaming Naming { get; init; } = new();
+
     /// <summary>The controls switched on, in the order they were, for drawing.</summary>
     public IReadOnlyList<TouchControl> Controls => controls;
 
     /// <summary>The touch-control feed of a world's input system, added to it on first use.</summary>
     public static TouchControls Of(GameWorld world)
     {
-        var input = world.System<InputSystem>() ?? throw new InvalidOperationException("On-screen touch controls need the world's input system, and it has none.");
+        var input = world.Require<InputSystem>();
         var feed = input.Feed<TouchControls>();
         if (feed is null)
         {
-            feed = new TouchControls(input.Raw, () => input.TouchControlsShown);
+            feed = new TouchControls(input.Raw, () => input.TouchControlsShown) { Naming = input.Naming };
             input.AddFeed(feed);
         }
         return feed;
@@ -73,7 +76,7 @@ public sealed class TouchControls(RawInput raw, Func<bool>? shown = null) : IInp
         (seen, seenNow) = (seenNow, seen);
 
         foreach (var control in controls)
-            control.Write(frame, screen);
+            control.Write(frame, screen, Naming);
     }
 
     // Hidden controls are not there for the mouse: a click on the desktop is not a press of an unseen button.

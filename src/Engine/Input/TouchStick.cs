@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine.Input;
 
-/// <summary>A move stick: the knob follows the touch within a circle at the rectangle's centre and drives "Horizontal" and "Vertical".</summary>
+/// <summary>A move stick: the knob follows the touch within a circle at the rectangle's centre and drives the game's two move axes.</summary>
 public sealed class TouchStick : TouchControl
 {
     /// <summary>Knob offsets shorter than this (as a fraction of the circle's radius) move nothing.</summary>
@@ -25,11 +25,11 @@ public sealed class TouchStick : TouchControl
 
     internal override void TouchUp() => Knob = Vector2.Zero;
 
-    internal override void Write(InputFrame frame, Vector2 screenSize)
+    internal override void Write(InputFrame frame, Vector2 screenSize, InputNaming naming)
     {
-        if (Knob.Length() < DeadZone)
+        if (Knob.Length() < DeadZone || naming.MoveX.Length == 0)
             return;
-        frame.AddAxis(InputNames.Horizontal, Knob.X);
-        frame.AddAxis(InputNames.Vertical, Knob.Y);
+        frame.AddAxis(naming.MoveX, Knob.X);
+        frame.AddAxis(naming.MoveY, Knob.Y);
     }
 }

@@ -55,7 +55,7 @@ public sealed class GameLog : IDisposable
     public void UseClock(Func<double> gameTime) => clock = gameTime;
 
     /// <summary>Appends every following line to a file in the given folder (created on demand).</summary>
-    public void AttachFile(string folder, string fileName = "hushfall.log")
+    public void AttachFile(string folder, string fileName)
     {
         try
         {

@@ -133,7 +133,7 @@ public sealed partial class NavAgent : Component
         return true;
     }
 
-    NavigationSystem Navigation => navigation ??= NavigationSystem.Of(World);
+    NavigationSystem Navigation => navigation ??= World.Require<NavigationSystem>();
 
     protected internal override void OnCreated() => Destination = GroundPosition;
 

@@ -34,9 +34,6 @@ public sealed class NavigationSystem : WorldSystem
             cache = new NavMeshCache(cacheFolder);
     }
 
-    /// <summary>The navigation system of a world; the first agent adds one without a cache folder when the host has not.</summary>
-    public static NavigationSystem Of(GameWorld world) => world.System<NavigationSystem>() ?? world.AddSystem(new NavigationSystem());
-
     /// <summary>The active scene's mesh, baked (or read from the cache) on first use after a scene change.</summary>
     public NavMesh Mesh
     {

@@ -49,7 +49,7 @@ public abstract class Collider : Component
         }
     }
 
-    protected internal override void OnSwitchedOn() => PhysicsSystem.Of(World).Register(this);
+    protected internal override void OnSwitchedOn() => World.Require<PhysicsSystem>().Register(this);
 
     protected internal override void OnSwitchedOff() => System?.Unregister(this);
 

@@ -45,9 +45,6 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     static bool IsStatic(IDynamicTreeProxy proxy) => proxy is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
 
-    /// <summary>The physics system of a world; the first collider or body adds one when the host has not.</summary>
-    public static PhysicsSystem Of(GameWorld world) => world.System<PhysicsSystem>() ?? world.AddSystem(new PhysicsSystem());
-
     /// <summary>The acceleration of falling bodies, metres per second squared (default 9.81 down).</summary>
     public Vector3 Gravity
     {

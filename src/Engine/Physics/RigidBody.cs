@@ -144,7 +144,7 @@ public sealed class RigidBody : Component
     /// <summary>Wakes a sleeping body.</summary>
     public void WakeUp() => Handle?.SetActivationState(true);
 
-    protected internal override void OnSwitchedOn() => PhysicsSystem.Of(World).AddBody(this);
+    protected internal override void OnSwitchedOn() => World.Require<PhysicsSystem>().AddBody(this);
 
     protected internal override void OnSwitchedOff() => System?.RemoveBody(this);
 

@@ -15,7 +15,7 @@ public sealed class MeshRenderer : Component
     /// <summary>Multiplies the texture; the alpha is not used (meshes are opaque).</summary>
     public Color4 color = Color4.White;
 
-    /// <summary>A procedural texture by name ("wood", "plaster", "tiles", ...), or empty for the colour alone.</summary>
+    /// <summary>A texture by name (one the game paints, or a picture in the content), or empty for the colour alone.</summary>
     [TextureName]
     public string texture = "";
 

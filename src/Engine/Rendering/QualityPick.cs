@@ -4,6 +4,9 @@ namespace Engine.Rendering;
 /// Picks the quality level on a first start: from the highest level down, draws a few frames at each
 /// (after a few it lets settle: shaders compile and textures upload on the first ones), and keeps the
 /// first level whose typical draw holds <see cref="GoalRate"/> draws a second; the lowest when none does.
+/// The scene measured may be lighter than those played (a menu before the levels): a headroom per level
+/// says how many times its draw the played scenes may take, and a level is kept only if it holds the
+/// goal with that to spare.
 /// </summary>
 public sealed class QualityPick
 {
@@ -14,10 +17,18 @@ public sealed class QualityPick
     public const int SettleFrames = 5, MeasuredFrames = 15;
 
     readonly double[] samples = new double[MeasuredFrames];
+    readonly IReadOnlyList<double>? headroom;
     int seen, measured;
 
-    public QualityPick(int startLevel = QualitySettings.LevelCount - 1)
-        => Level = Math.Clamp(startLevel, 0, QualitySettings.LevelCount - 1);
+    public QualityPick(int startLevel = QualitySettings.LevelCount - 1, IReadOnlyList<double>? headroom = null)
+    {
+        Level = Math.Clamp(startLevel, 0, QualitySettings.LevelCount - 1);
+        this.headroom = headroom;
+    }
+
+    // Missing, non-finite or below-one factors leave the level's draw as measured.
+    double HeadroomAt(int level)
+        => headroom != null && level < headroom.Count && double.IsFinite(headroom[level]) ? Math.Max(1.0, headroom[level]) : 1.0;
 
     /// <summary>The level being tried, and once <see cref="Done"/> the level picked.</summary>
     public int Level { get; private set; }
@@ -43,7 +54,7 @@ public sealed class QualityPick
         // The median: one frame stalled by the system does not drop a level, nor one quick frame keep it.
         Array.Sort(samples);
         double typical = samples[MeasuredFrames / 2];
-        Held = typical * GoalRate <= 1.0;
+        Held = typical * HeadroomAt(Level) * GoalRate <= 1.0;
         if (Held || Level == 0)
         {
             Done = true;

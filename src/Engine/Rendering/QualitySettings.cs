@@ -24,6 +24,12 @@ public sealed class QualitySettings
     /// <summary>Texels along each side of a shadow map (128 to 2048); larger is sharper and dearer.</summary>
     public int shadowMapSize = 1024;
 
+    /// <summary>Shadow edges fade over twelve taps of the map; otherwise over four (harder, cheaper).</summary>
+    public bool softShadows = true;
+
+    /// <summary>Frames between redraws of a shadow map while something in it moves (1 to 4); a map whose light and casters keep still is never redrawn.</summary>
+    public int shadowInterval = 1;
+
     /// <summary>The most shadow maps a renderer needs room for.</summary>
     public const int ShadowLimit = 2;
 
@@ -34,7 +40,7 @@ public sealed class QualitySettings
     public static QualitySettings ForLevel(int level) => level switch
     {
         <= 0 => new QualitySettings { resolutionScale = 0.6f, maxLights = 3, postEffects = false, blendedTextures = false, maxShadows = 0, shadowMapSize = 256 },
-        1 => new QualitySettings { resolutionScale = 0.8f, maxLights = 5, postEffects = true, blendedTextures = false, maxShadows = 1, shadowMapSize = 512 },
+        1 => new QualitySettings { resolutionScale = 0.7f, maxLights = 5, postEffects = true, blendedTextures = false, maxShadows = 1, shadowMapSize = 512, softShadows = false, shadowInterval = 2 },
         _ => new QualitySettings(),
     };
 
@@ -49,5 +55,7 @@ public sealed class QualitySettings
         blendedTextures = blendedTextures,
         maxShadows = Math.Clamp(maxShadows, 0, ShadowLimit),
         shadowMapSize = Math.Clamp(shadowMapSize, 128, 2048),
+        softShadows = softShadows,
+        shadowInterval = Math.Clamp(shadowInterval, 1, 4),
     };
 }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Engine.Runtime;
 
 // Adding, creating, starting, removing and destroying: structural changes are queued and applied at
@@ -148,14 +150,15 @@ public sealed partial class GameWorld
     // after it, so the common path pays nothing for the failure convention.
     void RunHooks<TCaller>(HookList list) where TCaller : struct, IHookCaller
     {
-        var items = list.Items;
-        int count = items.Count;
+        // The list does not change during the walk (joins and removals wait for the structure point), so
+        // its storage is walked directly, without the list's own checks on every element.
+        var items = CollectionsMarshal.AsSpan(list.Items);
         int i = 0;
-        while (i < count)
+        while (i < items.Length)
         {
             try
             {
-                for (; i < count; i++)
+                for (; i < items.Length; i++)
                 {
                     var c = items[i];
                     if (c.Runs)

@@ -67,13 +67,23 @@ public sealed partial class GameWorld : IDisposable
         return system;
     }
 
-    /// <summary>The system of the type, or null when the host did not add one.</summary>
+    /// <summary>The system of the type, or null when the host did not add one (for what works without it).</summary>
     public T? System<T>() where T : WorldSystem
     {
         foreach (var s in systems)
             if (s is T match)
                 return match;
         return null;
+    }
+
+    /// <summary>The system of the type, which the host must have added; nothing adds one on the way.</summary>
+    /// <exception cref="InvalidOperationException">The host added no system of the type; the message names it and the systems there are.</exception>
+    public T Require<T>() where T : WorldSystem => System<T>() ?? throw MissingSystem(typeof(T));
+
+    InvalidOperationException MissingSystem(Type type)
+    {
+        string present = systems.Count == 0 ? "none" : string.Join(", ", systems.Select(s => s.GetType().Name));
+        return new InvalidOperationException($"This world has no {type.Name}: the host adds it before the scene loads (systems here: {present}).");
     }
 
     /// <summary>

@@ -50,5 +50,5 @@ public sealed class AssetCatalog
 
     public bool HasTexture(string name) => textures.Contains(name);
 
-    public IEnumerable<string> TextureNames => textures;
+    public IEnumerable<string> KnownTextures => textures;
 }

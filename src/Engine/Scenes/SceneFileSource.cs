@@ -20,7 +20,8 @@ public sealed class SceneFileSource : ISceneSource
     public ContentFolder Content { get; }
 
     /// <summary>The start of the message for a scene the reader itself failed on (never a designer's mistake).</summary>
-    internal const string ReaderFailure = "could not be read: the scene reader failed";
+    /// <summary>How a mistake reads when the reader itself failed on a file (never expected: a file must get a named mistake).</summary>
+    public const string ReaderFailure = "could not be read: the scene reader failed";
 
     /// <summary>The component types the scene files may name.</summary>
     public ComponentRegistry Registry => registry;

@@ -13,7 +13,7 @@ public sealed class AdsManager : Component
 
     protected override void OnCreated()
     {
-        if (SdkKey.Length == 0 && AdvertService.Of(World) is { } service)
+        if (SdkKey.Length == 0 && World.System<AdvertService>() is { } service)
             SdkKey = service.Build.SdkKey;
     }
 
@@ -22,7 +22,7 @@ public sealed class AdsManager : Component
     public void InitialAds()
     {
         Log.Info("Initialising the advert service");
-        var service = AdvertService.Of(World)!;
+        var service = World.Require<AdvertService>();
         service.AddInitialisedCallback(Initialised);
         service.SetSdkKey(SdkKey);
         service.Initialise();

@@ -36,7 +36,7 @@ public abstract class AdvertRequest : Component
 
     protected override void OnCreated()
     {
-        service = AdvertService.Of(World);
+        service = World.System<AdvertService>();
         if (adUnitId.Length == 0 && service != null)
             adUnitId = service.Build.Unit(UnitName);
     }

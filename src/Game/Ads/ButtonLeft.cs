@@ -11,7 +11,9 @@ namespace Hushfall.Game.Ads;
 public sealed class ButtonLeft : Component
 {
     public int left;
+    [Required]
     public Text? text;
+    [Required]
     public SceneObject? image;
     public SceneEvent selection = new();
 

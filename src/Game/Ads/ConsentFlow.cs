@@ -25,6 +25,6 @@ public sealed class ConsentFlow : Component
             else
                 log.Info("CMP flow shown successfully");
         };
-        AdvertService.Of(World)!.Consent.ShowConsentFlowForExistingUser(completed);
+        World.Require<AdvertService>().Consent.ShowConsentFlowForExistingUser(completed);
     }
 }

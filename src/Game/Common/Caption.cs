@@ -9,6 +9,7 @@ namespace Hushfall.Game.Common;
 /// </summary>
 public sealed class Caption : Component
 {
+    [Required]
     public Text? target;
 
     public void Say(string text) => target!.text = text;

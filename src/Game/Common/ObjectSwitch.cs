@@ -5,6 +5,7 @@ namespace Hushfall.Game.Common;
 /// <summary>Shows and hides a target object from designer callbacks (a note's text, a panel, a revealed item).</summary>
 public sealed class ObjectSwitch : Component
 {
+    [Required]
     public SceneObject? target;
 
     /// <summary>When above 0, the target is shown for this many seconds from the level's first frame (a quest caption).</summary>

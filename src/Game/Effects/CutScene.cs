@@ -5,6 +5,7 @@ namespace Hushfall.Game.Effects;
 /// <summary>Switches the cut-scene object on <see cref="waktumulai"/> seconds after the first frame; what it shows is its own content.</summary>
 public sealed class CutScene : Component
 {
+    [Required]
     public SceneObject? Cutscene;
     public float waktumulai = 1f;
 

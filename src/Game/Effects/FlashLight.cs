@@ -3,6 +3,7 @@ using Engine.Audio;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.Runtime;
+using Hushfall.Game.Controls;
 
 namespace Hushfall.Game.Effects;
 
@@ -13,8 +14,10 @@ namespace Hushfall.Game.Effects;
 /// </summary>
 public sealed class FlashLight : Component
 {
+    [Required]
     public AudioSource? audioS;
     public SoundClip? sound;
+    [Required]
     public Light? light;
     public StateAnimator? TanganAnim;
     public bool tangan;
@@ -25,7 +28,7 @@ public sealed class FlashLight : Component
 
     protected override void OnFrame()
     {
-        if (!World.System<InputSystem>()!.ButtonPressed(InputNames.Fire2))
+        if (!World.Require<InputSystem>().ButtonPressed(InputNames.Fire2))
             return;
         bool raise = !tangan;
         TanganAnim!.SetBool(Use, raise);

@@ -30,7 +30,7 @@ public sealed class FootstepSounds : Component
     [ReachableByEvents]
     void PlayFootstepSound()
     {
-        var physics = PhysicsSystem.Of(World);
+        var physics = World.Require<PhysicsSystem>();
         var origin = Transform.Position + Transform.Up * RayStart;
         if (!physics.RayCast(origin, -Axis.Up, out var hit, RayLength, Layers.AllBut(IgnoreRaysLayer), TriggerRule.Ignore))
             return;

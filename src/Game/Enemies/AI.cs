@@ -128,7 +128,7 @@ public sealed class AI : Component, IHunter
     {
         agent!.speed = chaseSpeed;
         agent.SetDestination(currentTarget!.Transform.Position);
-        if (!isHit && PhysicsSystem.Of(World).SphereOverlap(Transform.Position, radiusHit, found, targetMask, TriggerRule.Ignore) > 0
+        if (!isHit && World.Require<PhysicsSystem>().SphereOverlap(Transform.Position, radiusHit, found, targetMask, TriggerRule.Ignore) > 0
             && !TriggerHide.Conceals(World, found[0].SceneObject, lastSeen))
         {
             Log.Info("permainan berakhir");
@@ -150,7 +150,7 @@ public sealed class AI : Component, IHunter
 
     void FieldOfView()
     {
-        var physics = PhysicsSystem.Of(World);
+        var physics = World.Require<PhysicsSystem>();
         if (physics.SphereOverlap(Transform.Position, viewRadius, found, targetMask, TriggerRule.Ignore) > 0
             && !TriggerHide.Conceals(World, found[0].SceneObject, lastSeen))
         {

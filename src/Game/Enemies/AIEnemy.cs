@@ -28,6 +28,7 @@ public sealed class AIEnemy : Component, IHunter
     public float stopDistance = 1.6f;
     public MoveCondition moveCondition = MoveCondition.Patrol;
     public List<SceneObject> patrolPoint = new();
+    [Required]
     public SceneObject? PFOV;
     public float range = 5f;
     public float angle = 135f;
@@ -38,6 +39,7 @@ public sealed class AIEnemy : Component, IHunter
     public NavAgent? agent { get; private set; }
     public AudioSource? audioSource { get; private set; }
     public float currentDistance;
+    [Required]
     public SceneObject? combathand;
     public Vector3 newTargetFaced;
     public StateAnimator? animator { get; private set; }
@@ -125,7 +127,7 @@ public sealed class AIEnemy : Component, IHunter
 
     void FieldOfView()
     {
-        var physics = PhysicsSystem.Of(World);
+        var physics = World.Require<PhysicsSystem>();
         if (physics.SphereOverlap(Transform.Position, agent!.radius + ClosenessMargin, found, playerMask) > 0
             && !TriggerHide.Conceals(World, found[0].SceneObject, lastSeen))
         {

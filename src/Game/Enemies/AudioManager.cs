@@ -14,7 +14,9 @@ public sealed class AudioManager : Component
     public float maxVolume = 1f;
     public float minVolume;
     public float FadeOutDur = 2f;
+    [Required]
     public SceneObject? Chase;
+    [Required]
     public SceneObject? ChaseThame;
     public AudioSource? ChaseSong;
 

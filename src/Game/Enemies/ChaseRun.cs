@@ -12,7 +12,9 @@ namespace Hushfall.Game.Enemies;
 /// </summary>
 public sealed class ChaseRun : Component, IHunter
 {
+    [Required]
     public NavAgent? enemy;
+    [Required]
     public SceneObject? player;
     /// <summary>Metres, measured flat: nearer than this the pursuer catches the player, once. 0 never catches.</summary>
     public float catchDistance;

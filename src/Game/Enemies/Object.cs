@@ -9,6 +9,7 @@ namespace Hushfall.Game.Enemies;
 /// </summary>
 public sealed class Object : Component
 {
+    [Required]
     public AudioSource? audioSource;
     public SoundClip? audioClip;
 

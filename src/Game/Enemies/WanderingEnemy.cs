@@ -60,7 +60,7 @@ public abstract class WanderingEnemy : Component, IHunter
         Vector3 local = Transform.InverseTransformPoint(sought.Transform.Position);
         bool seen = Sight.AngleBetween(Vector3.UnitZ, local) < fov / 2f
                     && Vector3.Distance(sought.Transform.Position, Transform.Position) < SightReach
-                    && PhysicsSystem.Of(World).LineCast(Transform.Position, sought.Transform.Position, out var hit)
+                    && World.Require<PhysicsSystem>().LineCast(Transform.Position, sought.Transform.Position, out var hit)
                     && hit.Object.CompareTag(Tags.Player)
                     && !TriggerHide.Conceals(World, sought, lastSeen);
         Perception.Of(World)?.Sight(this, seen, sought.Transform.Position);
@@ -105,7 +105,7 @@ public abstract class WanderingEnemy : Component, IHunter
     {
         Vector3 here = Transform.Position;
         Vector3 drawn = here + World.Random.InsideUnitSphere() * wanderRadius;
-        if (!NavigationSystem.Of(World).SamplePosition(drawn, wanderRadius, out var hit))
+        if (!World.Require<NavigationSystem>().SamplePosition(drawn, wanderRadius, out var hit))
             return here;
         return new Vector3(hit.Position.X, here.Y, hit.Position.Z);
     }

@@ -12,10 +12,15 @@ namespace Hushfall.Game.Flow;
 /// </summary>
 public sealed class CheckInternet : Component
 {
+    [Required]
     public SceneObject? internet;
+    [Required]
     public Text? loadingtext;
+    [Required]
     public Text? connestlost;
+    [Required]
     public Button? tryagain;
+    [Required]
     public Button? playbutton;
     public SceneEvent internetconnect = new();
 

@@ -8,6 +8,7 @@ namespace Hushfall.Game.Flow;
 public sealed class CountDownController : Component
 {
     public int countdownTime;
+    [Required]
     public Text? countdownDisplay;
     public SceneEvent GO = new();
 

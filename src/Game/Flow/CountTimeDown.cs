@@ -11,6 +11,7 @@ namespace Hushfall.Game.Flow;
 /// </summary>
 public sealed class CountTimeDown : Component
 {
+    [Required]
     public SceneObject? textDisplay;
     public int secondsLeft = 30;
     public bool takingAway;

@@ -7,6 +7,7 @@ namespace Hushfall.Game.Flow;
 /// <summary>Shows the time played as hh:mm:ss between a designer-wired start and stop.</summary>
 public sealed class CountTimeSet : Component
 {
+    [Required]
     public Text? timeCounter;
     public TimeSpan timePlaying;
     public bool timerGoing;

@@ -5,6 +5,7 @@ using Engine.Rendering;
 using Engine.Runtime;
 using Engine.Scenes;
 using Hushfall.Game.Common;
+using Hushfall.Game.Controls;
 using Hushfall.Game.Player;
 
 namespace Hushfall.Game.Flow;

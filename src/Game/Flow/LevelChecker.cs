@@ -116,7 +116,7 @@ public static class LevelChecker
         if (player is null)
             return -1;
         var physics = world.System<PhysicsSystem>();
-        var navigation = NavigationSystem.Of(world);
+        var navigation = world.Require<NavigationSystem>();
         var mover = player.Find<CharacterMover>();
         Vector3 start = player.Transform.Position;
 

@@ -5,6 +5,7 @@ using Engine.Input;
 using Engine.Runtime;
 using Engine.UI;
 using Hushfall.Game.Common;
+using Hushfall.Game.Controls;
 using static Hushfall.Game.Flow.OptionsWidgets;
 
 namespace Hushfall.Game.Flow;

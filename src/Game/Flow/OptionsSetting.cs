@@ -11,11 +11,17 @@ namespace Hushfall.Game.Flow;
 /// </summary>
 public sealed class OptionsSetting : Component
 {
+    [Required]
     public Toggle? toggel1;
+    [Required]
     public Toggle? toggel2;
+    [Required]
     public Toggle? toggel3;
+    [Required]
     public Toggle? PostToggel;
+    [Required]
     public Toggle? ShadowToggle;
+    [Required]
     public Toggle? ShowFps;
     public float sensitif = 0.3f;
 

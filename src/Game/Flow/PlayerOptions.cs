@@ -1,5 +1,5 @@
 using Engine.Hosting;
-using Engine.Input;
+using Hushfall.Game.Controls;
 
 namespace Hushfall.Game.Flow;
 

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Engine.Hosting;
 using Engine.Input;
+using Hushfall.Game.Controls;
 
 namespace Hushfall.Game.Flow;
 

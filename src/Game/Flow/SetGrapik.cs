@@ -8,6 +8,7 @@ namespace Hushfall.Game.Flow;
 public sealed class SetGrapik : Component
 {
     public List<QualitySettings> qualitysetting = new();
+    [Required]
     public Dropdown? dropdown;
 
     protected override void OnFirstFrame()

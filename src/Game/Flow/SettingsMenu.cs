@@ -9,9 +9,13 @@ namespace Hushfall.Game.Flow;
 /// </summary>
 public sealed class SettingsMenu : Component
 {
+    [Required]
     public SceneObject? newGame;
+    [Required]
     public SceneObject? startGame;
+    [Required]
     public SceneObject? extrasLock;
+    [Required]
     public SceneObject? extrasUnlock;
     public int scene;
     public int loadscene;

@@ -11,6 +11,7 @@ namespace Hushfall.Game.Flow;
 /// </summary>
 public sealed class SwitchToggle : Component
 {
+    [Required]
     public UiRect? uiHandleRectTransform;
     public Color4 backgroundcolor;
     public Color4 handlecolor;

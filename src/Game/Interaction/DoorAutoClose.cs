@@ -12,6 +12,7 @@ public sealed class DoorAutoClose : Component
 {
     public SceneEvent onInteract = new();
     public float jarak = 5f;
+    [Required]
     public SceneObject? enemy;
     public bool onArrival;
 

@@ -7,6 +7,7 @@ namespace Hushfall.Game.Interaction;
 public sealed class DoorController : Component
 {
     public bool lockedByPassword;
+    [Required]
     public StateAnimator? anim;
 
     public void OpenClose()

@@ -17,6 +17,7 @@ public sealed class Gamelan : Component
     public int salah;
     public string password = "";
     public int passwordLimit = 4;
+    [Required]
     public Text? passwordText;
     public AudioSource? audioSource;
     public SoundClip? correctSound;

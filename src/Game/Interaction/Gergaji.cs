@@ -11,11 +11,13 @@ namespace Hushfall.Game.Interaction;
 /// </summary>
 public sealed class Gergaji : Component
 {
+    [Required]
     public StateAnimator? anim;
     public bool pointerDown;
     public float pointerDownTimer;
     public float requiredHoldTime = 3f;
     public SceneEvent onLongClick = new();
+    [Required]
     public Slider? fillImage;
 
     const string Sawing = "Gergaji";

@@ -7,6 +7,7 @@ using Engine.Rendering;
 using Engine.Runtime;
 using Engine.UI;
 using Hushfall.Game.Common;
+using Hushfall.Game.Controls;
 
 namespace Hushfall.Game.Interaction;
 
@@ -19,11 +20,16 @@ namespace Hushfall.Game.Interaction;
 public sealed class Interactor : Component
 {
     public int interactableLayerMask = Layers.All;
+    [Required]
     public Image? crosshair;
+    [Required]
     public SceneObject? Button;
     public float Jarak = 1.5f;
+    [Required]
     public StateAnimator? anim;
+    [Required]
     public AlphaGroup? slider;
+    [Required]
     public Slider? fillImage;
     public bool pointerDown;
     public float pointerDownTimer;
@@ -236,7 +242,7 @@ public sealed class Interactor : Component
     }
 
     bool Cast(out RayHit hit) =>
-        PhysicsSystem.Of(World).RayCast(rayOrigin, rayDirection, out hit, Jarak, interactableLayerMask);
+        World.Require<PhysicsSystem>().RayCast(rayOrigin, rayDirection, out hit, Jarak, interactableLayerMask);
 
     bool UsePressed => Input.ButtonPressed(InputNames.Fire1);
 

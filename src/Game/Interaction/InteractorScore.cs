@@ -6,6 +6,7 @@ using Engine.Rendering;
 using Engine.Runtime;
 using Engine.UI;
 using Hushfall.Game.Common;
+using Hushfall.Game.Controls;
 
 namespace Hushfall.Game.Interaction;
 
@@ -17,10 +18,13 @@ namespace Hushfall.Game.Interaction;
 public sealed class InteractorScore : Component
 {
     public int interactableLayerMask = Layers.All;
+    [Required]
     public Image? crosshair;
+    [Required]
     public SceneObject? Button;
     public float Jarak = 1.5f;
     public int score;
+    [Required]
     public SceneObject? win;
     public bool isCrosshairActive;
     public bool doOnce;
@@ -102,7 +106,7 @@ public sealed class InteractorScore : Component
     }
 
     bool Cast(Vector3 origin, Vector3 direction, out RayHit hit) =>
-        PhysicsSystem.Of(World).RayCast(origin, direction, out hit, Jarak, interactableLayerMask);
+        World.Require<PhysicsSystem>().RayCast(origin, direction, out hit, Jarak, interactableLayerMask);
 
     Camera MainCamera() =>
         World.FindByTag(Tags.MainCamera)?.Find<Camera>()

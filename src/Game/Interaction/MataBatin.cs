@@ -15,6 +15,7 @@ public sealed class MataBatin : Component
     public float mulai = 1f;
     public SceneEvent on = new();
     public SceneEvent off = new();
+    [Required]
     public StateAnimator? effek;
 
     const float FadeTime = 0.5f;

@@ -10,6 +10,7 @@ public sealed class Merebus : Component
 {
     public float waktuProses = 10f;
     public float waktuMatang = 5f;
+    [Required]
     public SceneObject? asep;
     public SceneEvent siapjadi = new();
 

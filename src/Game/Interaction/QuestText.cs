@@ -5,6 +5,7 @@ namespace Hushfall.Game.Interaction;
 /// <summary>Shows the level's quest caption <see cref="timePlay"/> seconds after the start, for <see cref="timeDone"/> seconds.</summary>
 public sealed class QuestText : Component
 {
+    [Required]
     public SceneObject? text;
     public float timePlay = 3f;
     public float timeDone = 10f;

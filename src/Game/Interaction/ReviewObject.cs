@@ -18,7 +18,7 @@ public sealed class ReviewObject : Component
 
     protected override void OnFrame()
     {
-        if (!FirstTouch(World.System<InputSystem>()!.Raw, out touch) || touch.Phase != TouchPhase.Moved)
+        if (!FirstTouch(World.Require<InputSystem>().Raw, out touch) || touch.Phase != TouchPhase.Moved)
             return;
         // Screen pixels grow downwards; a drag upwards is a positive dy.
         float dx = touch.Delta.X, dy = -touch.Delta.Y;

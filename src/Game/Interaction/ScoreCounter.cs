@@ -9,6 +9,7 @@ namespace Hushfall.Game.Interaction;
 /// </summary>
 public sealed class ScoreCounter : Component
 {
+    [Required]
     public Text? text;
     /// <summary>The words before the count.</summary>
     public string label = "Relics";

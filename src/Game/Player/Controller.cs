@@ -7,6 +7,7 @@ namespace Hushfall.Game.Player;
 /// <summary>Sets the look-sensitivity slider from the stored value when a level starts.</summary>
 public sealed class Controller : Component
 {
+    [Required]
     public Slider? slider;
     public float sliderValue = 2f;
 

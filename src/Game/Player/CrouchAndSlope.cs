@@ -39,7 +39,7 @@ public static class CrouchAndSlope
         points[1] = new Vector3(c.X + e.X, top, p.Z);
         points[2] = new Vector3(c.X - e.X, top, p.Z);
         points[3] = new Vector3(p.X, top, c.Z - e.Z);
-        var physics = PhysicsSystem.Of(mover.World);
+        var physics = mover.World.Require<PhysicsSystem>();
         var drawing = mover.World.System<DebugDrawing>();
         bool found = false;
         for (int i = 0; i < points.Length; i++)

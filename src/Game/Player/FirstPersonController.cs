@@ -6,6 +6,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Runtime;
 using Hushfall.Game.Common;
+using Hushfall.Game.Controls;
 using Hushfall.Game.Flow;
 
 namespace Hushfall.Game.Player;
@@ -67,7 +68,7 @@ public sealed class FirstPersonController : Component
     float standingRunSpeed;
     float eyeDrop;
 
-    InputSystem Input => World.System<InputSystem>()!;
+    InputSystem Input => World.Require<InputSystem>();
 
     protected override void OnFirstFrame()
     {
@@ -123,7 +124,7 @@ public sealed class FirstPersonController : Component
         var body = Transform;
         Vector3 desired = body.Forward * m_Input.Y + body.Right * m_Input.X;
 
-        var physics = PhysicsSystem.Of(World);
+        var physics = World.Require<PhysicsSystem>();
         var mover = this.mover!;
         // From the capsule's middle: a cast from the feet starts inside the floor and never finds it.
         Vector3 middle = body.Position + body.TransformDirection(mover.Center);

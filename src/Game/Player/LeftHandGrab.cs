@@ -1,6 +1,7 @@
 using Engine.Animation;
 using Engine.Input;
 using Engine.Runtime;
+using Hushfall.Game.Controls;
 
 namespace Hushfall.Game.Player;
 
@@ -16,7 +17,7 @@ public sealed class LeftHandGrab : Component
 
     protected override void OnFrame()
     {
-        if (!World.System<InputSystem>()!.ButtonPressed(InputNames.Fire1) || tangan)
+        if (!World.Require<InputSystem>().ButtonPressed(InputNames.Fire1) || tangan)
             return;
         TanganAnim!.SetBool("Use", true);
         tangan = true;

@@ -11,6 +11,7 @@ namespace Hushfall.Game.Player;
 /// </summary>
 public sealed class LookAT : Component
 {
+    [Required]
     public SceneObject? CanvasTransform;
 
     protected override void OnLateFrame()

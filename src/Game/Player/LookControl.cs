@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Input;
 using Engine.Runtime;
+using Hushfall.Game.Controls;
 
 namespace Hushfall.Game.Player;
 

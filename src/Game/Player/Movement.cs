@@ -4,6 +4,7 @@ using Engine.Input;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Runtime;
+using Hushfall.Game.Controls;
 
 namespace Hushfall.Game.Player;
 
@@ -34,6 +35,7 @@ public sealed class Movement : Component
     public float minVerticalLook;
     public float maxVerticalLook;
     public float sensitivty;
+    [Required]
     public SceneObject? CameraHolder;
     /// <summary>Optional: gets the float "walk", the speed over the ground.</summary>
     public StateAnimator? animator;
@@ -57,7 +59,7 @@ public sealed class Movement : Component
     // Keeps the pointer captured while the game is played: Escape frees it, a click takes it back.
     readonly LookControl pointer = new();
 
-    InputSystem Input => World.System<InputSystem>()!;
+    InputSystem Input => World.Require<InputSystem>();
 
     protected override void OnFirstFrame()
     {
@@ -162,7 +164,7 @@ public sealed class Movement : Component
 
     /// <summary>The slope adjustment under this body (world axes).</summary>
     public Vector3 AdjustVelocityToSlope(Vector3 velocity) =>
-        CrouchAndSlope.AdjustVelocityToSlope(PhysicsSystem.Of(World), Transform.Position, velocity, World.System<DebugDrawing>());
+        CrouchAndSlope.AdjustVelocityToSlope(World.Require<PhysicsSystem>(), Transform.Position, velocity, World.System<DebugDrawing>());
 
-    public bool RayGenerator(Vector3 point) => CrouchAndSlope.RayGenerator(PhysicsSystem.Of(World), point, crouchLayer);
+    public bool RayGenerator(Vector3 point) => CrouchAndSlope.RayGenerator(World.Require<PhysicsSystem>(), point, crouchLayer);
 }

@@ -3,6 +3,7 @@ using Engine.Input;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Runtime;
+using Hushfall.Game.Controls;
 
 namespace Hushfall.Game.Player;
 
@@ -23,6 +24,7 @@ public sealed class MovementFPS : Component
     public float sensitivty;
     public float crouchHeight;
     public float normalHeight;
+    [Required]
     public SceneObject? CameraHolder;
     public int crouchLayer;
 
@@ -44,7 +46,7 @@ public sealed class MovementFPS : Component
 
     readonly LookControl pointer = new();
 
-    InputSystem Input => World.System<InputSystem>()!;
+    InputSystem Input => World.Require<InputSystem>();
 
     protected override void OnFirstFrame()
     {
@@ -136,7 +138,7 @@ public sealed class MovementFPS : Component
 
     /// <summary>The slope adjustment under this body (world axes).</summary>
     public Vector3 AdjustVelocityToSlope(Vector3 velocity) =>
-        CrouchAndSlope.AdjustVelocityToSlope(PhysicsSystem.Of(World), Transform.Position, velocity, World.System<DebugDrawing>());
+        CrouchAndSlope.AdjustVelocityToSlope(World.Require<PhysicsSystem>(), Transform.Position, velocity, World.System<DebugDrawing>());
 
-    public bool RayGenerator(Vector3 point) => CrouchAndSlope.RayGenerator(PhysicsSystem.Of(World), point, crouchLayer);
+    public bool RayGenerator(Vector3 point) => CrouchAndSlope.RayGenerator(World.Require<PhysicsSystem>(), point, crouchLayer);
 }

@@ -11,6 +11,7 @@ namespace Hushfall.Game.Player;
 /// </summary>
 public sealed class PlayerAim : Component
 {
+    [Required]
     public SceneObject? headPos;
 
     /// <summary>The layers the aim ray meets; leave out the player's own body.</summary>
@@ -25,7 +26,7 @@ public sealed class PlayerAim : Component
     protected override void OnFrame()
     {
         var head = headPos!.Transform;
-        if (!PhysicsSystem.Of(World).RayCast(head.Position, head.Forward, out var hit, float.PositiveInfinity, rayLayers))
+        if (!World.Require<PhysicsSystem>().RayCast(head.Position, head.Forward, out var hit, float.PositiveInfinity, rayLayers))
             return;
         if (System.Numerics.Vector3.Distance(Transform.Position, hit.Object.Transform.Position) > Reach || !PointerWentDown())
             return;
@@ -34,7 +35,7 @@ public sealed class PlayerAim : Component
 
     bool PointerWentDown()
     {
-        var input = World.System<InputSystem>()!;
+        var input = World.Require<InputSystem>();
         if (input.MousePressed(MouseButton.Left))
             return true;
         foreach (var touch in input.Raw.Touches)

@@ -15,7 +15,7 @@ public sealed class PlayerAttackController : Component
 
     protected override void OnFrame()
     {
-        if (World.System<InputSystem>()!.KeyPressed(Key.V))
+        if (World.Require<InputSystem>().KeyPressed(Key.V))
             anim!.Play(AttackState);
     }
 }

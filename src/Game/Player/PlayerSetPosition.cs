@@ -12,6 +12,7 @@ namespace Hushfall.Game.Player;
 /// </summary>
 public sealed class PlayerSetPosition : Component
 {
+    [Required]
     public SceneObject? targetPosition;
     /// <summary>Fired when an interaction starts (the player is moved to the spot on the next frame).</summary>
     public SceneEvent onStart = new();
@@ -31,7 +32,7 @@ public sealed class PlayerSetPosition : Component
 
     protected override void OnFrame()
     {
-        bool pressed = World.System<InputSystem>()!.KeyPressed(Key.E);
+        bool pressed = World.Require<InputSystem>().KeyPressed(Key.E);
         if (isInteracting)
         {
             playerTransform!.Position = targetPosition!.Transform.Position;

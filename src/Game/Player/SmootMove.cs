@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Input;
 using Engine.Runtime;
+using Hushfall.Game.Controls;
 
 namespace Hushfall.Game.Player;
 
@@ -16,7 +17,7 @@ public sealed class SmootMove : Component
 
     protected override void OnFrame()
     {
-        var input = World.System<InputSystem>()!;
+        var input = World.Require<InputSystem>();
         float x = Math.Clamp(input.Axis(InputNames.MouseX) * amount, -maxAmount, maxAmount);
         float y = Math.Clamp(input.Axis(InputNames.MouseY) * amount, -maxAmount, maxAmount);
         var target = initialPosition + new Vector3(x, y, 0);

@@ -21,6 +21,7 @@ public sealed class StaminaPlayer : Component
     public float Health = 100f;
     public float maxHealth = 100f;
     public List<Component> scriptsToDisable = new();
+    [Required]
     public Image? bloodImage;
     public float Stamina = 100f;
     public float maxStamina = 100f;
@@ -31,14 +32,22 @@ public sealed class StaminaPlayer : Component
     public float staminaRegen = 0.5f;
     public float slowRunSpeed = 0.7f;
     public float normalRunSpeed = 1.5f;
+    [Required]
     public Slider? staminaUI;
+    [Required]
     public Slider? HealthUI;
+    [Required]
     public Image? bar;
+    [Required]
     public AlphaGroup? slider;
+    [Required]
     public SceneObject? capekIcon;
+    [Required]
     public SceneObject? lariIcon;
     public TouchButton? button;
+    [Required]
     public SceneObject? Buton;
+    [Required]
     public AudioSource? audios;
     public SoundClip? soundCapek;
     public SoundClip? deadSound;

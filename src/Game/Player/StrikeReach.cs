@@ -22,7 +22,7 @@ public sealed class StrikeReach : Component
     {
         var eye = World.FindByTag(Tags.MainCamera)!.Transform;
         World.System<DebugDrawing>()?.Ray(eye.Position, eye.Forward * reach, StrikeColor);
-        if (!PhysicsSystem.Of(World).RayCast(eye.Position, eye.Forward, out var hit, reach, layerMask, TriggerRule.Ignore))
+        if (!World.Require<PhysicsSystem>().RayCast(eye.Position, eye.Forward, out var hit, reach, layerMask, TriggerRule.Ignore))
             return;
         for (var o = hit.Object; o != null; o = o.Parent)
             if (o.Find<TrainingDummy>() is { } dummy)

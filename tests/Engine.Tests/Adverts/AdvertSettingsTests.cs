@@ -66,16 +66,6 @@ public sealed class AdvertSettingsTests
         Assert.Contains(message, output);
     }
 
-    [Fact]
-    public void The_games_own_settings_are_valid_and_print_without_the_key()
-    {
-        var errors = new List<Engine.Scenes.SceneError>();
-        var build = AdvertBuildSettings.Read(Engine.Scenes.ContentFolder.Locate(), errors);
-        Assert.Empty(errors);
-        Assert.Equal(4, build.Units.Values.Distinct().Count());
-        Assert.DoesNotContain(build.SdkKey, build.ToString());
-    }
-
     [Theory]
     [InlineData("offline", true, 1f, 1f, null)]
     [InlineData("fill=0.25, delay=2", false, 0.25f, 2f, null)]

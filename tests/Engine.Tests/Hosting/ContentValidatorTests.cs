@@ -45,6 +45,62 @@ public sealed class ContentValidatorTests : IDisposable
         Assert.EndsWith("3 scene(s) checked: 2 mistake(s)", output.Trim());
     }
 
+    const string Hatch = "{ 'name': 'Hatch', 'children': [{ 'name': 'Plate', 'components': [{ 'type': 'Marker' }] }], 'components': [{ 'type': 'Latch', 'door': '.', 'plate': 'Plate' }] }";
+
+    // A reference the component cannot work without, left out or empty, is named by scene, object and field;
+    // in a prefab instance the path is the scene's and the prefab is named.
+    [Theory]
+    [InlineData("{ 'type': 'Latch', 'plate': 'Cellar/Plate' }", "scenes/house.json: object 'Cellar', field 'Latch.door': Latch cannot work without 'door', and it is empty: set it to the path of an object")]
+    [InlineData("{ 'type': 'Latch', 'door': '', 'plate': 'Cellar/Plate' }", "scenes/house.json: object 'Cellar', field 'Latch.door': Latch cannot work without 'door'")]
+    [InlineData("{ 'type': 'Latch', 'door': 'Cellar', 'plate': null }", "scenes/house.json: object 'Cellar', field 'Latch.plate': Latch cannot work without 'plate', and it is empty: set it to the path of an object with a Marker")]
+    [InlineData("{ 'type': 'Latch', 'plate': 'Cellar/Plate', 'enabled': false }", "scenes/house.json: object 'Cellar', field 'Latch.door': Latch cannot work without 'door'")]
+    public void ARequiredReferenceLeftEmptyIsAMistakeNamingTheFileTheObjectAndTheField(string latch, string printed)
+    {
+        content.Scene("House", $"{{ 'objects': [{{ 'name': 'Cellar', 'children': [{{ 'name': 'Plate', 'components': [{{ 'type': 'Marker' }}] }}], 'components': [{latch}] }}] }}");
+
+        var (exit, output) = Validate();
+
+        Assert.Equal(1, exit);
+        Assert.Contains(printed, output);
+        Assert.EndsWith("1 scene(s) checked: 1 mistake(s)", output.Trim());
+    }
+
+    [Fact]
+    public void APrefabsRequiredReferenceCountsInEachInstanceAsTheInstanceLeavesIt()
+    {
+        content.Write("prefabs/hatch.json", Hatch.Replace("'plate': 'Plate'", "'plate': null", StringComparison.Ordinal));
+        content.Scene("House", """
+            { 'objects': [
+                { 'name': 'Cellar', 'children': [
+                    { 'name': 'Left Hatch', 'prefab': 'prefabs/hatch.json' },
+                    { 'name': 'Right Hatch', 'prefab': 'prefabs/hatch.json', 'overrides': { '.': { 'Latch': { 'plate': 'Cellar/Right Hatch/Plate' } } } }
+                ] }
+            ] }
+            """);
+
+        var (exit, output) = Validate();
+
+        Assert.Equal(1, exit);
+        Assert.Contains("scenes/house.json: object 'Cellar/Left Hatch', field 'Latch.plate': Latch cannot work without 'plate', and it is empty: set it to the path of an object with a Marker (the object comes from prefabs/hatch.json)", output);
+        Assert.DoesNotContain("Right Hatch", output, StringComparison.Ordinal);
+        Assert.EndsWith("1 scene(s) checked: 1 mistake(s)", output.Trim());
+    }
+
+    [Fact]
+    public void ASceneWithItsRequiredReferencesSetLoadsAndTheComponentHasThem()
+    {
+        content.Write("prefabs/hatch.json", Hatch);
+        content.Scene("House", "{ 'objects': [{ 'name': 'Hatch', 'prefab': 'prefabs/hatch.json' }] }");
+        using var world = TestWorld.Create(content.Source(FixtureGame.Registry(), FixtureGame.Assets()));
+
+        var (exit, output) = Validate();
+
+        Assert.Equal((0, "1 scene(s) of 1 places in the build list: no mistakes"), (exit, output.Trim()));
+        Assert.True(world.Scenes.LoadNow(0));
+        world.Tick(0.1f);
+        Assert.True(world.FindByPath("Hatch")!.Find<Latch>()!.Held);
+    }
+
     [Theory]
     [InlineData(null, "build.json: cannot be read")]
     [InlineData("{ 'scenes': [ ", "build.json: not valid JSON")]

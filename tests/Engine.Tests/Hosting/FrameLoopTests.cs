@@ -129,7 +129,13 @@ public sealed class FrameLoopTests : IDisposable
     {
         public float total;
 
-        protected internal override void OnFrame() => total += World.System<InputSystem>()!.Axis(InputNames.MouseX);
+        protected internal override void OnFrame() => total += World.Require<InputSystem>().Axis(TestControls.MouseX);
+    }
+
+    /// <summary>The mouse's movement as the look axis, a pixel a unit, as a game's bindings feed it.</summary>
+    sealed class MouseLook(RawInput raw) : IInputFeed
+    {
+        public void Sample(InputFrame frame, double unscaledTime) => frame.AddAnalogAxis(TestControls.MouseX, raw.MouseDelta.X);
     }
 
     [Fact]
@@ -137,7 +143,7 @@ public sealed class FrameLoopTests : IDisposable
     {
         using var world = TestWorld.Create();
         var input = world.AddSystem(new InputSystem());
-        input.AddFeed(new DesktopBindings(input.Raw) { MouseScale = 1f });
+        input.AddFeed(new MouseLook(input.Raw));
         input.Raw.PointerLocked = true;
         var probe = new SceneObject(world, "Eye").AddComponent<LookProbe>();
         var loop = new FrameLoop(world);

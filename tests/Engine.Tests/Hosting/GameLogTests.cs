@@ -14,11 +14,11 @@ public sealed class GameLogTests : IDisposable
     {
         var log = new GameLog(toConsole: false) { ShowsDebug = development };
         log.UseClock(() => now);
-        log.AttachFile(folder.Path);
+        log.AttachFile(folder.Path, "fixture.log");
         return log;
     }
 
-    string[] FileLines() => File.ReadAllLines(Path.Combine(folder.Path, "hushfall.log"));
+    string[] FileLines() => File.ReadAllLines(Path.Combine(folder.Path, "fixture.log"));
 
     /// <summary>A per-frame rule: the line on every frame for a while.</summary>
     void EveryFrame(GameLog log, string text, double seconds)

@@ -12,7 +12,7 @@ public sealed class ScriptedInputTests
     static List<int> FramesWhere(string script, Func<InputSystem, bool> question, int frames = 40)
     {
         using var world = TestWorld.Create();
-        var input = world.AddSystem(new InputSystem());
+        var input = world.AddSystem(new InputSystem()).Named();
         var feed = ScriptedInput.Parse(script.Replace('\'', '"'));
         input.AddFeed(feed);
         var found = new List<int>();
@@ -62,9 +62,9 @@ public sealed class ScriptedInputTests
     {
         Func<InputSystem, bool> ask = question switch
         {
-            "Fire1 held" => i => i.ButtonHeld(InputNames.Fire1),
-            "Fire1 pressed" => i => i.ButtonPressed(InputNames.Fire1),
-            "Fire1 released" => i => i.ButtonReleased(InputNames.Fire1),
+            "Fire1 held" => i => i.ButtonHeld(TestControls.Fire1),
+            "Fire1 pressed" => i => i.ButtonPressed(TestControls.Fire1),
+            "Fire1 released" => i => i.ButtonReleased(TestControls.Fire1),
             "F held" => i => i.KeyHeld(Key.F),
             "F pressed" => i => i.KeyPressed(Key.F),
             "F released" => i => i.KeyReleased(Key.F),
@@ -72,7 +72,7 @@ public sealed class ScriptedInputTests
             "raw F pressed" => i => i.RawKeyPressed(Key.F),
             "raw F released" => i => i.RawKeyReleased(Key.F),
             "LeftShift held" => i => i.KeyHeld(Key.LeftShift) && i.Raw.Key(Key.LeftShift),
-            "walking" => i => i.Axis(InputNames.Vertical) == 1,
+            "walking" => i => i.Axis(TestControls.Vertical) == 1,
             "left button pressed" => i => i.MousePressed(MouseButton.Left),
             "left button held" => i => i.Raw.Mouse(MouseButton.Left),
             _ => i => i.Raw.MousePosition == new Vector2(640, 360),
@@ -89,8 +89,8 @@ public sealed class ScriptedInputTests
             ? $"{{ 'at': 0, 'axis': 'Mouse X', 'value': {i} }}"
             : $"{{ 'at': 0.1, 'axis': 'Mouse Y', 'value': {i} }}");
         string script = $"{{ 'events': [{string.Join(", ", events)}] }}";
-        Assert.Equal(Frames("1-10"), FramesWhere(script, i => i.Axis(InputNames.MouseX) == 40, frames: 10));
-        Assert.Equal(Frames("6-10"), FramesWhere(script, i => i.Axis(InputNames.MouseY) == 39, frames: 10));
+        Assert.Equal(Frames("1-10"), FramesWhere(script, i => i.Axis(TestControls.MouseX) == 40, frames: 10));
+        Assert.Equal(Frames("6-10"), FramesWhere(script, i => i.Axis(TestControls.MouseY) == 39, frames: 10));
     }
 
     [Theory]

@@ -19,7 +19,7 @@ public sealed class InputSystemTests : IDisposable
 
     public InputSystemTests()
     {
-        input = world.AddSystem(new InputSystem());
+        input = world.AddSystem(new InputSystem()).Named();
         asker = new SceneObject(world, "Asker").Record(new List<string>());
     }
 
@@ -45,13 +45,13 @@ public sealed class InputSystemTests : IDisposable
         {
             if (frame is 2 or 3 or 5)
             {
-                f.PressButton(InputNames.Jump);
+                f.PressButton(TestControls.Jump);
                 f.PressKey(Key.E);
             }
         }, world));
 
         var answers = Ask(6, () => (
-            Button: (input.ButtonPressed(InputNames.Jump), input.ButtonHeld(InputNames.Jump), input.ButtonReleased(InputNames.Jump)),
+            Button: (input.ButtonPressed(TestControls.Jump), input.ButtonHeld(TestControls.Jump), input.ButtonReleased(TestControls.Jump)),
             Key: (input.KeyPressed(Key.E), input.KeyHeld(Key.E), input.KeyReleased(Key.E))));
 
         (bool, bool, bool)[] expected = [(false, false, false), (true, true, false), (false, true, false), (false, false, true), (true, true, false), (false, false, true)];
@@ -64,19 +64,19 @@ public sealed class InputSystemTests : IDisposable
     {
         input.AddFeed(new Feed((frame, f) =>
         {
-            f.AddAxis(InputNames.Horizontal, 0.8f);
-            f.AddAxis(InputNames.Vertical, -0.5f);
+            f.AddAxis(TestControls.Horizontal, 0.8f);
+            f.AddAxis(TestControls.Vertical, -0.5f);
             if (frame == 1)
-                f.AddAxis(InputNames.MouseX, 3);
+                f.AddAxis(TestControls.MouseX, 3);
         }, world));
         input.AddFeed(new Feed((_, f) =>
         {
-            f.AddAxis(InputNames.Horizontal, 0.7f);
-            f.AddAxis(InputNames.Vertical, -0.25f);
-            f.AddAxis(InputNames.MouseX, 2);
+            f.AddAxis(TestControls.Horizontal, 0.7f);
+            f.AddAxis(TestControls.Vertical, -0.25f);
+            f.AddAxis(TestControls.MouseX, 2);
         }, world));
 
-        var answers = Ask(2, () => (input.Axis(InputNames.Horizontal), input.Axis(InputNames.Vertical), input.Axis(InputNames.MouseX), input.Axis("Unknown")));
+        var answers = Ask(2, () => (input.Axis(TestControls.Horizontal), input.Axis(TestControls.Vertical), input.Axis(TestControls.MouseX), input.Axis("Unknown")));
 
         Assert.Equal([(1f, -0.75f, 5f, 0f), (1f, -0.75f, 2f, 0f)], answers);
     }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Input;
 
+using Engine.Tests.Support;
+
 namespace Engine.Tests.Input;
 
 public sealed class SceneFileTests
@@ -19,13 +21,13 @@ public sealed class SceneFileTests
             }
             """, InputComponents.Register, world => world.AddSystem(new InputSystem()));
         Assert.Empty(files.Load());
-        var input = files.World.System<InputSystem>()!;
+        var input = files.World.Require<InputSystem>();
 
         input.Raw.Touches.Add(new Touch(1, new Vector2(0.95f, 0.9f) * input.Raw.ScreenSize, Vector2.Zero, TouchPhase.Began));
         input.Raw.Touches.Add(new Touch(2, new Vector2(0.85f, 0.7f) * input.Raw.ScreenSize, Vector2.Zero, TouchPhase.Began));
         files.World.Tick(0.02f);
 
-        Assert.True(input.ButtonPressed(InputNames.Jump));
+        Assert.True(input.ButtonPressed(TestControls.Jump));
         Assert.True(input.KeyPressed(Key.LeftShift));
         var look = files.World.FindFirst<TouchLookArea>()!;
         Assert.Equal(80f, look.Sensitivity);

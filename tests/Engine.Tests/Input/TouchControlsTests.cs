@@ -3,6 +3,8 @@ using Engine.Input;
 using Engine.Logging;
 using Engine.Runtime;
 
+using Engine.Tests.Support;
+
 namespace Engine.Tests.Input;
 
 public sealed class TouchControlsTests : IDisposable
@@ -17,7 +19,7 @@ public sealed class TouchControlsTests : IDisposable
     // A phone layout: the stick bottom left, the look area over the right half, a sprint button on it.
     public TouchControlsTests()
     {
-        input = world.AddSystem(new InputSystem());
+        input = world.AddSystem(new InputSystem()).Named();
         stick = Control<TouchStick>("Stick", new Vector2(0.05f, 0.55f), new Vector2(0.35f, 0.95f));
         look = Control<TouchLookArea>("Look", new Vector2(0.5f, 0), new Vector2(1, 1));
         sprint = Control<TouchButton>("Sprint", new Vector2(0.8f, 0.6f), new Vector2(0.9f, 0.8f));
@@ -60,7 +62,7 @@ public sealed class TouchControlsTests : IDisposable
         Frames(3);
         Assert.True(input.KeyHeld(Key.LeftShift));
         Assert.False(input.KeyPressed(Key.LeftShift));
-        Assert.Equal(0f, input.Axis(InputNames.MouseX));
+        Assert.Equal(0f, input.Axis(TestControls.MouseX));
 
         Raw.Touches.Clear();
         Frames();
@@ -96,19 +98,19 @@ public sealed class TouchControlsTests : IDisposable
         Raw.Touches.Add(new Touch(3, centre * Raw.ScreenSize + new Vector2(0.5f, -0.5f) * radius, Vector2.Zero, TouchPhase.Began));
         Frames();
 
-        Assert.Equal(0.5f, input.Axis(InputNames.Horizontal), 3);
-        Assert.Equal(0.5f, input.Axis(InputNames.Vertical), 3);
+        Assert.Equal(0.5f, input.Axis(TestControls.Horizontal), 3);
+        Assert.Equal(0.5f, input.Axis(TestControls.Vertical), 3);
         Assert.Equal(0.5f, stick.Knob.X, 3);
         Assert.Equal(0.5f, stick.Knob.Y, 3);
 
         // Pushed past the rim the knob stays on it; lifted it springs back.
         Raw.Touches[0] = Raw.Touches[0] with { Position = centre * Raw.ScreenSize + new Vector2(0, -3 * radius) };
         Frames();
-        Assert.Equal(1f, input.Axis(InputNames.Vertical), 3);
+        Assert.Equal(1f, input.Axis(TestControls.Vertical), 3);
         Raw.Touches.Clear();
         Frames();
         Assert.Equal(Vector2.Zero, stick.Knob);
-        Assert.Equal(0f, input.Axis(InputNames.Vertical));
+        Assert.Equal(0f, input.Axis(TestControls.Vertical));
     }
 
     [Fact]
@@ -116,18 +118,18 @@ public sealed class TouchControlsTests : IDisposable
     {
         AddTouch(2, new Vector2(0.6f, 0.5f), TouchPhase.Began);
         Frames();
-        Assert.Equal(0f, input.Axis(InputNames.MouseX));
+        Assert.Equal(0f, input.Axis(TestControls.MouseX));
 
         // A tenth of the screen's height to the right and the same up.
         float step = 0.1f * Raw.ScreenSize.Y;
         Raw.Touches[0] = Raw.Touches[0] with { Position = Raw.Touches[0].Position + new Vector2(step, -step) };
         Frames();
-        Assert.Equal(0.1f * look.Sensitivity, input.Axis(InputNames.MouseX), 3);
-        Assert.Equal(0.1f * look.Sensitivity, input.Axis(InputNames.MouseY), 3);
+        Assert.Equal(0.1f * look.Sensitivity, input.Axis(TestControls.MouseX), 3);
+        Assert.Equal(0.1f * look.Sensitivity, input.Axis(TestControls.MouseY), 3);
 
         // Holding still looks nowhere.
         Frames();
-        Assert.Equal(0f, input.Axis(InputNames.MouseX));
+        Assert.Equal(0f, input.Axis(TestControls.MouseX));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Input;
 using Engine.Logging;
 using Engine.Runtime;
+using Engine.Tests.Support;
 using Engine.UI;
 
 namespace Engine.Tests.Input;
@@ -17,16 +18,16 @@ public sealed class TouchOrDesktopTests : IDisposable
 
     public TouchOrDesktopTests()
     {
-        input = world.AddSystem(new InputSystem());
+        input = world.AddSystem(new InputSystem()).Named();
         world.AddSystem(new UiSystem());
         var hud = new SceneObject(world, "HUD");
         use = new SceneObject(world, "Use Button", hud).AddComponent<TouchButton>();
-        use.Button = InputNames.Fire1;
+        use.Button = TestControls.Fire1;
         use.AnchorMin = new Vector2(0.8f, 0.5f);
         use.AnchorMax = new Vector2(0.9f, 0.7f);
         var label = new SceneObject(world, "Use Prompt", hud);
         prompt = label.AddComponent<Text>();
-        label.AddComponent<InputPrompt>().action = InputNames.Fire1;
+        label.AddComponent<InputPrompt>().action = TestControls.Fire1;
         label.Find<InputPrompt>()!.caption = "USE";
         pauseButton = new SceneObject(world, "Pause Button", hud);
         new SceneObject(world, "Pause Switch", hud).AddComponent<TouchOnly>().target = pauseButton;
@@ -41,7 +42,7 @@ public sealed class TouchOrDesktopTests : IDisposable
         input.Raw.MousePosition = new Vector2(850, 600);
         input.Raw.MouseButtons[(int)MouseButton.Left] = true;
         world.Tick(0.1f);
-        bool held = input.ButtonHeld(InputNames.Fire1);
+        bool held = input.ButtonHeld(TestControls.Fire1);
         input.Raw.MouseButtons[(int)MouseButton.Left] = false;
         world.Tick(0.1f);
         return held;

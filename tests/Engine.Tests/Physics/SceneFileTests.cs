@@ -28,10 +28,10 @@ public sealed class SceneFileTests
                                     "SlopeLimit": 40, "StepOffset": 0.25, "SkinWidth": 0.03 } ] }
               ]
             }
-            """, PhysicsComponents.Register);
+            """, PhysicsComponents.Register, world => world.AddSystem(new PhysicsSystem()));
 
         Assert.Empty(files.Load());
-        var physics = files.World.System<PhysicsSystem>()!;
+        var physics = files.World.Require<PhysicsSystem>();
         for (int i = 0; i < 100; i++)
             files.World.Tick(0.02f);
 

@@ -38,7 +38,7 @@ public sealed class ParticleEmitterTests : IDisposable
         Assert.InRange(steam.Count, 9, 11);
         Run(2f);
         Assert.InRange(steam.Count, 19, 21);
-        Assert.Contains(steam, world.System<RenderWorld>()!.Emitters);
+        Assert.Contains(steam, world.Require<RenderWorld>().Emitters);
 
         steam.Stop();
         Run(1.05f);
@@ -71,7 +71,7 @@ public sealed class ParticleEmitterTests : IDisposable
 
         dust.SceneObject.SetActive(false);
         world.Tick(Frame);
-        Assert.DoesNotContain(dust, world.System<RenderWorld>()!.Emitters);
+        Assert.DoesNotContain(dust, world.Require<RenderWorld>().Emitters);
     }
 
     [Fact]

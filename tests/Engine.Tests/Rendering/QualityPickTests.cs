@@ -28,6 +28,22 @@ public class QualityPickTests
         Assert.Equal(2 - picked, switches);
     }
 
+    // Measured on a lighter scene, a level must hold the goal with its headroom to spare: the menu's 10 ms
+    // at the highest level is 30 ms in the levels.
+    [Theory]
+    [InlineData(0.005, 0.007, 0.010, 2)]
+    [InlineData(0.010, 0.008, 0.010, 1)]
+    [InlineData(0.010, 0.010, 0.010, 0)]
+    public void AHeadroomPerLevelKeepsOnlyWhatHoldsWithItToSpare(double high, double medium, double low, int picked)
+    {
+        var pick = new QualityPick(headroom: [1.5, 2.0, 3.0]);
+        double[] times = [low, medium, high];
+        for (int frame = 0; frame < 200 && !pick.Done; frame++)
+            pick.Feed(times[pick.Level]);
+        Assert.True(pick.Done);
+        Assert.Equal(picked, pick.Level);
+    }
+
     [Fact]
     public void OneStalledDrawDoesNotDropALevelAndBadTimesAreIgnored()
     {

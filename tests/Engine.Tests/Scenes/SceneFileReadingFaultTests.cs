@@ -52,6 +52,7 @@ public sealed class SceneFileReadingFaultTests : IDisposable
         ["lists nesting without end"] = (With(Nest(40)), Bad, "", "", "not valid JSON at line 1|depth of 64"),
         ["unknown texture"] = (With("{ 'name': 'Wall', 'components': [{ 'type': 'MeshRenderer', 'texture': 'plastr' }] }"), Bad, "Wall", "MeshRenderer.texture", "no texture named 'plastr' (did you mean 'plaster'?)"),
         ["unknown texture in a list"] = (With("{ 'name': 'Ground', 'components': [{ 'type': 'MeshRenderer', 'layers': ['wood', 'mud'] }] }"), Bad, "Ground", "MeshRenderer.layers[1]", "no texture named 'mud'"),
+        ["unknown texture on a mark"] = (With("{ 'name': 'Stain', 'components': [{ 'type': 'Decal', 'texture': 'plastre' }] }"), Bad, "Stain", "Decal.texture", "no texture named 'plastre' (did you mean 'plaster'?)"),
         ["name too long"] = (With($"{{ 'name': '{new string('n', 201)}' }}"), Bad, "#1", "name", "at most 200 characters"),
     };
 
@@ -104,7 +105,7 @@ public sealed class SceneFileReadingFaultTests : IDisposable
     {
         var assets = FixtureGame.Assets();
         assets.AddTextureNames(["wood", "plaster"]);
-        return content.Source(FixtureGame.Registry().Add<MeshRenderer>(), assets);
+        return content.Source(FixtureGame.Registry().Add<MeshRenderer>().Add<Decal>(), assets);
     }
 
     [Theory]

@@ -5,25 +5,28 @@ namespace Engine.Tests.Storage;
 
 public sealed class DataFoldersTests
 {
+    // A name with a space: the folders keep it, the variable makes it capitals and underscores.
+    const string Game = "Fixture Game";
+
     // Environments are written "NAME=value;NAME=value"; expected paths use '/' whatever the host.
     [Theory]
-    [InlineData("LINUX", null, "HOME=/home/u", "/home/u/.config/Hushfall", "/home/u/.local/state/Hushfall", "/home/u/.cache/Hushfall")]
-    [InlineData("LINUX", null, "HOME=/home/u;XDG_CONFIG_HOME=/xdg/config;XDG_STATE_HOME=/xdg/state;XDG_CACHE_HOME=/xdg/cache", "/xdg/config/Hushfall", "/xdg/state/Hushfall", "/xdg/cache/Hushfall")]
-    [InlineData("LINUX", null, "HOME=/home/u;XDG_CONFIG_HOME=relative/config;XDG_STATE_HOME=", "/home/u/.config/Hushfall", "/home/u/.local/state/Hushfall", "/home/u/.cache/Hushfall")]
-    [InlineData("FREEBSD", null, "HOME=/home/u;XDG_STATE_HOME=/xdg/state", "/home/u/.config/Hushfall", "/xdg/state/Hushfall", "/home/u/.cache/Hushfall")]
-    [InlineData("LINUX", null, "HOME=/home/u;XDG_CONFIG_HOME=/xdg/config;HUSHFALL_DATA_DIR=/data", "/data", "/data/logs", "/data/cache")]
-    [InlineData("LINUX", "/option", "HOME=/home/u;HUSHFALL_DATA_DIR=/data", "/option", "/option/logs", "/option/cache")]
-    [InlineData("LINUX", "", "HOME=/home/u;HUSHFALL_DATA_DIR=/data", "/data", "/data/logs", "/data/cache")]
+    [InlineData("LINUX", null, "HOME=/home/u", "/home/u/.config/Fixture Game", "/home/u/.local/state/Fixture Game", "/home/u/.cache/Fixture Game")]
+    [InlineData("LINUX", null, "HOME=/home/u;XDG_CONFIG_HOME=/xdg/config;XDG_STATE_HOME=/xdg/state;XDG_CACHE_HOME=/xdg/cache", "/xdg/config/Fixture Game", "/xdg/state/Fixture Game", "/xdg/cache/Fixture Game")]
+    [InlineData("LINUX", null, "HOME=/home/u;XDG_CONFIG_HOME=relative/config;XDG_STATE_HOME=", "/home/u/.config/Fixture Game", "/home/u/.local/state/Fixture Game", "/home/u/.cache/Fixture Game")]
+    [InlineData("FREEBSD", null, "HOME=/home/u;XDG_STATE_HOME=/xdg/state", "/home/u/.config/Fixture Game", "/xdg/state/Fixture Game", "/home/u/.cache/Fixture Game")]
+    [InlineData("LINUX", null, "HOME=/home/u;XDG_CONFIG_HOME=/xdg/config;FIXTURE_GAME_DATA_DIR=/data", "/data", "/data/logs", "/data/cache")]
+    [InlineData("LINUX", "/option", "HOME=/home/u;FIXTURE_GAME_DATA_DIR=/data", "/option", "/option/logs", "/option/cache")]
+    [InlineData("LINUX", "", "HOME=/home/u;FIXTURE_GAME_DATA_DIR=/data", "/data", "/data/logs", "/data/cache")]
     [InlineData("LINUX", "/option", "", "/option", "/option/logs", "/option/cache")]
-    [InlineData("WINDOWS", null, "APPDATA=/appdata;XDG_CONFIG_HOME=/xdg/config", "/appdata/Hushfall", "/appdata/Hushfall/logs", "/appdata/Hushfall/cache")]
-    [InlineData("WINDOWS", null, "APPDATA=/appdata;LOCALAPPDATA=/local", "/appdata/Hushfall", "/appdata/Hushfall/logs", "/local/Hushfall/cache")]
+    [InlineData("WINDOWS", null, "APPDATA=/appdata;XDG_CONFIG_HOME=/xdg/config", "/appdata/Fixture Game", "/appdata/Fixture Game/logs", "/appdata/Fixture Game/cache")]
+    [InlineData("WINDOWS", null, "APPDATA=/appdata;LOCALAPPDATA=/local", "/appdata/Fixture Game", "/appdata/Fixture Game/logs", "/local/Fixture Game/cache")]
     [InlineData("WINDOWS", "/option", "APPDATA=/appdata", "/option", "/option/logs", "/option/cache")]
-    [InlineData("OSX", null, "HOME=/Users/u", "/Users/u/Library/Application Support/Hushfall", "/Users/u/Library/Application Support/Hushfall/logs", "/Users/u/Library/Caches/Hushfall")]
-    [InlineData("OSX", null, "HOME=/Users/u;HUSHFALL_DATA_DIR=/data", "/data", "/data/logs", "/data/cache")]
+    [InlineData("OSX", null, "HOME=/Users/u", "/Users/u/Library/Application Support/Fixture Game", "/Users/u/Library/Application Support/Fixture Game/logs", "/Users/u/Library/Caches/Fixture Game")]
+    [InlineData("OSX", null, "HOME=/Users/u;FIXTURE_GAME_DATA_DIR=/data", "/data", "/data/logs", "/data/cache")]
     public void FoldersFollowTheOverrideThenThePlatformsConventions(
         string platform, string? option, string environment, string config, string state, string cache)
     {
-        DataFolders folders = DataFolders.Resolve(option, Lookup(environment), OSPlatform.Create(platform));
+        DataFolders folders = DataFolders.Resolve(Game, option, Lookup(environment), OSPlatform.Create(platform));
 
         Assert.Equal(config, Slashed(folders.ConfigFolder));
         Assert.Equal(state, Slashed(folders.StateFolder));
@@ -33,7 +36,7 @@ public sealed class DataFoldersTests
     [Fact]
     public void ARelativeOverrideIsTakenFromTheWorkingFolderOnce()
     {
-        DataFolders folders = DataFolders.Resolve("saves", Lookup(""), OSPlatform.Linux);
+        DataFolders folders = DataFolders.Resolve(Game, "saves", Lookup(""), OSPlatform.Linux);
 
         Assert.Equal(Path.GetFullPath("saves"), folders.ConfigFolder);
         Assert.Equal(Path.Combine(Path.GetFullPath("saves"), "logs"), folders.StateFolder);
@@ -46,9 +49,9 @@ public sealed class DataFoldersTests
     public void NoHomeAndNoOverrideIsAClearError(string platform, string environment)
     {
         var error = Assert.Throws<InvalidOperationException>(
-            () => DataFolders.Resolve(null, Lookup(environment), OSPlatform.Create(platform)));
+            () => DataFolders.Resolve(Game, null, Lookup(environment), OSPlatform.Create(platform)));
 
-        Assert.Contains("HUSHFALL_DATA_DIR", error.Message);
+        Assert.Contains("FIXTURE_GAME_DATA_DIR", error.Message);
     }
 
     [Fact]
@@ -57,7 +60,7 @@ public sealed class DataFoldersTests
         using var temp = new TempFolder();
         string root = Path.Combine(temp.Path, "data");
 
-        DataFolders folders = DataFolders.Resolve(root, Lookup(""), OSPlatform.Linux);
+        DataFolders folders = DataFolders.Resolve(Game, root, Lookup(""), OSPlatform.Linux);
         Assert.False(Directory.Exists(root));
 
         Assert.Equal(folders.StateFolder, folders.CreateStateFolder());

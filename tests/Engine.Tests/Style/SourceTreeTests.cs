@@ -22,10 +22,6 @@ public sealed class SourceTreeTests
     [
         "src/Desktop/Rendering/SceneRenderer.cs",
         "src/Desktop/Rendering/Shaders.cs",
-        "src/Engine/Input/KeyBindings.cs",
-        "src/Engine/Runtime/Hook.cs",
-        "src/Engine/Runtime/HookList.cs",
-        "src/Engine/Scenes/Files/ScenePlan.cs",
     ];
 
     [Fact]

@@ -1,5 +1,6 @@
 using Engine.Animation;
 using Engine.Hosting;
+using Engine.Input;
 using Engine.Runtime;
 using Engine.Scenes;
 
@@ -10,7 +11,7 @@ public sealed class FixtureGame : IGameDefinition
 {
     public string Name => "Fixture";
 
-    public static ComponentRegistry Registry() => new ComponentRegistry().Add<Gadget>().Add<Marker>().Add<InputProbe>();
+    public static ComponentRegistry Registry() => new ComponentRegistry().Add<Gadget>().Add<Marker>().Add<InputProbe>().Add<Latch>();
 
     public static AssetCatalog Assets(AssetCatalog? into = null)
     {
@@ -22,6 +23,8 @@ public sealed class FixtureGame : IGameDefinition
     }
 
     public ComponentRegistry CreateRegistry() => Registry();
+
+    public void ConfigureInput(InputSystem input) => TestControls.Describe(input.Naming);
 
     public void Configure(GameWorld world, bool headless) => Assets(world.Assets);
 }

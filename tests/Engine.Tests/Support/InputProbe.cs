@@ -14,14 +14,14 @@ public sealed class InputProbe : Component
 
     protected internal override void OnFrame()
     {
-        var input = World.System<InputSystem>()!;
-        if (input.ButtonPressed(InputNames.Fire1))
+        var input = World.Require<InputSystem>();
+        if (input.ButtonPressed(TestControls.Fire1))
         {
             presses++;
             Log.Warning($"use pressed {presses}");
         }
         if (input.KeyHeld(Key.LeftShift))
             framesSprinting++;
-        vertical = input.Axis(InputNames.Vertical);
+        vertical = input.Axis(TestControls.Vertical);
     }
 }

@@ -105,6 +105,8 @@ public sealed class TerrainTests : IDisposable
     {
         using var world = TestWorld.Create();
         world.AddSystem(new RenderWorld());
+        world.AddSystem(new PhysicsSystem());
+        world.AddSystem(new NavigationSystem());
         // A slope rising 2 m over 20 m of x, grass west and dirt east.
         var map = new TerrainMap(21, new Vector3(20f, 2f, 20f), [.. Enumerable.Range(0, 21 * 21).Select(i => i % 21 / 20f)],
             [.. Enumerable.Range(0, 21 * 21).Select(i => i % 21 < 10 ? Vector4.UnitX : new Vector4(0, 1, 0, 0))], ["grass", "dirt"]);
@@ -130,9 +132,9 @@ public sealed class TerrainTests : IDisposable
         Assert.True(mover.IsGrounded);
         Assert.Equal(1.5f, walker.Transform.Position.Y, 1);
 
-        Assert.True(PhysicsSystem.Of(world).RayCast(new Vector3(-5f, 5f, 3f), -Axis.Up, out var hit));
+        Assert.True(world.Require<PhysicsSystem>().RayCast(new Vector3(-5f, 5f, 3f), -Axis.Up, out var hit));
         Assert.Equal(0.5f, hit.Point.Y, 2);
         var path = new NavPath();
-        Assert.Equal(PathStatus.Complete, NavigationSystem.Of(world).FindPath(new Vector3(-8f, 0.2f, -8f), new Vector3(8f, 1.8f, 8f), path));
+        Assert.Equal(PathStatus.Complete, world.Require<NavigationSystem>().FindPath(new Vector3(-8f, 0.2f, -8f), new Vector3(8f, 1.8f, 8f), path));
     }
 }

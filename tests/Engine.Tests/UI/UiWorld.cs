@@ -4,6 +4,7 @@ using Engine.Logging;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Runtime;
+using Engine.Tests.Support;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
@@ -18,7 +19,7 @@ internal sealed class UiWorld : IDisposable
 
     public UiWorld(float width = 1280, float height = 720)
     {
-        Input = World.AddSystem(new InputSystem());
+        Input = World.AddSystem(new InputSystem()).Named();
         World.AddSystem(new RenderWorld());
         Ui = World.AddSystem(new UiSystem());
         Input.Raw.ScreenSize = new Vector2(width, height);

@@ -175,6 +175,36 @@ public sealed class WidgetValueTests
     }
 
     [Fact]
+    public void AWidgetShownAndFocusedByAClickKeepsTheFocusAndTheKeysGoOnFromIt()
+    {
+        using var ui = new UiWorld();
+        var options = ui.Widget("Options", null, new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(240, 48), Grey).AddComponent<Button>();
+        var panel = ui.Widget("Options Panel", null, new Vector2(0.5f, 0), new Vector2(0, 400), new Vector2(400, 200));
+        var back = ui.Widget("Back", panel, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(240, 48), Grey).AddComponent<Button>();
+        var apply = ui.Widget("Apply", panel, new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(240, 48), Grey).AddComponent<Button>();
+        panel.SetActive(false);
+        // The click is routed at the start of a frame, after that frame's layout, which the panel missed.
+        options.onClick.Add(options, "ShowPanel", _ =>
+        {
+            panel.SetActive(true);
+            ui.Ui.Focus(back);
+        });
+        ui.Tick();
+
+        ui.Click(new Vector2(640, 224));
+        Assert.True(panel.ActiveSelf);
+        Assert.Same(back, ui.Ui.Focused);
+
+        ui.Press(Key.Down);
+        Assert.Same(apply, ui.Ui.Focused);
+
+        // Hidden again, the panel's widget loses the focus at the next layout.
+        panel.SetActive(false);
+        ui.Tick();
+        Assert.Null(ui.Ui.Focused);
+    }
+
+    [Fact]
     public void AStateColourReplacesTheTargetImageColourOnlyWhenTheStateChanges()
     {
         using var ui = new UiWorld();

@@ -31,7 +31,7 @@ public static class AdvertRig
         return game;
     }
 
-    public static AdvertService Service(this TestGame game) => AdvertService.Of(game.World)!;
+    public static AdvertService Service(this TestGame game) => game.World.Require<AdvertService>();
 
     /// <summary>Starts the service as the menu's start-up object does, with the build's key.</summary>
     public static void StartService(TestGame game)

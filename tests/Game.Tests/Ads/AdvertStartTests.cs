@@ -8,6 +8,16 @@ namespace Hushfall.Game.Tests.Ads;
 
 public class AdvertStartTests
 {
+    [Fact]
+    public void The_games_own_settings_are_valid_and_print_without_the_key()
+    {
+        var errors = new List<Engine.Scenes.SceneError>();
+        var build = AdvertBuildSettings.Read(Engine.Scenes.ContentFolder.Locate(), errors);
+        Assert.Empty(errors);
+        Assert.Equal(4, build.Units.Values.Distinct().Count());
+        Assert.DoesNotContain(build.SdkKey, build.ToString());
+    }
+
     static TestGame Menu(AdvertBehaviour behaviour, bool development = false)
     {
         var game = NewGame(behaviour);

@@ -50,7 +50,7 @@ public class GlueTests
             new SceneObject(w, "Escape").AddComponent<KeyShortcut>().onPressed.Add(toggler, nameof(ObjectSwitch.Toggle));
         });
         game.Load(0);
-        var raw = game.World.System<InputSystem>()!.Raw;
+        var raw = game.World.Require<InputSystem>().Raw;
         var panel = game.World.FindByPath("Pause Panel")!;
         game.Step();
         raw.Keys[(int)Key.Escape] = true;
@@ -75,7 +75,7 @@ public class GlueTests
             new SceneObject(w, "Note Switch").AddComponent<ObjectSwitch>().target = panel;
         });
         game.Load(0);
-        var raw = game.World.System<InputSystem>()!.Raw;
+        var raw = game.World.Require<InputSystem>().Raw;
         raw.PointerLocked = true;
         game.Step();
         Assert.True(raw.PointerLocked);

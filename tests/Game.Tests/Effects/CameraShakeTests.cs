@@ -4,6 +4,7 @@ using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Runtime;
 using Hushfall.Game.Common;
+using Hushfall.Game.Controls;
 using Hushfall.Game.Effects;
 using Hushfall.Game.Flow;
 using Hushfall.Game.Tests.Enemies;

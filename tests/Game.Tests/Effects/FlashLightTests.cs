@@ -1,8 +1,8 @@
 using Engine.Animation;
 using Engine.Audio;
-using Engine.Input;
 using Engine.Rendering;
 using Engine.Runtime;
+using Hushfall.Game.Controls;
 using Hushfall.Game.Effects;
 using Hushfall.Game.Tests.Support;
 
@@ -36,7 +36,7 @@ public sealed class FlashLightTests
             Game.Step();
         }
 
-        public int Clicks => ((SilentAudioBackend)Game.World.System<AudioSystem>()!.Backend).Started.Count(s => s == "flashlight_click");
+        public int Clicks => ((SilentAudioBackend)Game.World.Require<AudioSystem>().Backend).Started.Count(s => s == "flashlight_click");
 
         public void Press()
         {

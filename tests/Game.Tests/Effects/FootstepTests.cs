@@ -60,7 +60,7 @@ public sealed class FootstepTests : IDisposable
 
     static TextureType Entry(string name, string[] textures, params SoundClip[] clips) => new() { name = name, textures = [.. textures], footstepSounds = [.. clips] };
 
-    List<string> Heard => ((SilentAudioBackend)game.World.System<AudioSystem>()!.Backend).Started.ToList();
+    List<string> Heard => ((SilentAudioBackend)game.World.Require<AudioSystem>().Backend).Started.ToList();
 
     // The step as a footfall's animation event calls it.
     void StepAt(float x, float z, float y = 0f)

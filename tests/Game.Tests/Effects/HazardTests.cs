@@ -13,7 +13,7 @@ namespace Hushfall.Game.Tests.Effects;
 /// <summary>The bomb and its shake, the blast zone's every-frame hits, the sound helper's pitch and one-shot sounds, the cut-scene switch.</summary>
 public sealed class HazardTests
 {
-    static SilentAudioBackend Backend(GameWorld world) => (SilentAudioBackend)world.System<AudioSystem>()!.Backend;
+    static SilentAudioBackend Backend(GameWorld world) => (SilentAudioBackend)world.Require<AudioSystem>().Backend;
 
     static SoundClip Clip(string name, float seconds = 0.1f) => new(name, 8000, new float[(int)(8000 * seconds)]);
 

@@ -3,6 +3,7 @@ using Engine.Animation;
 using Engine.Audio;
 using Engine.Logging;
 using Engine.Navigation;
+using Engine.Physics;
 using Engine.Runtime;
 using Engine.Scenes;
 using Hushfall.Game.Enemies;
@@ -76,6 +77,8 @@ public sealed class EnemyContentTests : IDisposable
             world.Assets.Add(name, new SoundClip(name, 8000, new float[80]));
         var content = new ContentFolder(root);
         Assert.Empty(AnimationLibrary.Load(content, world.Assets));
+        world.AddSystem(new PhysicsSystem());
+        world.AddSystem(new NavigationSystem());
         world.AddSystem(new AudioSystem());
         world.Scenes.Source = new SceneFileSource(content, registry, world.Assets);
 

@@ -175,7 +175,7 @@ public sealed class HearingEnemyTests
         int hits = lines.Count(l => l == "object hit ground");
         Assert.InRange(hits, 1, 10);
         Assert.Equal(hits, lines.Count(l => l == Hearing));
-        var backend = (SilentAudioBackend)r.World.System<AudioSystem>()!.Backend;
+        var backend = (SilentAudioBackend)r.World.Require<AudioSystem>().Backend;
         Assert.Equal(hits, backend.Started.Count(s => s == "bottle_clatter"));
     }
 
@@ -379,7 +379,7 @@ public sealed class HearingEnemyTests
             w.World.AddSystem(new Hushfall.Game.Flow.GameOptions());
             Senses(w);
         });
-        var options = r.World.System<Hushfall.Game.Flow.GameOptions>()!;
+        var options = r.World.Require<Hushfall.Game.Flow.GameOptions>();
         options.Current.Captions = on;
         options.Changed();
         var captions = Hushfall.Game.Common.SoundCaptions.Of(r.World)!;

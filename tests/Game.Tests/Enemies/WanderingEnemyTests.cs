@@ -208,7 +208,7 @@ public sealed class WanderingEnemyTests
         Assert.True(scream.IsPlaying, "scream");
         // The sting's seven seconds are up: on and off again within each frame, it is not heard at all.
         Assert.False(sting.IsPlaying, "sting");
-        var started = ((SilentAudioBackend)r.World.System<AudioSystem>()!.Backend).Started;
+        var started = ((SilentAudioBackend)r.World.Require<AudioSystem>().Backend).Started;
         // Each started once, never cut and restarted: off and on again within a frame is no restart.
         Assert.Equal(1, started.Count(n => n == "scream"));
         Assert.Equal(1, started.Count(n => n == "sting"));

@@ -65,9 +65,9 @@ public class GameOptionsTests
         {
             options.Current.PauseOnFocusLoss = asked;
             options.Changed();
-            var input = rig.World.System<InputSystem>()!;
+            var input = rig.World.Require<InputSystem>();
             rig.World.Clock.TimeScale = timeScale;
-            rig.World.System<WindowRequests>()!.Focused = false;
+            rig.World.Require<WindowRequests>().Focused = false;
             int presses = 0;
             for (int i = 0; i < 5; i++)
             {

@@ -46,7 +46,7 @@ public class OptionsTests
 
     static OptionsSetting Options(TestGame game) => game.World.FindFirst<OptionsSetting>()!;
 
-    static RenderWorld Render(TestGame game) => game.World.System<RenderWorld>()!;
+    static RenderWorld Render(TestGame game) => game.World.Require<RenderWorld>();
 
     [Fact]
     public void A_fresh_install_shows_high_quality_the_option_toggles_off_and_sensitivity_0()
@@ -150,7 +150,7 @@ public class OptionsTests
         game.Load(1);
         game.Step();
         var first = game.World.FindFirst<ScreenON>()!;
-        Assert.True(game.World.System<WindowRequests>()!.KeepScreenOn);
+        Assert.True(game.World.Require<WindowRequests>().KeepScreenOn);
 
         game.World.Scenes.Load(1);
         game.Step(2);
@@ -159,7 +159,7 @@ public class OptionsTests
         game.World.FindAll(keepers);
         Assert.Same(first, Assert.Single(keepers));
         Assert.Same(first, ScreenON.Instance);
-        Assert.True(game.World.System<WindowRequests>()!.KeepScreenOn);
+        Assert.True(game.World.Require<WindowRequests>().KeepScreenOn);
     }
 
     [Fact]

@@ -121,7 +121,7 @@ public class SettingsMenuTests
         Assert.InRange(radio.PlaybackTime, heard - 0.05f, heard + 0.05f);
         // A source that was silent when the game paused stays silent: no chime or rattle on every unpause.
         Assert.False(idle.IsPlaying);
-        var started = ((SilentAudioBackend)game.World.System<AudioSystem>()!.Backend).Started;
+        var started = ((SilentAudioBackend)game.World.Require<AudioSystem>().Backend).Started;
         Assert.Equal(1, started.Count(n => n == "knock"));
         Assert.Equal(1, started.Count(n => n == "hum"));
     }

@@ -35,7 +35,7 @@ public class InspectionTests
         game.Load(0);
         game.Step();
 
-        var raw = game.World.System<InputSystem>()!.Raw;
+        var raw = game.World.Require<InputSystem>().Raw;
         var delta = new Vector2(dx, dy);
         if (by == Drag.Touch)
             raw.Touches.Add(new Touch(1, new Vector2(600, 300), delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
@@ -59,7 +59,7 @@ public class InspectionTests
         ReviewObject item = null!;
         game.Scene("Examine", w => item = new SceneObject(w, "Music Box").AddComponent<ReviewObject>());
         game.Load(0);
-        var raw = game.World.System<InputSystem>()!.Raw;
+        var raw = game.World.Require<InputSystem>().Raw;
         raw.Touches.Add(new Touch(1, new Vector2(600, 300), Vector2.Zero, TouchPhase.Stationary));
         raw.Touches.Add(new Touch(2, new Vector2(800, 300), new Vector2(40, 0), TouchPhase.Moved));
         game.Step();

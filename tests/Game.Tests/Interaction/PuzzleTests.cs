@@ -27,7 +27,7 @@ public class PuzzleTests
         public required CallCounter Scare;
         public required Dictionary<string, Tombol> Keys;
 
-        public SilentAudioBackend Sounds => (SilentAudioBackend)Game.World.System<AudioSystem>()!.Backend;
+        public SilentAudioBackend Sounds => (SilentAudioBackend)Game.World.Require<AudioSystem>().Backend;
 
         /// <summary>Presses the keys one after another, a frame apart; "C" is Clear and "E" Enter.</summary>
         public void Play(string keys)
@@ -165,7 +165,7 @@ public class PuzzleTests
         public required StateAnimator Anim;
         public required CallCounter Cut;
 
-        public RawInput Raw => Game.World.System<InputSystem>()!.Raw;
+        public RawInput Raw => Game.World.Require<InputSystem>().Raw;
 
         public void Dispose() => Game.Dispose();
     }

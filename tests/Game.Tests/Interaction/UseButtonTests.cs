@@ -1,6 +1,6 @@
 using System.Numerics;
-using Engine.Input;
 using Hushfall.Game.Common;
+using Hushfall.Game.Controls;
 using Hushfall.Game.Interaction;
 using Hushfall.Game.Tests.Support;
 

@@ -65,7 +65,7 @@ public sealed class HousePlayThroughTests
         var loads = Loads(report);
         Assert.Equal(["Loaded scene 'MainMenu' (#0)", "Loaded scene 'Loading' (#1)", "Loaded scene 'House' (#2)", "Loaded scene 'Loading' (#1)"], loads.Take(4));
         // The story continues at the garden: the loading screen goes on to the level the House saved.
-        var store = SettingsStore.Open(DataFolders.ForThisProcess(run.DataDir).ConfigFolder, _ => { });
+        var store = SettingsStore.Open(DataFolders.ForThisProcess(new HushfallGame().Name, run.DataDir).ConfigFolder, _ => { });
         Assert.Equal(Garden, store.GetInt(StoredKeys.SavedScene));
         bool gardenBuilt = !Lines(report, "Error").Any(l => l.Contains("no scene is built at this index", StringComparison.Ordinal));
         if (gardenBuilt)

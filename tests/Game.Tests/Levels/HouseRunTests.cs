@@ -62,7 +62,7 @@ public sealed class HouseRunTests : IDisposable
         Assert.True(dumps.GetProperty("Panels/Saved Caption:SceneObject.activeSelf").GetBoolean());
         var position = dumps.GetProperty("Player:Transform.position").EnumerateArray().Select(v => v.GetSingle()).ToArray();
         Assert.InRange(position[2], 5.3f, 6.9f); // in the corridor, through the door it opened
-        var store = Engine.Storage.SettingsStore.Open(Engine.Storage.DataFolders.ForThisProcess(dataDir).ConfigFolder, _ => { });
+        var store = Engine.Storage.SettingsStore.Open(Engine.Storage.DataFolders.ForThisProcess(new HushfallGame().Name, dataDir).ConfigFolder, _ => { });
         Assert.Equal(House, store.GetInt(Hushfall.Game.Flow.StoredKeys.SavedScene));
     }
 

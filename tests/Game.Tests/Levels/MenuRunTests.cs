@@ -5,6 +5,7 @@ using Engine.Input;
 using Engine.Logging;
 using Engine.Rendering;
 using Engine.UI;
+using Hushfall.Game.Controls;
 using Hushfall.Game.Flow;
 
 namespace Hushfall.Game.Tests.Levels;
@@ -81,32 +82,32 @@ public sealed class MenuRunTests : IDisposable
             Assert.True(world.QuitRequested);
             Assert.Equal("W is already used by Move forward.", world.FindByPath("Menu Canvas/Options/Panel/Message")!.Find<Engine.UI.Text>()!.text);
             // Applied while the game ran, before any restart.
-            Assert.Equal(1, world.System<RenderWorld>()!.QualityLevel);
-            Assert.Equal(0.5f, world.System<AudioSystem>()!.MasterVolume, 2);
+            Assert.Equal(1, world.Require<RenderWorld>().QualityLevel);
+            Assert.Equal(0.5f, world.Require<AudioSystem>().MasterVolume, 2);
         });
 
         Run(Menu, 1.5f, """{ "events": [ { "at": 0.5, "pointer": [232, 566], "click": "Left" } ] }""", session =>
         {
             var world = session.World;
-            var render = world.System<RenderWorld>()!;
+            var render = world.Require<RenderWorld>();
             Assert.Equal(1, render.QualityLevel);
             Assert.Equal(1.5f, render.Brightness, 2);
             Assert.True(render.PostProcessing);
             Assert.True(render.ShowFrameRate);
             Assert.True(render.Shadows);
-            var window = world.System<WindowRequests>()!;
+            var window = world.Require<WindowRequests>();
             Assert.Equal((WindowMode.Borderless, false, 60), (window.Mode, window.VSync, window.FrameCap));
-            var audio = world.System<AudioSystem>()!;
+            var audio = world.Require<AudioSystem>();
             Assert.Equal(0.5f, audio.MasterVolume, 2);
             Assert.Equal(0.2f, audio.MusicVolume, 2);
             Assert.Equal(0.75f, audio.EffectsVolume, 2);
-            var options = world.System<GameOptions>()!;
+            var options = world.Require<GameOptions>();
             Assert.Equal(80f, options.Current.FieldOfView);
             Assert.False(options.Captions);
             Assert.True(options.ReducedMotion);
             Assert.False(options.Current.PauseOnFocusLoss);
             Assert.Equal(5.1f, options.LookSensitivity, 2);
-            var keys = world.System<Engine.Input.InputSystem>()!.Feed<DesktopBindings>()!.Bindings;
+            var keys = world.Require<Engine.Input.InputSystem>().Feed<DesktopBindings>()!.Bindings;
             Assert.Equal(Key.R, keys[InputAction.Use]);
             Assert.Equal(Key.Space, keys[InputAction.Jump]); // the clash was refused
             Assert.True(keys.SprintToggles);
@@ -133,8 +134,8 @@ public sealed class MenuRunTests : IDisposable
             var warnings = session.Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text).ToList();
             Assert.Contains(warnings, w => w.StartsWith("Options file") && w.Contains("moved it to"));
             Assert.Contains(warnings, w => w.StartsWith("Settings file") && w.Contains("moved it to"));
-            Assert.Equal(1f, world.System<AudioSystem>()!.MasterVolume);
-            Assert.Equal(2, world.System<RenderWorld>()!.QualityLevel);
+            Assert.Equal(1f, world.Require<AudioSystem>().MasterVolume);
+            Assert.Equal(2, world.Require<RenderWorld>().QualityLevel);
             Assert.True(world.FindByPath("Menu Canvas/Front/Entries/New Game")!.ActiveInHierarchy);
         });
         Assert.Single(Directory.GetFiles(dataDir, PlayerOptionsFile.FileName + ".corrupt-*"));
@@ -148,7 +149,7 @@ public sealed class MenuRunTests : IDisposable
         File.WriteAllText(path, """{ "masterVolume": 0.3, "fieldOfView": 500, "keys": { "Jump": "J" } }""");
         Run(Menu, 0.5f, """{ "events": [] }""", session =>
         {
-            var options = session.World.System<GameOptions>()!.Current;
+            var options = session.World.Require<GameOptions>().Current;
             Assert.Equal(0.3f, options.MasterVolume, 3);
             Assert.Equal(PlayerOptions.MaxFieldOfView, options.FieldOfView); // clamped
             Assert.Equal(Key.J, options.Keys[InputAction.Jump]);
@@ -202,7 +203,7 @@ public sealed class MenuRunTests : IDisposable
             var world = session.World;
             Assert.True(world.FindByPath("Panels/Options/Panel")!.ActiveSelf);
             Assert.False(world.FindByPath("Panels/Pause Panel")!.ActiveSelf);
-            Assert.Equal(0.5f, world.System<AudioSystem>()!.MasterVolume, 2);
+            Assert.Equal(0.5f, world.Require<AudioSystem>().MasterVolume, 2);
             Assert.Equal(0f, world.Clock.TimeScale);
         });
         Run(level, 3, script.Replace("\"at\": 2.5, \"pointer\": [740, 208], \"click\": \"Left\"", "\"at\": 2.5, \"key\": \"Escape\""), session =>
@@ -232,10 +233,10 @@ public sealed class MenuRunTests : IDisposable
         Run(scene, 3, script, session =>
         {
             var world = session.World;
-            Assert.Same(world.FindByPath(view)!.Find<Camera>(), world.System<RenderWorld>()!.MainCamera);
+            Assert.Same(world.FindByPath(view)!.Find<Camera>(), world.Require<RenderWorld>().MainCamera);
             Assert.True(world.FindByPath(view.Replace("Calibration View", "Calibration"))!.ActiveSelf);
             // The calibration slider spans x 440 to 840 on the screen: 740 is three quarters along.
-            Assert.Equal(0.5f + 1.5f * 0.75f, world.System<RenderWorld>()!.Brightness, 2);
+            Assert.Equal(0.5f + 1.5f * 0.75f, world.Require<RenderWorld>().Brightness, 2);
         });
         Run(scene, 3.5f, script.Replace("] }", ", { \"at\": 3.0, \"key\": \"Escape\" } ] }"), session =>
         {
@@ -286,9 +287,9 @@ public sealed class MenuRunTests : IDisposable
         Directory.CreateDirectory(dataDir);
         File.WriteAllText(Path.Combine(dataDir, "settings.json"), """{ "ints": { "SavedScene": 4, "UI": 1 }, "floats": {} }""");
         Run(Menu, 1, Clicks((0.5, 232, 306)), session =>
-            Assert.Equal("Keep Save", session.World.System<UiSystem>()!.Focused?.SceneObject.Name));
+            Assert.Equal("Keep Save", session.World.Require<UiSystem>().Focused?.SceneObject.Name));
         Run(Menu, 1, Clicks((0.5, 232, 566)), session =>
-            Assert.Equal("Display Tab", session.World.System<UiSystem>()!.Focused?.SceneObject.Name));
+            Assert.Equal("Display Tab", session.World.Require<UiSystem>().Focused?.SceneObject.Name));
     }
 
     [Fact]
@@ -303,7 +304,7 @@ public sealed class MenuRunTests : IDisposable
             Assert.True(world.FindByPath("Menu Canvas/Front/Entries/Continue Row/Continue")!.ActiveSelf);
             Assert.False(world.FindByPath("Menu Canvas/Front/Entries/Continue Row/No Save")!.ActiveSelf);
             Assert.False(world.FindByPath("Menu Canvas/Front/Entries/Chase Runs Row/Chase Runs")!.ActiveSelf);
-            Assert.Equal("New Game", world.System<UiSystem>()!.Focused?.SceneObject.Name);
+            Assert.Equal("New Game", world.Require<UiSystem>().Focused?.SceneObject.Name);
         });
     }
 }

@@ -12,6 +12,7 @@ namespace Hushfall.Game.Tests.Levels;
 public sealed class ReplayTests : IDisposable
 {
     const int Seed = 7;
+    static readonly string GameName = new HushfallGame().Name;
     const float Seconds = 12;
     // Two would do if a split were certain; a split that comes one run in two needs more to show.
     const int Runs = 4;
@@ -155,19 +156,19 @@ public sealed class ReplayTests : IDisposable
 
         Assert.True(exit == 0, output + errors);
         Assert.Contains($"all {(int)Seconds} seconds match the recording", output);
-        var read = Engine.Hosting.Replays.ReplayFile.Read(replay);
+        var read = Engine.Hosting.Replays.ReplayFile.Read(replay, GameName);
         Assert.Equal((Seed, House, (int)(Seconds * 60)), (read.Start.Seed, read.Start.Scene, read.Frames.Count));
     }
 
     [Fact]
     public async Task AReplayPlayedWithAnotherSeedIsCaughtAtTheFirstSecondTheSeedShows()
     {
-        var recorded = Engine.Hosting.Replays.ReplayFile.Read(await RecordHouse(Seed, "seven"));
-        var other = Engine.Hosting.Replays.ReplayFile.Read(await RecordHouse(Seed + 1, "eight"));
+        var recorded = Engine.Hosting.Replays.ReplayFile.Read(await RecordHouse(Seed, "seven"), GameName);
+        var other = Engine.Hosting.Replays.ReplayFile.Read(await RecordHouse(Seed + 1, "eight"), GameName);
         // Where the same input under the other seed first led elsewhere.
         int second = Enumerable.Range(0, recorded.Hashes.Count).First(i => recorded.Hashes[i] != other.Hashes[i]) + 1;
         string edited = Path.Combine(folder, "reseeded.replay");
-        Engine.Hosting.Replays.ReplayFile.Write(edited, recorded with { Start = recorded.Start with { Seed = Seed + 1 } });
+        Engine.Hosting.Replays.ReplayFile.Write(edited, GameName, recorded with { Start = recorded.Start with { Seed = Seed + 1 } });
 
         var (exit, output, errors) = await Replay(edited);
 
@@ -192,7 +193,7 @@ public sealed class ReplayTests : IDisposable
         switch (damage)
         {
             case "truncated": File.WriteAllBytes(replay, bytes[..(bytes.Length * 2 / 3)]); break;
-            case "other version": bytes[Engine.Hosting.Replays.ReplayFile.Magic.Length] = 99; File.WriteAllBytes(replay, bytes); break;
+            case "other version": bytes[Engine.Hosting.Replays.ReplayFile.Magic(GameName).Length] = 99; File.WriteAllBytes(replay, bytes); break;
             case "not a replay": File.WriteAllText(replay, "{ \"events\": [] }"); break;
             default: File.Delete(replay); break;
         }

@@ -2,6 +2,7 @@ using Engine.Animation;
 using Engine.Input;
 using Engine.Runtime;
 using Engine.Timing;
+using Hushfall.Game.Controls;
 
 namespace Hushfall.Game.Tests.Player;
 

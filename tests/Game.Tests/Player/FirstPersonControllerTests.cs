@@ -3,6 +3,7 @@ using Engine.Input;
 using Engine.Physics;
 using Engine.Runtime;
 using Engine.Timing;
+using Hushfall.Game.Controls;
 using Hushfall.Game.Flow;
 
 namespace Hushfall.Game.Tests.Player;
@@ -85,7 +86,7 @@ public class FirstPersonControllerTests
     public void The_pointer_is_captured_freed_when_escape_comes_up_and_captured_again_by_a_click()
     {
         using var rig = new PlayerRig();
-        var raw = rig.World.System<InputSystem>()!.Raw;
+        var raw = rig.World.Require<InputSystem>().Raw;
         Assert.True(raw.PointerLocked);
 
         raw.Keys[(int)Key.Escape] = true;
@@ -133,7 +134,7 @@ public class FirstPersonControllerTests
     public void Crouched_no_input_sprints(string device)
     {
         using var rig = new PlayerRig();
-        var input = rig.World.System<InputSystem>()!;
+        var input = rig.World.Require<InputSystem>();
         input.AddFeed(new DesktopBindings(input.Raw));
         rig.Input.Tap(InputNames.Crouch);
         rig.Step();

@@ -3,6 +3,7 @@ using Engine.Input;
 using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Runtime;
+using Hushfall.Game.Controls;
 using Hushfall.Game.Player;
 
 namespace Hushfall.Game.Tests.Player;

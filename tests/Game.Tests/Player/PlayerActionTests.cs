@@ -4,6 +4,7 @@ using Engine.Input;
 using Engine.Physics;
 using Engine.Runtime;
 using Hushfall.Game.Common;
+using Hushfall.Game.Controls;
 using Hushfall.Game.Interaction;
 using Hushfall.Game.Player;
 using Hushfall.Game.Tests.Support;

@@ -59,7 +59,7 @@ public sealed class PlayerRig : IDisposable
     public Vector3 Feet => Player.Transform.Position;
 
     /// <summary>The names of the clips started so far, in order.</summary>
-    public IReadOnlyList<string> Sounds => ((SilentAudioBackend)World.System<AudioSystem>()!.Backend).Started;
+    public IReadOnlyList<string> Sounds => ((SilentAudioBackend)World.Require<AudioSystem>().Backend).Started;
 
     public int Count(string sound) => Sounds.Count(s => s == sound);
 

@@ -4,6 +4,7 @@ using Engine.Input;
 using Engine.Logging;
 using Engine.Physics;
 using Engine.Scenes;
+using Hushfall.Game.Controls;
 using Hushfall.Game.Player;
 using Hushfall.Game.Tests.Support;
 

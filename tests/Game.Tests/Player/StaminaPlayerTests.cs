@@ -5,6 +5,7 @@ using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Runtime;
 using Engine.Timing;
+using Hushfall.Game.Controls;
 using Hushfall.Game.Player;
 
 namespace Hushfall.Game.Tests.Player;

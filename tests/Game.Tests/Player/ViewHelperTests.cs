@@ -3,6 +3,7 @@ using Engine.Input;
 using Engine.Mathematics;
 using Engine.Runtime;
 using Engine.UI;
+using Hushfall.Game.Controls;
 using Hushfall.Game.Flow;
 using Hushfall.Game.Interaction;
 using Hushfall.Game.Player;
@@ -82,7 +83,7 @@ public class ViewHelperTests
             lockPressed = r.Counter(new SceneEvent());
         });
         rig.Aim(key.SceneObject);
-        var raw = rig.World.System<InputSystem>()!.Raw;
+        var raw = rig.World.Require<InputSystem>().Raw;
         rig.Step();
 
         raw.MouseButtons[(int)MouseButton.Left] = true;
@@ -108,7 +109,7 @@ public class ViewHelperTests
             r.Box("Frame", new Vector3(0, 0, 1), parent: gamelan.SceneObject);
             r.Box("Gong", new Vector3(0, 1, 1), parent: gamelan.SceneObject).AddComponent<Tombol>().key = "2";
         });
-        var raw = rig.World.System<InputSystem>()!.Raw;
+        var raw = rig.World.Require<InputSystem>().Raw;
         rig.Aim(rig.World.FindByPath("Gongs/Frame")!);
         raw.MouseButtons[(int)MouseButton.Left] = true;
         rig.Step();

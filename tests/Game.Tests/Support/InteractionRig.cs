@@ -1,13 +1,13 @@
 using System.Numerics;
 using Engine.Animation;
 using Engine.Audio;
-using Engine.Input;
 using Engine.Logging;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Runtime;
 using Engine.UI;
 using Hushfall.Game.Common;
+using Hushfall.Game.Controls;
 using Hushfall.Game.Interaction;
 
 namespace Hushfall.Game.Tests.Support;
@@ -29,7 +29,6 @@ public sealed class InteractionRig : IDisposable
     public InteractionRig(Action<InteractionRig>? build = null)
     {
         Game = new TestGame();
-        World.AddSystem(new PhysicsSystem());
         Game.Scene("Fixture", _ =>
         {
             BuildView();
@@ -60,7 +59,7 @@ public sealed class InteractionRig : IDisposable
 
     public StateAnimator Hands { get; private set; } = null!;
 
-    public SilentAudioBackend Sounds => (SilentAudioBackend)World.System<AudioSystem>()!.Backend;
+    public SilentAudioBackend Sounds => (SilentAudioBackend)World.Require<AudioSystem>().Backend;
 
     void BuildView()
     {
@@ -162,7 +161,7 @@ public sealed class InteractionRig : IDisposable
 
     /// <summary>True when a ray from the camera along its view meets the object within a few metres.</summary>
     public bool RayMeets(SceneObject obj) =>
-        World.System<PhysicsSystem>()!.RayCast(View.Transform.Position, View.Transform.Forward, out var hit, 5f) && hit.Object == obj;
+        World.Require<PhysicsSystem>().RayCast(View.Transform.Position, View.Transform.Forward, out var hit, 5f) && hit.Object == obj;
 
     public void Dispose() => Game.Dispose();
 }

@@ -1,15 +1,18 @@
 using Engine.Audio;
 using Engine.Input;
 using Engine.Logging;
+using Engine.Navigation;
+using Engine.Physics;
 using Engine.Runtime;
 using Engine.Scenes;
 using Engine.Storage;
+using Hushfall.Game.Controls;
 
 namespace Hushfall.Game.Tests.Support;
 
 /// <summary>
-/// A world for game tests: a settings store in a temporary folder, the input layer fed by the test, the
-/// silent sound system, and a build list of scenes made in code, each built by a small function.
+/// A world for game tests: a settings store in a temporary folder, the input layer fed by the test,
+/// physics, navigation, the silent sound system, and a build list of scenes made in code, each built by a small function.
 /// </summary>
 public sealed class TestGame : IDisposable
 {
@@ -33,7 +36,11 @@ public sealed class TestGame : IDisposable
         Log = new GameLog(toConsole: false);
         World = new GameWorld(Log, seed: 1, new CodeScenes(scenes));
         World.Settings = SettingsStore.Open(Folder, Log.Warning);
-        World.AddSystem(new InputSystem()).AddFeed(Input);
+        var input = World.AddSystem(new InputSystem());
+        InputNames.Describe(input.Naming);
+        input.AddFeed(Input);
+        World.AddSystem(new PhysicsSystem());
+        World.AddSystem(new NavigationSystem());
         World.AddSystem(new AudioSystem());
     }
 

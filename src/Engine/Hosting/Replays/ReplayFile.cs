@@ -12,7 +12,8 @@ namespace Engine.Hosting.Replays;
 /// </summary>
 public static class ReplayFile
 {
-    public const string Magic = "HUSHFALL-REPLAY\n";
+    /// <summary>The magic line of a game's replays: its name in capitals (spaces as dashes), then "-REPLAY".</summary>
+    public static string Magic(string gameName) => gameName.ToUpperInvariant().Replace(' ', '-') + "-REPLAY\n";
     public const ushort Version = 1;
 
     internal const byte FrameRecord = 1, HashRecord = 2, EndRecord = 3;
@@ -27,14 +28,14 @@ public static class ReplayFile
     internal static readonly int GamepadButtonCount = Enum.GetValues<GamepadButton>().Length;
 
     /// <summary>Opens a file for writing: header and start now, records as the run goes.</summary>
-    internal static (Stream File, BinaryWriter Body) Create(string path, ReplayStart start)
+    internal static (Stream File, BinaryWriter Body) Create(string path, string gameName, ReplayStart start)
     {
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read);
         try
         {
-            file.Write(Encoding.ASCII.GetBytes(Magic));
+            file.Write(Encoding.ASCII.GetBytes(Magic(gameName)));
             file.Write(BitConverter.GetBytes(Version));
             var body = new BinaryWriter(new DeflateStream(file, CompressionLevel.Fastest, leaveOpen: true), Encoding.UTF8);
             body.Write(FramesPerSecond);
@@ -59,9 +60,9 @@ public static class ReplayFile
     }
 
     /// <summary>Writes a whole replay (a replay edited by a tool or a test).</summary>
-    public static void Write(string path, Replay replay)
+    public static void Write(string path, string gameName, Replay replay)
     {
-        var (file, body) = Create(path, replay.Start);
+        var (file, body) = Create(path, gameName, replay.Start);
         using (file)
         using (body)
         {
@@ -111,8 +112,9 @@ public static class ReplayFile
     }
 
     /// <summary>Reads a whole replay; <see cref="ReplayFormatException"/> when the file is missing, damaged, cut short or of another version.</summary>
-    public static Replay Read(string path)
+    public static Replay Read(string path, string gameName)
     {
+        string magic = Magic(gameName);
         byte[] bytes;
         try
         {
@@ -122,10 +124,10 @@ public static class ReplayFile
         {
             throw new ReplayFormatException($"replay {path}: {e.Message}");
         }
-        int head = Magic.Length + sizeof(ushort);
-        if (bytes.Length < head || Encoding.ASCII.GetString(bytes, 0, Magic.Length) != Magic)
+        int head = magic.Length + sizeof(ushort);
+        if (bytes.Length < head || Encoding.ASCII.GetString(bytes, 0, magic.Length) != magic)
             throw new ReplayFormatException($"replay {path}: not a replay file (it does not start with the replay header)");
-        ushort version = BitConverter.ToUInt16(bytes, Magic.Length);
+        ushort version = BitConverter.ToUInt16(bytes, magic.Length);
         if (version != Version)
             throw new ReplayFormatException($"replay {path}: format version {version}; this build reads version {Version} only");
         var frames = new List<ReplayFrame>();

@@ -31,7 +31,7 @@ public sealed class ReplayRecorder : WorldSystem, IInputTap, IDisposable
     public static ReplayRecorder Attach(GameSession session, LaunchOptions options, string path)
     {
         var start = new ReplayStart(options.Seed, options.Scene, options.Development, options.Adverts, SettingsFiles(session.Folders.ConfigFolder));
-        var (file, body) = ReplayFile.Create(path, start);
+        var (file, body) = ReplayFile.Create(path, session.Game.Name, start);
         var recorder = new ReplayRecorder(file, body) { Path = System.IO.Path.GetFullPath(path) };
         session.World.AddSystem(recorder);
         session.Input.Tap = recorder;

@@ -43,6 +43,7 @@ internal sealed partial class SceneFileReader
             ReadSceneRoot(document.RootElement, file, roots, settings);
         if (errors.Count == 0)
             ResolveReferences();
+        CheckRequired(roots, file);
         foreach (var d in documents.Values)
             d?.Dispose();
         // A mistake inside a prefab would otherwise be listed once per instance.

@@ -412,7 +412,7 @@ internal sealed class SceneValues(AssetCatalog assets, ComponentRegistry registr
             if (item is string name && name.Length > 0 && !assets.HasTexture(name))
             {
                 var at = value is DeferredList ? where.WithField($"{where.Field}[{i}]") : where;
-                Fail(at, $"no texture named '{Quote.Clip(name)}'{Suggest(name, assets.TextureNames)}");
+                Fail(at, $"no texture named '{Quote.Clip(name)}'{Suggest(name, assets.KnownTextures)}");
                 good = false;
             }
             i++;

@@ -3,11 +3,10 @@ using System.Text;
 using System.Text.Json;
 using Engine.Hosting;
 using Engine.Scenes;
-using Engine.Tests.Storage;
-using Hushfall.Game;
+using Hushfall.Game.Tests.Support;
 using Xunit.Abstractions;
 
-namespace Engine.Tests.Hosting;
+namespace Hushfall.Game.Tests.Levels;
 
 /// <summary>
 /// A seeded generator damages the shipped scenes and the prefabs they place, one fault a case, and

@@ -1,8 +1,9 @@
 using Engine.Input;
 using Engine.Logging;
 using Engine.Runtime;
+using Hushfall.Game.Controls;
 
-namespace Engine.Tests.Input;
+namespace Hushfall.Game.Tests.Controls;
 
 public sealed class KeyBindingsTests : IDisposable
 {
@@ -14,6 +15,7 @@ public sealed class KeyBindingsTests : IDisposable
     public KeyBindingsTests()
     {
         input = world.AddSystem(new InputSystem());
+        InputNames.Describe(input.Naming);
         desktop = new DesktopBindings(input.Raw);
         input.AddFeed(desktop);
     }

@@ -1,20 +1,6 @@
-namespace Engine.Input;
+using Engine.Input;
 
-/// <summary>What the player does with a key of their choice.</summary>
-public enum InputAction
-{
-    MoveForward,
-    MoveBack,
-    MoveLeft,
-    MoveRight,
-    Use,
-    HoldToUse,
-    Flashlight,
-    Jump,
-    Crouch,
-    Sprint,
-    Pause,
-}
+namespace Hushfall.Game.Controls;
 
 /// <summary>
 /// Which keyboard key does each action, with no key doing two; and whether sprint and crouch are held

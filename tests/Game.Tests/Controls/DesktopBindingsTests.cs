@@ -2,8 +2,9 @@ using System.Numerics;
 using Engine.Input;
 using Engine.Logging;
 using Engine.Runtime;
+using Hushfall.Game.Controls;
 
-namespace Engine.Tests.Input;
+namespace Hushfall.Game.Tests.Controls;
 
 public sealed class DesktopBindingsTests : IDisposable
 {
@@ -15,6 +16,7 @@ public sealed class DesktopBindingsTests : IDisposable
     public DesktopBindingsTests()
     {
         input = world.AddSystem(new InputSystem());
+        InputNames.Describe(input.Naming);
         bindings = new DesktopBindings(input.Raw);
         input.AddFeed(bindings);
     }

@@ -3,8 +3,9 @@ using Engine.Hosting;
 using Engine.Input;
 using Engine.Logging;
 using Engine.Runtime;
+using Hushfall.Game.Controls;
 
-namespace Engine.Tests.Input;
+namespace Hushfall.Game.Tests.Controls;
 
 /// <summary>The engine's own named axes that the keyboard-and-mouse controllers read.</summary>
 public sealed class DeviceAxesTests : IDisposable
@@ -16,6 +17,7 @@ public sealed class DeviceAxesTests : IDisposable
     public DeviceAxesTests()
     {
         input = world.AddSystem(new InputSystem());
+        InputNames.Describe(input.Naming);
         input.AddFeed(new DesktopBindings(input.Raw));
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Input;
 
-namespace Engine.Input;
+namespace Hushfall.Game.Controls;
 
 /// <summary>
 /// The keyboard, mouse and gamepad mapped onto the named inputs as a player expects, by default: W/A/S/D

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Engine.Mathematics;
+using Raylib_cs;
+
+namespace Hushfall.Desktop.Rendering;
+
+/// <summary>One merged mesh of still shapes sharing a texture, a glow and a patch of the level.</summary>
+internal sealed class StaticBatch
+{
+    public readonly string Texture;
+    public readonly Color4 Emission;
+    public readonly int LightMap;
+    public Mesh Gpu { get; private set; }
+    public bool Uploaded { get; private set; }
+    public Vector3 Centre { get; private set; }
+    public float Radius { get; private set; }
+    internal int VertexCount, SeenMembers;
+    internal bool Dirty;
+    internal readonly List<StaticBatches.Entry> Members = new();
+
+    public StaticBatch(string texture, Color4 emission, int lightMap)
+    {
+        Texture = texture;
+        Emission = emission;
+        LightMap = lightMap;
+    }
+
+    internal void Set(Mesh gpu, Vector3 centre, float radius)
+    {
+        Gpu = gpu;
+        Uploaded = true;
+        Centre = centre;
+        Radius = radius;
+    }
+
+    internal void Unload()
+    {
+        if (Uploaded)
+            Raylib.UnloadMesh(Gpu);
+        Uploaded = false;
+    }
+}
