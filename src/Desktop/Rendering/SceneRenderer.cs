@@ -420,7 +420,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (mesh.terrain is null)
                 return false;
-            gpu = meshes.Terrain(mesh.terrain);
+            mapped = lightMaps.TryMesh(mesh, out gpu);
+            if (!mapped)
+                gpu = meshes.Terrain(mesh.terrain);
             layers = Math.Min(mesh.layers.Count, 4);
             for (int i = 0; i < 4; i++)
                 maps[i].Texture = i < layers ? textures.Get(mesh.layers[i]) : default;
