@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Audio;
 using Engine.Input;
 using Engine.Logging;
 using Engine.Mathematics;
@@ -15,7 +16,7 @@ namespace Hushfall.Desktop.Rendering;
 /// One frame on the screen: the 3D view straight onto the screen at full size (the surfaces laying on
 /// the vignette and grain), or into an off-screen target at the quality's smaller resolution that the
 /// post pass stretches over the window with the effects; then the interface, the on-screen touch
-/// controls and the frame-rate counter. The target is made again when the
+/// controls, the frame-rate counter and (in development runs) the sound meter. The target is made again when the
 /// window or the scale changes.
 /// </summary>
 internal sealed class FrameRenderer : IDisposable
@@ -32,6 +33,7 @@ internal sealed class FrameRenderer : IDisposable
     static readonly QualitySettings FullQuality = new();
     readonly UiDrawList overlay = new();
     readonly TouchControlLayer touchLayer = new();
+    readonly SoundMeterOverlay soundMeter = new();
     RenderTexture2D target;
     int targetWidth, targetHeight;
 
@@ -105,6 +107,7 @@ internal sealed class FrameRenderer : IDisposable
             touchLayer.AddTo(list, touch, new Vector2(width, height));
         if (render?.ShowFrameRate == true)
             AddCounter(list, width, height);
+        soundMeter.AddTo(list, world, width, height);
         if (world.Scenes.Active.BuildIndex < 0 && world.Scenes.LastErrors.Count > 0)
             errorPanel.AddTo(list, world.Scenes.LastErrors, width, height);
         painter.Paint(list);

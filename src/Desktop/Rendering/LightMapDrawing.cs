@@ -86,12 +86,16 @@ internal sealed unsafe class LightMapDrawing : IDisposable, IBakedLightSource
             return false;
         if (!meshes.TryGetValue(surface, out gpu))
         {
-            var data = Primitives.Build(mesh.shape);
+            bool terrain = mesh.shape == MeshShape.Terrain;
+            if (terrain && mesh.terrain is null)
+                return false;
+            var data = terrain ? Primitives.Terrain(mesh.terrain!) : Primitives.Build(mesh.shape);
             var uvs = new Vector2[data.VertexCount];
-            // Boxes and planes are built four corners a face, in the order of the map's charts.
+            // Boxes and planes are built four corners a face, in the order of the map's charts; a
+            // terrain's grid is its one chart, its texture coordinates running over the whole of it.
             for (int v = 0; v < data.VertexCount; v++)
             {
-                var rect = map.FaceRect(surface, Math.Min(v / 4, map.ChartsOf(surface).Length - 1));
+                var rect = map.FaceRect(surface, terrain ? 0 : Math.Min(v / 4, map.ChartsOf(surface).Length - 1));
                 uvs[v] = new Vector2(rect.X + data.Uvs[v].X * rect.Z, rect.Y + data.Uvs[v].Y * rect.W);
             }
             meshes[surface] = gpu = MeshCache.Upload(data, uvs);

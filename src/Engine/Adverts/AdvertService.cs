@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Text.Json;
 using Engine.Runtime;
 using Engine.Scenes;
+using Engine.Storage;
 
 namespace Engine.Adverts;
 
@@ -340,7 +341,6 @@ public sealed class AdvertService : WorldSystem
         string path = Path.Combine(folder, FileName);
         try
         {
-            Directory.CreateDirectory(folder);
             using var buffer = new MemoryStream();
             using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
             {
@@ -350,9 +350,7 @@ public sealed class AdvertService : WorldSystem
                     json.WriteString("adverts", StoredBehaviour);
                 json.WriteEndObject();
             }
-            string temp = path + ".tmp";
-            File.WriteAllBytes(temp, buffer.ToArray());
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Write(path, buffer.ToArray());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

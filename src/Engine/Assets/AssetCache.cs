@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
+using Engine.Storage;
 
 namespace Engine.Assets;
 
@@ -89,23 +90,7 @@ public sealed class AssetCache
     /// <summary>Stores an asset under its key: written to a temporary file, flushed, then renamed over the old one.</summary>
     public void Store(string key, ReadOnlySpan<byte> payload)
     {
-        string path = PathFor(key);
-        Directory.CreateDirectory(Folder);
-        string temporary = Path.Combine(Folder, $"{key}.{Guid.NewGuid():N}.tmp");
-        try
-        {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(Encode(key, payload));
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temporary))
-                File.Delete(temporary);
-        }
+        AtomicFile.Write(PathFor(key), Encode(key, payload));
     }
 
     /// <summary>Deletes the stored assets whose key is not among <paramref name="keep"/> (recipes of older builds) and temporary files left over.</summary>

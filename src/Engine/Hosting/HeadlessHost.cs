@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Engine.Hosting.Replays;
+using Engine.Storage;
 
 namespace Engine.Hosting;
 
@@ -54,7 +55,7 @@ public static class HeadlessHost
         {
             try
             {
-                WriteAtomically(options.ReportFile, result.ReportJson);
+                AtomicFile.Write(options.ReportFile, Encoding.UTF8.GetBytes(result.ReportJson));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -193,14 +194,5 @@ public static class HeadlessHost
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
-    }
-
-    static void WriteAtomically(string path, string text)
-    {
-        string full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        string temp = full + ".tmp";
-        File.WriteAllText(temp, text);
-        File.Move(temp, full, overwrite: true);
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Engine.Storage;
 
 namespace Engine.Navigation;
 
@@ -56,23 +57,7 @@ public sealed class NavMeshCache
     public void Store(NavMesh mesh)
     {
         ArgumentNullException.ThrowIfNull(mesh);
-        string path = PathFor(mesh.SourceHash);
-        Directory.CreateDirectory(Folder);
-        string temporary = Path.Combine(Folder, $"{mesh.SourceHash}.{Guid.NewGuid():N}.tmp");
-        try
-        {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                mesh.Save(stream);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temporary))
-                File.Delete(temporary);
-        }
+        AtomicFile.Write(PathFor(mesh.SourceHash), mesh.Save);
     }
 
     /// <summary>The stored mesh for this input and these settings, or a fresh bake that is stored for next time.</summary>

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Engine.Hosting;
 using Engine.Input;
+using Engine.Storage;
 using Hushfall.Game.Controls;
 
 namespace Hushfall.Game.Flow;
@@ -73,18 +74,13 @@ public static class PlayerOptionsFile
     /// <summary>Writes the options as the current version; returns why it failed, or null.</summary>
     public static string? Write(string folder, PlayerOptions options)
     {
-        string path = Path.Combine(folder, FileName);
-        string temp = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(folder);
-            File.WriteAllText(temp, ToJson(options));
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Write(Path.Combine(folder, FileName), Encoding.UTF8.GetBytes(ToJson(options)));
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(temp); } catch (IOException) { }
             return e.Message;
         }
     }

@@ -280,4 +280,41 @@ public sealed class LightBakerTests
         Assert.Equal(24, settings.GatherRays);
         Assert.Empty(settings.StaticObjects);
     }
+
+    // A ridge running north-south across a 10 m terrain, 2 m high at x = 5; a lamp low over its west slope.
+    static LightBakeInput Ridge(float peak = 2f, Vector3? wall = null)
+    {
+        var input = new LightBakeInput();
+        var map = TerrainMap.FromFunction(33, new Vector3(10, peak, 10), (x, z) => 1f - MathF.Abs(x - 5f) / 5f);
+        input.Surfaces.Add(new BakeSurface(MeshShape.Terrain, Matrix4x4.Identity, Grey, map));
+        if (wall is { } at)
+            input.AddSurface(MeshShape.Box, Box(at, new Vector3(0.2f, 3, 10)), Grey);
+        input.AddPointLamp(new Vector3(2.5f, 2f, 5), Vector3.One, 8);
+        return input;
+    }
+
+    [Fact]
+    public void A_terrain_is_one_chart_lit_by_its_height_and_slope_and_shadowed_by_what_stands_on_it()
+    {
+        var settings = Settings(gather: 0);
+        var map = Bake(Ridge(), settings);
+        var chart = Assert.Single(map.ChartsOf(0).ToArray());
+        Assert.Equal(40, chart.Width);
+        Assert.Equal(40, chart.Height);
+
+        // The west slope faces the lamp a metre above it; the east slope turns its back on it at the same distance.
+        float west = map.LightAt(0, 0, 0.25f, 0.5f).X;
+        float east = map.LightAt(0, 0, 0.75f, 0.5f).X;
+        Assert.InRange(west, 0.3f, 4f);
+        Assert.True(east < west * 0.05f, $"east slope {east} against west {west}");
+
+        // A wall standing on the ground at x = 1 puts the foot of the slope beyond it (x = 0.5) in shadow.
+        float open = map.LightAt(0, 0, 0.05f, 0.5f).X;
+        float shadowed = Bake(Ridge(wall: new Vector3(1, 1.5f, 5)), settings).LightAt(0, 0, 0.05f, 0.5f).X;
+        Assert.True(open > 0.05f, $"open {open}");
+        Assert.True(shadowed < open * 0.1f, $"behind the wall {shadowed} against open {open}");
+
+        // The heights are part of what the cache is keyed on.
+        Assert.NotEqual(Ridge().ComputeHash(settings), Ridge(peak: 2.5f).ComputeHash(settings));
+    }
 }

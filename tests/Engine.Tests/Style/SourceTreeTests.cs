@@ -18,11 +18,7 @@ public sealed class SourceTreeTests
     /// split when that work lands. A listed file that has been split or removed meanwhile passes too
     /// (so a branch that splits one is not held up), and is then taken off the list.
     /// </summary>
-    static readonly HashSet<string> AwaitingSplit =
-    [
-        "src/Desktop/Rendering/SceneRenderer.cs",
-        "src/Desktop/Rendering/Shaders.cs",
-    ];
+    static readonly HashSet<string> AwaitingSplit = [];
 
     [Fact]
     public void EveryFileHoldsOneTopLevelTypeNamedAsTheFile()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Mathematics;
 using Hushfall.Game.Enemies;
 
 namespace Hushfall.Game.Tests.Enemies;
@@ -101,7 +102,7 @@ public sealed class FigureTests
         var animator = enemy.animator!;
         var arm = r.World.FindByPath("Stalker/Body/ArmR")!;
         // The arm hangs along its local -y.
-        Vector3 Pointing() => Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitY, arm.Transform.LocalToWorld));
+        Vector3 Pointing() => Vector3.Normalize(Vector3.TransformNormal(-Axis.Up, arm.Transform.LocalToWorld));
         Assert.True(Pointing().Y < -0.9f);
 
         animator.Play("Attack");

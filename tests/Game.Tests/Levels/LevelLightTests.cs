@@ -18,6 +18,7 @@ public sealed class LevelLightTests : IDisposable
     [Theory]
     [InlineData(0)]
     [InlineData(2)]
+    [InlineData(3)]
     [InlineData(5)]
     [InlineData(10)]
     public void The_level_built_apart_ahead_hashes_as_the_loaded_level_does(int level)
@@ -40,5 +41,8 @@ public sealed class LevelLightTests : IDisposable
         Assert.True(live.Surfaces.Count > 10, $"{live.Surfaces.Count} static surfaces");
         Assert.True(live.Lamps.Count >= 3, $"{live.Lamps.Count} baked lamps");
         Assert.Equal(live.ComputeHash(settings), job.Hash);
+        // The Garden's ground is a terrain, lit in the map like the rest.
+        if (scene.Name == "Garden")
+            Assert.Contains(live.Surfaces, s => s.Shape == Engine.Rendering.MeshShape.Terrain && s.IsMapped);
     }
 }

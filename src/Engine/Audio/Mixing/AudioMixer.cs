@@ -39,6 +39,9 @@ public sealed class AudioMixer
 
     public LoudnessMeter Meter { get; } = new();
 
+    /// <summary>The peak and the limiter's deepest gain held for the development overlay.</summary>
+    public MeterHold Hold { get; } = new();
+
     /// <summary>Mixes the voices' next stretch of sound into <paramref name="stereo"/> (left, right, left, ...).</summary>
     internal void Render(List<AudioVoice> voices, Span<float> stereo)
     {
@@ -77,6 +80,7 @@ public sealed class AudioMixer
         }
         Limiter.Process(output);
         Meter.Process(output);
+        Hold.Add(Meter.BlockPeak, Limiter.BlockDeepest);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -70,15 +70,19 @@ public sealed class LoudnessMeter
         return peak;
     }
 
+    /// <summary>The highest sample within the last <see cref="Process"/> call, linear.</summary>
+    public float BlockPeak { get; private set; }
+
     /// <summary>Measures interleaved stereo.</summary>
     public void Process(ReadOnlySpan<float> stereo)
     {
+        float blockPeak = 0;
         for (int i = 0; i + 1 < stereo.Length; i += 2)
         {
             float l = stereo[i], r = stereo[i + 1];
             float peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
-            if (peak > recentPeak)
-                recentPeak = peak;
+            if (peak > blockPeak)
+                blockPeak = peak;
             if (MathF.Abs(l) >= 1f) ClippedSamples++;
             if (MathF.Abs(r) >= 1f) ClippedSamples++;
             double wl = leftWeight.Process(l), wr = rightWeight.Process(r);
@@ -87,6 +91,9 @@ public sealed class LoudnessMeter
                 EndBlock();
         }
         Frames += stereo.Length / 2;
+        BlockPeak = blockPeak;
+        if (blockPeak > recentPeak)
+            recentPeak = blockPeak;
         if (recentPeak > Peak)
             Peak = recentPeak;
     }

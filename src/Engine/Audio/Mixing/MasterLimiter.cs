@@ -23,10 +23,13 @@ public sealed class MasterLimiter
     /// <summary>The deepest the gain went since the last call to <see cref="TakeDeepest"/>.</summary>
     public float Deepest { get; private set; } = 1f;
 
+    /// <summary>The deepest the gain went within the last <see cref="Process"/> call.</summary>
+    public float BlockDeepest { get; private set; } = 1f;
+
     /// <summary>Limits interleaved stereo in place.</summary>
     public void Process(Span<float> stereo)
     {
-        float g = gain, deepest = Deepest;
+        float g = gain, deepest = Deepest, blockDeepest = 1f;
         for (int i = 0; i + 1 < stereo.Length; i += 2)
         {
             float l = stereo[i], r = stereo[i + 1];
@@ -37,14 +40,15 @@ public sealed class MasterLimiter
             g += (1f - g) * release;
             if (peak * g > Ceiling)
                 g = Ceiling / peak;
-            if (g < deepest)
-                deepest = g;
+            if (g < blockDeepest)
+                blockDeepest = g;
             // Rounding could leave the product a hair over the ceiling.
             stereo[i] = Math.Clamp(l * g, -Ceiling, Ceiling);
             stereo[i + 1] = Math.Clamp(r * g, -Ceiling, Ceiling);
         }
         gain = g;
-        Deepest = deepest;
+        BlockDeepest = blockDeepest;
+        Deepest = MathF.Min(deepest, blockDeepest);
     }
 
     /// <summary>The deepest gain since the last call, and starts counting afresh.</summary>

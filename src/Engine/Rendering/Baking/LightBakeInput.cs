@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Security.Cryptography;
 using Engine.Runtime;
+using Engine.Terrains;
 
 namespace Engine.Rendering.Baking;
 
@@ -14,7 +15,7 @@ public sealed class LightBakeInput
     public const int FlickerChannels = 4;
 
     // Bump when the bake or its file changes, so caches from before are baked over.
-    const int FormatVersion = 2;
+    const int FormatVersion = 3;
 
     public List<BakeSurface> Surfaces { get; } = new();
 
@@ -89,6 +90,12 @@ public sealed class LightBakeInput
                 input.Surfaces.Add(new BakeSurface(mesh.shape, obj.Transform.LocalToWorld, new Vector3(mesh.color.R, mesh.color.G, mesh.color.B)));
                 input.Meshes.Add(mesh);
             }
+            else if (isStatic && c is Terrain { terrain: { } map })
+            {
+                // The terrain's mesh is made when it starts: the loading screen's copy of a level has none yet.
+                input.Surfaces.Add(new BakeSurface(MeshShape.Terrain, obj.Transform.LocalToWorld, Vector3.One, map));
+                input.Meshes.Add(obj.Find<MeshRenderer>()!);
+            }
             else if (c is Light { baked: true } light && light.intensity > 0 && light.range > 0)
                 input.AddLamp(light);
         }
@@ -134,6 +141,13 @@ public sealed class LightBakeInput
                 w.Write(m.M31); w.Write(m.M32); w.Write(m.M33); w.Write(m.M34);
                 w.Write(m.M41); w.Write(m.M42); w.Write(m.M43); w.Write(m.M44);
                 Write(w, surface.Albedo);
+                if (surface.Terrain is { } map)
+                {
+                    w.Write(map.Resolution);
+                    for (int row = 0; row < map.Resolution; row++)
+                        for (int col = 0; col < map.Resolution; col++)
+                            Write(w, map.Point(col, row));
+                }
             }
             w.Write(Lamps.Count);
             foreach (var lamp in Lamps)

@@ -177,7 +177,8 @@ public sealed class LightBakeSystem : WorldSystem
             return;
         string hash = input.ComputeHash(settings);
         for (int i = 0; i < input.Meshes.Count; i++)
-            surfaces[input.Meshes[i]] = i;
+            if (input.Meshes[i] is { } mesh)
+                surfaces[mesh] = i;
         foreach (var light in input.Lights)
             bakedLights.Add(light);
         flickering.AddRange(input.FlickeringLights);

@@ -35,7 +35,7 @@ public static class LightBaker
     public static ReadOnlySpan<(Vector3 N, Vector3 U, Vector3 V)> FacesOf(MeshShape shape) => shape switch
     {
         MeshShape.Box => BoxFaces,
-        MeshShape.Plane => PlaneFaces,
+        MeshShape.Plane or MeshShape.Terrain => PlaneFaces,
         _ => ReadOnlySpan<(Vector3, Vector3, Vector3)>.Empty,
     };
 
@@ -44,6 +44,20 @@ public static class LightBaker
     {
         var (n, u, v) = FacesOf(shape)[face];
         return (shape == MeshShape.Plane ? Vector3.Zero : 0.5f * n) + (s - 0.5f) * u + (t - 0.5f) * v;
+    }
+
+    /// <summary>
+    /// A terrain's surface point and normal at texture coordinates (s, t) over its grid, in the terrain's
+    /// own space: the height field interpolated as the mesh is, the normal from the slope one cell either side.
+    /// </summary>
+    public static (Vector3 Point, Vector3 Normal) TerrainPoint(TerrainMap map, float s, float t)
+    {
+        float x = s * map.Size.X, z = t * map.Size.Z;
+        float dx = map.Size.X / Math.Max(map.Resolution - 1, 1), dz = map.Size.Z / Math.Max(map.Resolution - 1, 1);
+        var point = new Vector3(x, map.HeightAt(x, z), z);
+        var across = new Vector3(2 * dx, map.HeightAt(x + dx, z) - map.HeightAt(x - dx, z), 0);
+        var along = new Vector3(0, map.HeightAt(x, z + dz) - map.HeightAt(x, z - dz), 2 * dz);
+        return (point, Vector3.Normalize(Vector3.Cross(along, across)));
     }
 
     readonly struct Job(int surface, int face, LightChart chart)
@@ -113,11 +127,13 @@ public static class LightBaker
             for (int i = 0; i < input.Surfaces.Count; i++)
             {
                 var surface = input.Surfaces[i];
-                var faces = FacesOf(surface.Shape);
+                var faces = surface.IsMapped ? FacesOf(surface.Shape) : default;
                 for (int f = 0; f < faces.Length; f++)
                 {
-                    float lu = Vector3.TransformNormal(faces[f].U, surface.World).Length();
-                    float lv = Vector3.TransformNormal(faces[f].V, surface.World).Length();
+                    // A terrain's one chart covers its whole grid, as long and wide as the terrain.
+                    var extent = surface.Terrain is { } map ? map.Size : Vector3.One;
+                    float lu = Vector3.TransformNormal(faces[f].U * extent.X, surface.World).Length();
+                    float lv = Vector3.TransformNormal(faces[f].V * (surface.Terrain != null ? extent.Z : 1f), surface.World).Length();
                     int w = Math.Clamp((int)MathF.Ceiling(lu * density), 1, s.MaxChartSize);
                     int h = Math.Clamp((int)MathF.Ceiling(lv * density), 1, s.MaxChartSize);
                     sizes.Add((i, f, w, h));
@@ -162,7 +178,7 @@ public static class LightBaker
             int next = 0;
             for (int i = 0; i < input.Surfaces.Count; i++)
             {
-                int faces = FacesOf(input.Surfaces[i].Shape).Length;
+                int faces = input.Surfaces[i].IsMapped ? FacesOf(input.Surfaces[i].Shape).Length : 0;
                 charts[i] = new LightChart[faces];
                 for (int f = 0; f < faces; f++, next++)
                 {
@@ -185,8 +201,16 @@ public static class LightBaker
         for (int j = 0; j < c.Height; j++)
             for (int i = 0; i < c.Width; i++)
             {
-                var local = FacePoint(surface.Shape, job.Face, (i + 0.5f) / c.Width, (j + 0.5f) / c.Height);
-                var origin = Vector3.Transform(local, surface.World) + normal * Lift;
+                float u = (i + 0.5f) / c.Width, v = (j + 0.5f) / c.Height;
+                Vector3 origin;
+                if (surface.Terrain is { } map)
+                {
+                    var (local, up) = TerrainPoint(map, u, v);
+                    normal = Vector3.Normalize(Vector3.TransformNormal(up, Matrix4x4.Transpose(inverse)));
+                    origin = Vector3.Transform(local, surface.World) + normal * Lift;
+                }
+                else
+                    origin = Vector3.Transform(FacePoint(surface.Shape, job.Face, u, v), surface.World) + normal * Lift;
                 int at = (c.Y + j) * width + c.X + i;
                 if (occluders.Inside(origin))
                     continue;

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Engine.Storage;
 
 namespace Engine.Rendering.Baking;
 
@@ -66,23 +67,7 @@ public sealed class LightMapCache
     public void Store(LightMap map)
     {
         ArgumentNullException.ThrowIfNull(map);
-        string path = PathFor(map.SourceHash);
-        Directory.CreateDirectory(Folder);
-        string temporary = Path.Combine(Folder, $"{map.SourceHash}.{Guid.NewGuid():N}.tmp");
-        try
-        {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                map.Save(stream);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temporary))
-                File.Delete(temporary);
-        }
+        AtomicFile.Write(PathFor(map.SourceHash), map.Save);
     }
 
     /// <summary>

@@ -47,6 +47,9 @@ internal sealed class Occluders
         var bounds = new List<(Vector3 Min, Vector3 Max)>();
         foreach (var s in surfaces)
         {
+            // The ground's gentle height field blocks no lamp: it is lit, not an occluder.
+            if (s.Shape == MeshShape.Terrain)
+                continue;
             Vector3 half = s.Shape switch
             {
                 MeshShape.Plane => new Vector3(0.5f, 0.002f, 0.5f),
