@@ -142,13 +142,21 @@ public sealed class RenderWorld : WorldSystem
     /// </summary>
     public float Blend { get; set; } = 1f;
 
-    /// <summary>The world matrix to draw a mesh with: blended between its last two frames.</summary>
+    /// <summary>
+    /// The world matrix to draw a mesh with: blended between its last two frames. A mesh that kept still
+    /// gets its matrix exactly: the blend rounds a little differently at each fraction, and a still shape
+    /// drawn a hair off each draw would look to the renderer as if it moved (and never join a batch).
+    /// </summary>
     public Matrix4x4 DrawnMatrix(MeshRenderer mesh) =>
-        mesh.HasFrames ? Matrix4x4.Lerp(mesh.MatrixBefore, mesh.MatrixNow, Blend) : mesh.Transform.LocalToWorld;
+        !mesh.HasFrames ? mesh.Transform.LocalToWorld
+        : mesh.MatrixBefore == mesh.MatrixNow ? mesh.MatrixNow
+        : Matrix4x4.Lerp(mesh.MatrixBefore, mesh.MatrixNow, Blend);
 
     /// <summary>Where to draw a camera's eye from: blended between its last two frames.</summary>
     public Vector3 DrawnEye(Camera camera) =>
-        camera.HasFrames ? Vector3.Lerp(camera.EyeBefore, camera.EyeNow, Blend) : camera.Transform.Position;
+        !camera.HasFrames ? camera.Transform.Position
+        : camera.EyeBefore == camera.EyeNow ? camera.EyeNow
+        : Vector3.Lerp(camera.EyeBefore, camera.EyeNow, Blend);
 
     /// <summary>
     /// The view to draw a camera with: the blended eye, turned as the last frame turned it (a turn is not

@@ -124,6 +124,34 @@ public sealed class FrameLoopTests : IDisposable
         Assert.Equal(new Vector3(9, 0, 0), render.DrawnMatrix(mesh).Translation);
     }
 
+    // The renderer merges shapes whose drawn matrix stays the same from draw to draw: one that keeps
+    // still must come out bit for bit the same at every blend a draw can fall on, or in a window it
+    // never counts as still.
+    [Fact]
+    public void WhatKeptStillIsDrawnExactlyWhereItIsAtAnyBlend()
+    {
+        using var world = TestWorld.Create();
+        var render = world.AddSystem(new RenderWorld());
+        var box = new SceneObject(world, "Box");
+        box.Transform.Position = new Vector3(3.7f, 1.3f, -11.9f);
+        box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Axis.Up, 0.7f);
+        box.Transform.LocalScale = new Vector3(0.3f, 2.1f, 1.7f);
+        var mesh = box.AddComponent<MeshRenderer>();
+        var eye = new SceneObject(world, "Eye");
+        eye.Transform.Position = new Vector3(1.1f, 1.6f, -3.3f);
+        var camera = eye.AddComponent<Camera>();
+        var loop = new FrameLoop(world);
+        loop.Advance(FrameLoop.FrameStep);
+        loop.Advance(FrameLoop.FrameStep);
+
+        for (int step = 1; step < 100; step++)
+        {
+            render.Blend = step / 100f;
+            Assert.Equal(box.Transform.LocalToWorld, render.DrawnMatrix(mesh));
+            Assert.Equal(eye.Transform.Position, render.DrawnEye(camera));
+        }
+    }
+
     /// <summary>Adds up the look axis over every frame it sees.</summary>
     sealed class LookProbe : Component
     {
