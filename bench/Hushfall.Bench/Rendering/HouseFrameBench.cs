@@ -22,6 +22,7 @@ public unsafe class HouseFrameBench
 {
     const int BareBoxes = 100;
     static bool warmedUp;
+    int draws;
 
     GameSession session = null!;
     FrameRenderer frame = null!;
@@ -109,8 +110,15 @@ public unsafe class HouseFrameBench
         Raylib.EndDrawing();
     }
 
+    // The window blends each draw between the last two game frames at a fraction that changes from
+    // draw to draw: the bench does the same, so a still shape that looks moved at some blend shows here.
     [Benchmark(Description = "the House's frame")]
-    public void HouseFrame() => frame.Render(session.World, null);
+    public void HouseFrame()
+    {
+        var render = session.World.Require<RenderWorld>();
+        render.Blend = (++draws % 9 + 1) / 10f;
+        frame.Render(session.World, null);
+    }
 
     [GlobalCleanup]
     public void Close()
