@@ -29,12 +29,15 @@ public sealed class ClipCache
     /// makes it (the assembly of its generator and the platform's own, whose finishing every clip gets).
     /// A recipe is its code: values it would read from elsewhere are not part of the hash.
     /// </summary>
-    public static string KeyOf(string name, ClipRecipe recipe)
+    public static string KeyOf(string name, ClipRecipe recipe) => AssetCache.KeyOf(PartsOf(name, recipe));
+
+    /// <summary>What the hash of a recipe is made of (see <see cref="KeyOf"/>).</summary>
+    internal static string[] PartsOf(string name, ClipRecipe recipe)
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(recipe);
         var method = recipe.Build.Method;
-        return AssetCache.KeyOf(
+        return [
             "clip",
             name,
             recipe.PeakDb.ToString("R", CultureInfo.InvariantCulture),
@@ -42,7 +45,8 @@ public sealed class ClipCache
             ClipSynthesizer.SampleRate.ToString(CultureInfo.InvariantCulture),
             method.DeclaringType?.FullName ?? "",
             method.MetadataToken.ToString(CultureInfo.InvariantCulture),
-            AssetCache.BuildOf(method.Module, typeof(ClipSynthesizer).Module));
+            AssetCache.BuildOf(method.Module, typeof(ClipSynthesizer).Module),
+        ];
     }
 
     /// <summary>The file a clip of a recipe hash is kept in.</summary>
