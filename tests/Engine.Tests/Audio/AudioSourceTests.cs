@@ -222,6 +222,31 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void ABusyMomentOfSoundsNeverMadeAllocatesNothingAndEachEndsOnTime()
+    {
+        // A door, steps and the ambience at once, their clips known only by length, as a headless run has them.
+        var unmade = new SoundClip("step", () => throw new InvalidOperationException("made"), knownLength: new ClipLength(1000, 1, 250));
+        var sources = Enumerable.Range(0, 4).Select(_ => Source()).ToArray();
+        sources[0].PlayOneShot(unmade);
+        Tick(4);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var source in sources)
+            for (int i = 0; i < 6; i++)
+                source.PlayOneShot(unmade);
+        Tick();
+        int together = audio.VoiceCount;
+        Tick();
+        int afterTwoFrames = audio.VoiceCount;
+        Tick();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal((24, 24, 0), (together, afterTwoFrames, audio.VoiceCount));
+        Assert.False(unmade.IsMade);
+    }
+
+    [Fact]
     public void AVoiceStartedAndCutWithinAFrameIsNeverHeard()
     {
         var source = Source(playWhenSwitchedOn: true);
