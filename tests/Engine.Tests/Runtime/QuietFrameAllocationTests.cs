@@ -4,6 +4,7 @@ using Engine.Hosting;
 using Engine.Input;
 using Engine.Logging;
 using Engine.Runtime;
+using Engine.Tests.Storage;
 
 namespace Engine.Tests.Runtime;
 
@@ -54,5 +55,36 @@ public sealed class QuietFrameAllocationTests
 
         Assert.Equal(0, allocated);
         Assert.True(input.Raw.Key(Key.W) && input.ButtonHeld("Fire1") && input.DeviceAxis("Vertical") > 0.9f, "the keys are held throughout");
+    }
+
+    [Fact]
+    public void A_button_shown_and_hidden_again_and_a_line_logged_in_bursts_allocate_nothing_once_seen()
+    {
+        using var folder = new TempFolder();
+        var log = new GameLog(toConsole: false);
+        using var world = new GameWorld(log);
+        log.AttachFile(folder.Path, "quiet.log");
+        world.AddSystem(new InputSystem());
+        var use = new SceneObject(world, "Use Button");
+        use.AddComponent<TouchButton>().Button = "Fire1";
+
+        // The crosshair's button comes and goes; a rule logs its line for two seconds, then is quiet for one and a half.
+        void Frame(int i)
+        {
+            use.SetActive(i % 2 == 0);
+            if (i % 210 < 120)
+                log.Info("Door");
+            world.Tick(FrameLoop.FrameStep);
+        }
+        for (int i = 0; i < 420; i++)
+            Frame(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 420; i < 840; i++)
+            Frame(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        log.Dispose();
+
+        Assert.Equal(0, allocated);
+        Assert.Contains(File.ReadAllLines(Path.Combine(folder.Path, "quiet.log")), line => line.EndsWith("INFO    Door (repeated 119 more times over 2.0 s)", StringComparison.Ordinal));
     }
 }
