@@ -34,7 +34,7 @@ public sealed class GameLog : IDisposable
     readonly Dictionary<(LogLevel, string), Repeat> held = new(64);
     readonly List<(LogLevel, string)> closing = new(64);
     // The line being written, reused: writing a line allocates only when a longer one first comes.
-    char[] line = new char[256];
+    char[] line = new char[1024];
     TextWriter? file;
     Func<double> clock = () => 0;
 
