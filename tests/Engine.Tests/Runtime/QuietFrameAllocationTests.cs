@@ -9,7 +9,7 @@ using Engine.Tests.Storage;
 namespace Engine.Tests.Runtime;
 
 /// <summary>
-/// A frame where nothing new happens allocates nothing: keys held by a script and by a keyboard feed,
+/// A frame where nothing new happens allocates nothing: keys held (and pressed now and then) by a script and by a keyboard feed,
 /// a looping sound whose volume moves every frame, the advert service waiting. A minute of the House in
 /// the benchmarks shows the whole game; this keeps the platform's own share of it at zero.
 /// </summary>
@@ -27,7 +27,8 @@ public sealed class QuietFrameAllocationTests
         var input = world.AddSystem(new InputSystem());
         var script = ScriptedInput.Parse("""
             { "events": [ { "at": 0, "key": "W", "for": 100 }, { "at": 0, "axis": "Horizontal", "value": 1 },
-                          { "at": 0, "button": "Fire1", "down": true } ] }
+                          { "at": 0, "button": "Fire1", "down": true },
+                          { "at": 4, "key": "E" }, { "at": 6, "key": "E", "for": 0.5 }, { "at": 8, "pointer": [300, 200] } ] }
             """);
         input.AddFeed(script);
         input.AddFeed(new HeldKeyAxis());
