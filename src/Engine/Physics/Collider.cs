@@ -21,6 +21,15 @@ public abstract class Collider : Component
     internal RigidBody? Body;
     internal JBody? OwnBody;
     internal readonly List<RigidBodyShape> Parts = new();
+
+    /// <summary>The shapes a standing collider had when it was switched off, kept with its own body for when it comes back.</summary>
+    internal readonly List<RigidBodyShape> KeptParts = new();
+
+    /// <summary>The system holding this collider's own body while the collider is switched off.</summary>
+    internal PhysicsSystem? KeptBy;
+
+    /// <summary>Set when the shape changed while the collider was switched off, so the kept shapes no longer fit it.</summary>
+    internal bool KeptPartsStale;
     internal Matrix4x4 SyncedPose;
     internal Vector3 BuiltScale;
     internal int QueryStamp;
@@ -53,8 +62,19 @@ public abstract class Collider : Component
 
     protected internal override void OnSwitchedOff() => System?.Unregister(this);
 
-    /// <summary>Remakes the shapes after a change of size or placement (nothing while switched off).</summary>
-    protected void ShapeChanged() => System?.Rebuild(this);
+    protected internal override void OnDestroyed() => KeptBy?.Release(this);
+
+    /// <summary>Remakes the shapes after a change of size or placement (while switched off, they are made when it comes back).</summary>
+    protected void ShapeChanged()
+    {
+        if (System is { } system)
+            system.Rebuild(this);
+        else
+            KeptPartsStale = true;
+    }
+
+    /// <summary>False when the shapes can change without <see cref="ShapeChanged"/> being called, so kept ones cannot be trusted.</summary>
+    internal virtual bool CanKeepParts => true;
 
     /// <summary>Makes the Jitter shapes of this collider in the given frame.</summary>
     internal abstract void CreateParts(in PartFrame frame, List<RigidBodyShape> parts);

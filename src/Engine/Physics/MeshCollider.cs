@@ -37,6 +37,9 @@ public sealed class MeshCollider : Collider
 
     internal override Vector3 LocalCentre => Vector3.Zero;
 
+    // The lists are open to change in place, so the triangles are made anew each time it is switched on.
+    internal override bool CanKeepParts => false;
+
     internal override float Volume(Vector3 scale) => 0;
 
     internal override void CreateParts(in PartFrame frame, List<RigidBodyShape> parts)

@@ -93,7 +93,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             RebuildBody(body);
         }
         else
-            DetachStanding(c);
+            DetachStanding(c, keep: true);
         c.System = null;
     }
 
@@ -116,6 +116,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     {
         if (BodyAbove(c.SceneObject) is { } body)
         {
+            DropKept(c);
             c.Body = body;
             body.Colliders.Add(c);
             RebuildBody(body);
@@ -138,36 +139,89 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     void AttachStanding(Collider c)
     {
-        var own = world.CreateRigidBody();
-        own.MotionType = MotionType.Static;
-        own.Tag = c;
-        c.OwnBody = own;
-        BuildStanding(c);
+        if (c.KeptBy != this)
+            DropKept(c);
+        c.KeptBy = null;
+        if (c.OwnBody is not { } own)
+        {
+            own = world.CreateRigidBody();
+            own.MotionType = MotionType.Static;
+            own.Tag = c;
+            c.OwnBody = own;
+        }
+        // A door's collider goes off and on every time it swings: its body and shapes were kept, and are
+        // put back as they were unless the shape or the object's scale changed meanwhile.
+        if (c.KeptParts.Count > 0 && !c.KeptPartsStale && c.Transform.LossyScale == c.BuiltScale)
+        {
+            PlaceStanding(c);
+            c.Parts.AddRange(c.KeptParts);
+            AddParts(c, own);
+        }
+        else
+            BuildStanding(c);
+        c.KeptParts.Clear();
+        c.KeptPartsStale = false;
         standing.Add(c);
     }
 
     /// <summary>Places a collider's own static body at its object and makes its shapes for the object's scale.</summary>
     void BuildStanding(Collider c)
     {
+        PlaceStanding(c);
+        c.BuiltScale = c.Transform.LossyScale;
+        c.CreateParts(new PartFrame(c.BuiltScale, Vector3.Zero, Quaternion.Identity), c.Parts);
+        AddParts(c, c.OwnBody!);
+    }
+
+    static void PlaceStanding(Collider c)
+    {
         var t = c.Transform;
         var own = c.OwnBody!;
         c.SyncedPose = t.LocalToWorld;
-        c.BuiltScale = t.LossyScale;
         own.Position = t.Position.ToJitter();
         own.Orientation = t.Rotation.ToJitter();
-        c.CreateParts(new PartFrame(c.BuiltScale, Vector3.Zero, Quaternion.Identity), c.Parts);
-        AddParts(c, own);
     }
 
-    void DetachStanding(Collider c)
+    /// <summary>Takes a standing collider out; a collider only switched off keeps its body and shapes for its return.</summary>
+    void DetachStanding(Collider c, bool keep)
     {
         if (c.OwnBody is not { } own)
             return;
-        ForgetParts(c);
-        // Removing the body (not just its shapes) wakes whatever rested on it.
+        // Taking out the shapes ends their contacts, and that wakes whatever rested on them, as removing
+        // the body would. The body stays in the world without shapes, and the shapes with the collider.
+        foreach (var part in c.Parts)
+        {
+            own.RemoveShape(part, MassInertiaUpdateMode.Preserve);
+            partsById.Remove(part.ShapeId);
+        }
+        standing.Remove(c);
+        if (keep && c.CanKeepParts && !c.SceneObject.IsDestroyed)
+        {
+            c.KeptParts.AddRange(c.Parts);
+            c.KeptBy = this;
+            c.Parts.Clear();
+            return;
+        }
+        c.Parts.Clear();
         world.Remove(own);
         c.OwnBody = null;
-        standing.Remove(c);
+    }
+
+    /// <summary>Lets go of the body a switched-off collider kept, when the collider is gone for good.</summary>
+    internal void Release(Collider c)
+    {
+        if (c.KeptBy == this && c.System is null)
+            DropKept(c);
+    }
+
+    /// <summary>Forgets what a collider kept while it was off; its body goes from the world that holds it.</summary>
+    static void DropKept(Collider c)
+    {
+        if (c.KeptBy is { } holder && c.OwnBody is { } own && !holder.world.IsDisposed)
+            holder.world.Remove(own);
+        c.KeptBy = null;
+        c.KeptParts.Clear();
+        c.OwnBody = null;
     }
 
     internal void AddBody(RigidBody rb)
@@ -194,7 +248,7 @@ public sealed partial class PhysicsSystem : WorldSystem
                 RebuildBody(previous);
             }
             else
-                DetachStanding(c);
+                DetachStanding(c, keep: false);
             c.Body = rb;
             rb.Colliders.Add(c);
         }
@@ -336,9 +390,12 @@ public sealed partial class PhysicsSystem : WorldSystem
     {
         if (c.Parts.Count == 0)
             return;
-        body.AddShapes(c.Parts, MassInertiaUpdateMode.Preserve);
+        // One by one: handing Jitter the list as a sequence boxes its enumerator.
         foreach (var part in c.Parts)
+        {
+            body.AddShape(part, MassInertiaUpdateMode.Preserve);
             partsById[part.ShapeId] = part;
+        }
     }
 
     void ClearParts(Collider c, JBody body)

@@ -33,6 +33,98 @@ public sealed class BodyTests : IDisposable
         Assert.Same(shelf, hit.Collider);
     }
 
+    public enum SwitchBy { Component, Object }
+
+    // A door's collider goes off while it swings and on when it has closed, all through a level: each
+    // return must cost nothing, and what rests on it must still fall each time it goes.
+    [Theory]
+    [InlineData(SwitchBy.Component)]
+    [InlineData(SwitchBy.Object)]
+    public void AColliderSwitchedOffAndOnAgainAllocatesNothingAndStillLetsGoOfWhatRestsOnIt(SwitchBy by)
+    {
+        scene.Floor();
+        var shelf = scene.Box("Shelf", new Vector3(0, 1.5f, 0), new Vector3(2, 0.2f, 2));
+        void Switch(bool on)
+        {
+            if (by == SwitchBy.Component)
+                shelf.Enabled = on;
+            else
+                shelf.SceneObject.SetActive(on);
+        }
+        void Cycles(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                Switch(false);
+                scene.Steps();
+                Switch(true);
+                scene.Steps();
+            }
+        }
+        Cycles(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Cycles(50);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var box = scene.LooseBox("Crate", new Vector3(0, 2.2f, 0));
+        for (int round = 0; round < 2; round++)
+        {
+            box.Transform.Position = new Vector3(0, 2.2f, 0);
+            scene.Steps(400);
+            Assert.True(box.IsSleeping);
+            Assert.Equal(2.1f, box.Transform.Position.Y, 1);
+
+            Switch(false);
+            scene.Steps(100);
+            Assert.Equal(0.5f, box.Transform.Position.Y, 1);
+
+            Switch(true);
+            Assert.True(scene.Physics.RayCast(new Vector3(0, 1.55f, 3), -Vector3.UnitZ, out var hit));
+            Assert.Same(shelf, hit.Collider);
+        }
+    }
+
+    public enum ChangeWhileOff { Size, Place, Scale }
+
+    [Theory]
+    [InlineData(ChangeWhileOff.Size, 1.5f)]
+    [InlineData(ChangeWhileOff.Place, 3f)]
+    [InlineData(ChangeWhileOff.Scale, 1.5f)]
+    public void AColliderChangedWhileOffComesBackAsItIsNow(ChangeWhileOff change, float nearFace)
+    {
+        var wall = scene.Box("Wall", new Vector3(0, 1, 3), new Vector3(2, 2, 1));
+        scene.Steps();
+        wall.Enabled = false;
+        scene.Steps();
+        switch (change)
+        {
+            case ChangeWhileOff.Size: wall.Size = new Vector3(2, 2, 3); break;
+            case ChangeWhileOff.Place: wall.Transform.Position = new Vector3(0, 1, 3.5f); break;
+            case ChangeWhileOff.Scale: wall.Transform.LocalScale = new Vector3(1, 1, 3); break;
+        }
+        wall.Enabled = true;
+
+        Assert.True(scene.Physics.RayCast(new Vector3(0, 1, 0), Vector3.UnitZ, out var hit));
+        Assert.Equal(nearFace, hit.Distance, 3);
+        scene.Steps();
+        Assert.True(scene.Physics.RayCast(new Vector3(0, 1, 0), Vector3.UnitZ, out hit));
+        Assert.Equal(nearFace, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void DestroyingASwitchedOffColliderTakesItsBodyFromTheWorld()
+    {
+        var wall = scene.Box("Wall", new Vector3(0, 1, 3), new Vector3(2, 2, 0.5f));
+        scene.Steps();
+        int bodies = scene.Physics.JitterWorld.RigidBodies.Count;
+        wall.Enabled = false;
+        scene.Steps();
+        wall.SceneObject.Destroy();
+        scene.Steps();
+
+        Assert.Equal(bodies - 1, scene.Physics.JitterWorld.RigidBodies.Count);
+    }
+
     [Fact]
     public void ADeactivatedObjectLeavesTheWorldAndComesBack()
     {
