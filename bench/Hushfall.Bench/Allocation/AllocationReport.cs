@@ -40,8 +40,10 @@ internal static class AllocationReport
         Console.WriteLine("types sampled:");
         foreach (var (type, count) in sampler.Types.OrderByDescending(t => t.Value).Take(25))
             Console.WriteLine($"  {count,6}  {type}");
-        Console.WriteLine("frames allocating most:");
-        foreach (var (bytes, frame) in worst.OrderByDescending(w => w.Bytes).Take(10))
+        // Few frames allocate once the caches are warm: then every one is listed, in order.
+        bool all = worst.Count <= 30;
+        Console.WriteLine(all ? "frames allocating:" : "frames allocating most:");
+        foreach (var (bytes, frame) in all ? worst : worst.OrderByDescending(w => w.Bytes).Take(10))
             Console.WriteLine($"  frame {frame,5}: {bytes} B");
     }
 

@@ -20,10 +20,10 @@ public abstract class Collider : Component
     internal PhysicsSystem? System;
     internal RigidBody? Body;
     internal JBody? OwnBody;
-    internal readonly List<RigidBodyShape> Parts = new();
+    internal List<RigidBodyShape> Parts = new();
 
     /// <summary>The shapes a standing collider had when it was switched off, kept with its own body for when it comes back.</summary>
-    internal readonly List<RigidBodyShape> KeptParts = new();
+    internal List<RigidBodyShape> KeptParts = new();
 
     /// <summary>The system holding this collider's own body while the collider is switched off.</summary>
     internal PhysicsSystem? KeptBy;

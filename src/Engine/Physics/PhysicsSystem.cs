@@ -58,6 +58,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     protected internal override void OnPhysicsStep(float step)
     {
         SyncBeforeStep(step);
+        MakeRoomForSleep();
         world.Step(step, multiThread: false);
         SyncAfterStep();
         CollectContacts();
@@ -154,7 +155,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         if (c.KeptParts.Count > 0 && !c.KeptPartsStale && c.Transform.LossyScale == c.BuiltScale)
         {
             PlaceStanding(c);
-            c.Parts.AddRange(c.KeptParts);
+            (c.Parts, c.KeptParts) = (c.KeptParts, c.Parts);
             AddParts(c, own);
         }
         else
@@ -197,9 +198,10 @@ public sealed partial class PhysicsSystem : WorldSystem
         standing.Remove(c);
         if (keep && c.CanKeepParts && !c.SceneObject.IsDestroyed)
         {
-            c.KeptParts.AddRange(c.Parts);
+            // The lists change places, so going off and on again never grows one.
+            c.KeptParts.Clear();
+            (c.Parts, c.KeptParts) = (c.KeptParts, c.Parts);
             c.KeptBy = this;
-            c.Parts.Clear();
             return;
         }
         c.Parts.Clear();

@@ -84,6 +84,21 @@ public sealed class BodyTests : IDisposable
         }
     }
 
+    [Fact]
+    public void ARoomOfCollidersFallingAsleepTogetherAllocatesNothing()
+    {
+        // Everything a level makes at its load falls asleep in the same step, a second later.
+        for (int i = 0; i < 300; i++)
+            scene.Box($"Post {i}", new Vector3(i % 20 * 3, 1, i / 20 * 3), new Vector3(1, 2, 1));
+        scene.Steps();
+        Assert.True(scene.Physics.JitterWorld.Islands.ActiveCount >= 300);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Steps(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(scene.Physics.JitterWorld.Islands.ActiveCount < 10);
+    }
+
     public enum ChangeWhileOff { Size, Place, Scale }
 
     [Theory]
