@@ -27,7 +27,8 @@ public sealed partial class CharacterMover : Collider
     public float SkinWidth = 0.02f;
 
     readonly List<MoverTouchHandler> touchHandlers = new();
-    readonly List<Collider> touchedThisMove = new();
+    // With room for a crowded corner, so the first move that touches something grows nothing.
+    readonly List<Collider> touchedThisMove = new(16);
 
     /// <summary>The full height of the capsule, caps included (at least twice the radius).</summary>
     public float Height

@@ -6,7 +6,8 @@ namespace Engine.Physics;
 
 // Room for the islands that fall asleep in one step. Jitter gathers them on a stack of its own, grown as
 // they come: a level's walls and props, all made at its load, fall asleep together about a second later,
-// in the middle of play. The stack is given room for every island in the first step after they are made.
+// in the middle of play. The stack is given room for every island in the first step after they are made,
+// and so is the pool that takes back the island of a body removed (a relic picked up).
 public sealed partial class PhysicsSystem
 {
     int sleepRoom;
@@ -19,6 +20,7 @@ public sealed partial class PhysicsSystem
         try
         {
             sleepRoom = IslandsFallingAsleep(world).EnsureCapacity(islands);
+            IslandPool(world).EnsureCapacity(islands);
         }
         catch (MissingFieldException)
         {
@@ -29,4 +31,7 @@ public sealed partial class PhysicsSystem
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "inactivateIslands")]
     static extern ref Stack<(Island Island, bool RaiseEvent)> IslandsFallingAsleep(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+    static extern ref Stack<Island> IslandPool(World world);
 }

@@ -107,11 +107,9 @@ public sealed class SoundCaptions : WorldSystem
         return distance < 4f ? ", loud" : distance > 12f ? ", faint" : "";
     }
 
-    protected override void OnFrameEnd()
-    {
-        if (canvas is { IsDestroyed: false })
-            Draw();
-    }
+    // The rows are made at the end of the game's first frame, not when the first sound is captioned in
+    // the middle of play; empty, they show nothing and stop no pointer.
+    protected override void OnFrameEnd() => Draw();
 
     // Newest at the bottom; each fades over its last second.
     void Draw()

@@ -48,7 +48,8 @@ public sealed class AI : Component, IHunter
 
     const float LeastStoppingDistance = 0.5f;
 
-    readonly List<Collider> found = new();
+    // What the sight spheres meet, with room from the start: the first sighting grows nothing.
+    readonly List<Collider> found = new(4);
     readonly NavPath heardPath = new();
 
     /// <summary>A noise was made at a point: unless chasing, the enemy walks there when it can reach it.</summary>

@@ -67,7 +67,8 @@ public sealed class AIEnemy : Component, IHunter
     const float HeldOffReach = 1f;
     const float StandingSpeedSquared = 0.01f;
 
-    readonly List<Collider> found = new();
+    // What the sight spheres meet, with room from the start: the first sighting grows nothing.
+    readonly List<Collider> found = new(4);
 
     /// <summary>Animation event: the hand starts dealing damage.</summary>
     public void DamageOn() => combathand!.SetActive(true);
