@@ -22,6 +22,8 @@ internal sealed class UiPointers(UiSystem ui, UiHitTargets hits, UiLayout layout
     }
 
     readonly List<PointerState> pointers = new();
+    // A pointer that vanished is kept for the next one: the mouse comes back each time a screen frees it.
+    readonly List<PointerState> spare = new(4);
     int pressedItem = -1;
 
     public Selectable? Hovered { get; private set; }
@@ -57,6 +59,7 @@ internal sealed class UiPointers(UiSystem ui, UiHitTargets hits, UiLayout layout
             {
                 // A pointer that vanished (the mouse locked, a touch gone) is released where it was last.
                 Track(pointers[i], pointers[i].Position, down: false);
+                spare.Add(pointers[i]);
                 pointers.RemoveAt(i);
             }
         UpdateHover(raw);
@@ -72,7 +75,18 @@ internal sealed class UiPointers(UiSystem ui, UiHitTargets hits, UiLayout layout
                 state = p;
         if (state is null)
         {
-            state = new PointerState { Id = id, Position = position };
+            if (spare.Count > 0)
+            {
+                state = spare[^1];
+                spare.RemoveAt(spare.Count - 1);
+                state.Down = false;
+                state.PressedOn = null;
+                state.OnDropdown = false;
+            }
+            else
+                state = new PointerState();
+            state.Id = id;
+            state.Position = position;
             pointers.Add(state);
         }
         state.Seen = true;

@@ -5,6 +5,7 @@ using Engine.Input;
 using Engine.Logging;
 using Engine.Runtime;
 using Engine.Tests.Storage;
+using Engine.UI;
 
 namespace Engine.Tests.Runtime;
 
@@ -87,5 +88,27 @@ public sealed class QuietFrameAllocationTests
 
         Assert.Equal(0, allocated);
         Assert.Contains(File.ReadAllLines(Path.Combine(folder.Path, "quiet.log")), line => line.EndsWith("INFO    Door (repeated 119 more times over 2.0 s)", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_mouse_freed_by_a_screen_and_locked_again_allocates_nothing()
+    {
+        using var world = new GameWorld(new GameLog(toConsole: false));
+        var input = world.AddSystem(new InputSystem());
+        world.AddSystem(new UiSystem());
+
+        // An examine screen frees the mouse for a while; play locks it again, many times a level.
+        void Frame(int i)
+        {
+            input.Raw.PointerLocked = i % 20 >= 10;
+            world.Tick(FrameLoop.FrameStep);
+        }
+        for (int i = 0; i < 40; i++)
+            Frame(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 40; i < 400; i++)
+            Frame(i);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
