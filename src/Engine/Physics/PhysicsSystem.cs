@@ -58,7 +58,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     protected internal override void OnPhysicsStep(float step)
     {
         SyncBeforeStep(step);
-        MakeRoomForSleep();
+        MakeRoomInJitter();
         world.Step(step, multiThread: false);
         SyncAfterStep();
         CollectContacts();

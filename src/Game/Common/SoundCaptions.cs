@@ -28,7 +28,7 @@ public sealed class SoundCaptions : WorldSystem
 
     readonly Shown[] shown = new Shown[MaxShown];
     // Every caption text made so far, by sound, direction and loudness: a sound heard again from where it was shows the same text without making it anew.
-    readonly Dictionary<(string What, string From, string Loud), string> texts = new();
+    readonly Dictionary<(string What, string From, string Loud), string> texts = new(32);
     readonly Text?[] labels = new Text?[MaxShown];
     SceneObject? canvas;
     long shownCount;

@@ -85,18 +85,26 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
-    public void ARoomOfCollidersFallingAsleepTogetherAllocatesNothing()
+    public void ARoomOfCollidersFallingAsleepTogetherOrSwitchedOffTogetherAllocatesNothing()
     {
         // Everything a level makes at its load falls asleep in the same step, a second later.
+        var posts = new List<BoxCollider>();
         for (int i = 0; i < 300; i++)
-            scene.Box($"Post {i}", new Vector3(i % 20 * 3, 1, i / 20 * 3), new Vector3(1, 2, 1));
+            posts.Add(scene.Box($"Post {i}", new Vector3(i % 20 * 3, 1, i / 20 * 3), new Vector3(1, 2, 1)));
         scene.Steps();
         Assert.True(scene.Physics.JitterWorld.Islands.ActiveCount >= 300);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         scene.Steps(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(scene.Physics.JitterWorld.Islands.ActiveCount < 10);
+        // Half of them out of the tree at once, then back.
+        for (int i = 0; i < 150; i++)
+            posts[i].Enabled = false;
+        scene.Steps();
+        for (int i = 0; i < 150; i++)
+            posts[i].Enabled = true;
+        scene.Steps();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     public enum ChangeWhileOff { Size, Place, Scale }
