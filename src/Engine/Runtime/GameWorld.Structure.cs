@@ -12,8 +12,9 @@ public sealed partial class GameWorld
     readonly HookList physicsList = new();
     readonly List<Component> joining = new();
     readonly List<Component> awaitingFirstFrame = new();
-    readonly List<SceneObject> destroying = new();
-    readonly List<Component> removing = new();
+    // With room from the start: the first object a level destroys (a relic picked up) grows nothing.
+    readonly List<SceneObject> destroying = new(16);
+    readonly List<Component> removing = new(16);
 
     /// <summary>Grows with every change of objects, components, activity or tags; find caches key on it.</summary>
     public int StructureVersion { get; private set; }
