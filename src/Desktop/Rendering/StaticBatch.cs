@@ -14,6 +14,10 @@ internal sealed class StaticBatch
     public bool Uploaded { get; private set; }
     public Vector3 Centre { get; private set; }
     public float Radius { get; private set; }
+
+    /// <summary>The corners of the box around its vertices.</summary>
+    public Vector3 Lower { get; private set; }
+    public Vector3 Upper { get; private set; }
     internal int VertexCount, SeenMembers;
     internal bool Dirty;
     internal readonly List<StaticBatches.Entry> Members = new();
@@ -25,12 +29,14 @@ internal sealed class StaticBatch
         LightMap = lightMap;
     }
 
-    internal void Set(Mesh gpu, Vector3 centre, float radius)
+    internal void Set(Mesh gpu, Vector3 lower, Vector3 upper)
     {
         Gpu = gpu;
         Uploaded = true;
-        Centre = centre;
-        Radius = radius;
+        Lower = lower;
+        Upper = upper;
+        Centre = (lower + upper) * 0.5f;
+        Radius = (upper - lower).Length() * 0.5f;
     }
 
     internal void Unload()

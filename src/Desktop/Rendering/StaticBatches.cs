@@ -16,8 +16,11 @@ namespace Hushfall.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class StaticBatches : IDisposable
 {
-    /// <summary>The side of the patches of the level that batches are split into, in metres.</summary>
-    public const float CellSize = 8f;
+    /// <summary>
+    /// The side of the patches of the level that batches are split into, in metres: about a room's, so the
+    /// room the eye stands in sorts before the rooms beyond its walls and what those hide is not shaded first.
+    /// </summary>
+    public const float CellSize = 4f;
 
     /// <summary>Frames a new mesh keeps still before it joins a batch.</summary>
     public const int FirstSettle = 30;
@@ -233,7 +236,7 @@ internal sealed unsafe class StaticBatches : IDisposable
                 mesh.Indices[n++] = (ushort)(first + index);
         }
         Raylib.UploadMesh(ref mesh, false);
-        batch.Set(mesh, (min + max) * 0.5f, (max - min).Length() * 0.5f);
+        batch.Set(mesh, min, max);
         Builds++;
     }
 
