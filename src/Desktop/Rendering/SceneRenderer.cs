@@ -26,7 +26,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly LightMapDrawing lightMaps = new();
     readonly DecalDrawer decals;
     LightMap? batchedMap;
-    int bakedMask;
+    int bakedMask, spotMask;
     readonly ShadowMaps shadows;
     readonly StaticBatches batches = new();
     const int FirstShadowMap = 4;
@@ -86,6 +86,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int both = shadowed >= 2 ? mask & 3 : mask & 1;
         return both == 3 ? LitFeatures.Shadows | LitFeatures.SecondShadow : LitFeatures.Shadows;
     }
+
+    /// <summary>The light features of a draw reached by the lights of the mask, <paramref name="spots"/> being the frame's spots (bits by frame order).</summary>
+    internal static LitFeatures ForLights(int mask, int spots)
+        => mask == 0 ? LitFeatures.Unlit : (mask & (mask - 1)) == 0 && (mask & spots) != 0 ? LitFeatures.OneSpot : LitFeatures.None;
 
     LitProgram Program(LitFeatures features)
     {
@@ -266,9 +270,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lightCount = at;
         // Light-mapped draws have the baked lamps in their map and are not given them again.
         bakedMask = 0;
+        spotMask = 0;
         for (int i = 0; i < at; i++)
+        {
             if (lightMaps.IsBaked(frameLights[i]!))
                 bakedMask |= 1 << i;
+            if (frameLights[i]!.kind == LightKind.Spot)
+                spotMask |= 1 << i;
+        }
         eyeValue = eye;
         ambientValue = new Vector3(settings.Ambient.R, settings.Ambient.G, settings.Ambient.B);
         fogColorValue = new Vector3(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B);
@@ -474,7 +483,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var shadowed = ForShadows(mask, shadowedCount);
         if (shadowed != 0 && softShadows)
             shadowed |= LitFeatures.SoftShadows;
-        var features = ForLayers(frameFeatures, layers) | shadowed | (item.Batch != null ? LitFeatures.Merged : 0) | (mapped ? LitFeatures.LightMap : 0);
+        var features = ForLayers(frameFeatures, layers) | shadowed | ForLights(mask, spotMask) | (item.Batch != null ? LitFeatures.Merged : 0) | (mapped ? LitFeatures.LightMap : 0);
         SetShadowMaps(mask);
         var program = Use(features, mask);
         var shader = program.Shader;

@@ -95,6 +95,10 @@ internal static class Shaders
             source.Append("#define FILM\n");
         if ((features & LitFeatures.LightMap) != 0)
             source.Append("#define LIGHTMAP\n");
+        if ((features & LitFeatures.Unlit) != 0)
+            source.Append("#define UNLIT\n");
+        else if ((features & LitFeatures.OneSpot) != 0)
+            source.Append("#define ONE_SPOT\n");
         return source.Append(LitFragmentBody).ToString();
     }
 
@@ -265,11 +269,17 @@ internal static class Shaders
             shade1 = shadowAt(texture5, shadowMatrix1, shadowTexel.y, fragPosition, n, normalize(lightPosRange[1].xyz - fragPosition), lightPosRange[1]);
         #endif
         #endif
-            // The spots, then the lamps that shine every way (spared the cone's cost).
+            // The spots, then the lamps that shine every way (spared the cone's cost). A software renderer
+            // pays for a loop's bookkeeping on every pixel, so a draw lit by the torch alone, or by nothing,
+            // has its lights written out.
+        #if defined(ONE_SPOT)
+            lit += spotFrom(0, fragPosition, n, v, albedo, shine, gloss, l) * shade0;
+        #elif !defined(UNLIT)
             for (int i = 0; i < spotCount; i++)
                 lit += spotFrom(i, fragPosition, n, v, albedo, shine, gloss, l) * (i == 0 ? shade0 : i == 1 ? shade1 : 1.0);
             for (int i = spotCount; i < lightCount; i++)
                 lit += pointFrom(i, fragPosition, n, v, albedo, shine, gloss, l);
+        #endif
             lit = lit * exposure + emission;
             if (fogRange.y > fogRange.x)
             {
