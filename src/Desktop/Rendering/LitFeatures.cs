@@ -27,5 +27,7 @@ internal enum LitFeatures
     Unlit = 512,
     /// <summary>Without <see cref="Unlit"/>: the draw's one light is a spot, written out without a loop.</summary>
     OneSpot = 1024,
-    All = 2047,
+    /// <summary>With <see cref="LightMap"/>: no flickering lamp's light lies on the draw, so the map's lamps' half is not read.</summary>
+    Steady = 2048,
+    All = 4095,
 }

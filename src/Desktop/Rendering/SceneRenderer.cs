@@ -483,7 +483,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var shadowed = ForShadows(mask, shadowedCount);
         if (shadowed != 0 && softShadows)
             shadowed |= LitFeatures.SoftShadows;
-        var features = ForLayers(frameFeatures, layers) | shadowed | ForLights(mask, spotMask) | (item.Batch != null ? LitFeatures.Merged : 0) | (mapped ? LitFeatures.LightMap : 0);
+        var features = ForLayers(frameFeatures, layers) | shadowed | ForLights(mask, spotMask) | (item.Batch != null ? LitFeatures.Merged : 0)
+            | (!mapped ? 0 : (item.Batch?.Flicker ?? lightMaps.FlickerReaches(mesh!)) ? LitFeatures.LightMap : LitFeatures.LightMap | LitFeatures.Steady);
         SetShadowMaps(mask);
         var program = Use(features, mask);
         var shader = program.Shader;

@@ -94,7 +94,7 @@ internal static class Shaders
         if ((features & LitFeatures.Film) != 0)
             source.Append("#define FILM\n");
         if ((features & LitFeatures.LightMap) != 0)
-            source.Append("#define LIGHTMAP\n");
+            source.Append((features & LitFeatures.Steady) != 0 ? "#define LIGHTMAP\n#define STEADY\n" : "#define LIGHTMAP\n");
         if ((features & LitFeatures.Unlit) != 0)
             source.Append("#define UNLIT\n");
         else if ((features & LitFeatures.OneSpot) != 0)
@@ -250,11 +250,14 @@ internal static class Shaders
             // The baked lamps' light (stored as the root of a quarter of it) with the corner's occlusion in
             // alpha; the flickering lamps' light below it, one lamp a channel, coloured and dimmed per frame.
             // A light-mapped draw is not given the baked lamps among its lights.
+            // Where no flickering lamp reaches, that half holds nothing and is not read.
             vec4 baked = texture(texture6, fragLightUv);
+            vec3 bakedLight = baked.rgb * baked.rgb * 4.0;
+        #ifndef STEADY
             vec4 flicker = texture(texture6, fragLightUv + vec2(0.0, 0.5));
             flicker = flicker * flicker * 4.0;
-            vec3 bakedLight = baked.rgb * baked.rgb * 4.0 + flicker.x * flickerColor[0] + flicker.y * flickerColor[1]
-                + flicker.z * flickerColor[2] + flicker.w * flickerColor[3];
+            bakedLight += flicker.x * flickerColor[0] + flicker.y * flickerColor[1] + flicker.z * flickerColor[2] + flicker.w * flickerColor[3];
+        #endif
             lit = albedo * (ambient * baked.a + bakedLight * (0.5 + 0.5 * baked.a));
         #endif
             float gloss = mix(6.0, 80.0, shine);

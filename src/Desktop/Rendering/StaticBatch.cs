@@ -10,6 +10,9 @@ internal sealed class StaticBatch
     public readonly string Texture;
     public readonly Color4 Emission;
     public readonly int LightMap;
+
+    /// <summary>Whether a flickering lamp's light lies on any member's part of the light map.</summary>
+    public readonly bool Flicker;
     public Mesh Gpu { get; private set; }
     public bool Uploaded { get; private set; }
     public Vector3 Centre { get; private set; }
@@ -22,11 +25,12 @@ internal sealed class StaticBatch
     internal bool Dirty;
     internal readonly List<StaticBatches.Entry> Members = new();
 
-    public StaticBatch(string texture, Color4 emission, int lightMap)
+    public StaticBatch(string texture, Color4 emission, int lightMap, bool flicker = false)
     {
         Texture = texture;
         Emission = emission;
         LightMap = lightMap;
+        Flicker = flicker;
     }
 
     internal void Set(Mesh gpu, Vector3 lower, Vector3 upper)

@@ -133,11 +133,12 @@ internal sealed unsafe class StaticBatches : IDisposable
         var position = new Vector3(entry.Matrix.M41, entry.Matrix.M42, entry.Matrix.M43);
         var cell = new Vector3(MathF.Floor(position.X / CellSize), MathF.Floor(position.Y / CellSize), MathF.Floor(position.Z / CellSize));
         int map = BakedLight?.MapOf(entry.Mesh) ?? -1;
-        var key = new BatchKey(entry.Texture, entry.Emission, cell, map);
+        bool flicker = map >= 0 && BakedLight!.FlickerReaches(entry.Mesh);
+        var key = new BatchKey(entry.Texture, entry.Emission, cell, map, flicker);
         int vertices = Shape(entry.Shape).VertexCount;
         if (!open.TryGetValue(key, out var batch) || batch.VertexCount + vertices > VertexLimit)
         {
-            open[key] = batch = new StaticBatch(entry.Texture, entry.Emission, map);
+            open[key] = batch = new StaticBatch(entry.Texture, entry.Emission, map, flicker);
             batches.Add(batch);
         }
         batch.Members.Add(entry);
@@ -259,7 +260,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         loose.Clear();
     }
 
-    readonly record struct BatchKey(string Texture, Color4 Emission, Vector3 Cell, int LightMap);
+    readonly record struct BatchKey(string Texture, Color4 Emission, Vector3 Cell, int LightMap, bool Flicker);
 
     /// <summary>What a batch baked of one mesh: its place and material then, and how long it has kept them.</summary>
     internal sealed class Entry
