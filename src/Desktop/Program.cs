@@ -1,6 +1,7 @@
 using Engine.Hosting;
 using Engine.Hosting.Replays;
 using Engine.Rendering;
+using Engine.Storage;
 using Hushfall.Desktop.Audio;
 using Hushfall.Desktop.Rendering;
 using Hushfall.Desktop.Window;
@@ -24,6 +25,8 @@ public static class Program
         }
         // Headless runs hear the same clips as the window: the compressed files are read by the same decoder.
         options = options with { SoundDecoder = SoundFiles.Decoder };
+        if (options.Mode != LaunchMode.Help)
+            CompileAhead.Begin(DataFolders.ForThisProcess(game.Name, options.DataDir).CacheFolder, options.Mode);
         switch (options.Mode)
         {
             case LaunchMode.Help:

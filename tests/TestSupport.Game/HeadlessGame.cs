@@ -13,11 +13,17 @@ public sealed class HeadlessGame : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    readonly string data = Path.Combine(Path.GetTempPath(), "hushfall-headless", Guid.NewGuid().ToString("N"));
+    readonly string data;
+    readonly bool ownsData;
 
-    /// <summary>Starts nothing yet: <see cref="Start"/> loads the first scene.</summary>
-    public HeadlessGame(int seed = 1, string? contentDir = null, LaunchOptions? options = null)
+    /// <summary>
+    /// Starts nothing yet: <see cref="Start"/> loads the first scene. With <paramref name="dataDir"/> the
+    /// settings, logs and caches are kept there (and left behind) rather than in a folder of its own.
+    /// </summary>
+    public HeadlessGame(int seed = 1, string? contentDir = null, LaunchOptions? options = null, string? dataDir = null)
     {
+        ownsData = dataDir is null;
+        data = dataDir ?? Path.Combine(Path.GetTempPath(), "hushfall-headless", Guid.NewGuid().ToString("N"));
         options = (options ?? new LaunchOptions { Mode = LaunchMode.Headless }) with { ContentDir = contentDir, DataDir = data, Seed = seed };
         Session = GameSession.Create(new HushfallGame(), options, headless: true, logToConsole: false);
     }
@@ -70,6 +76,7 @@ public sealed class HeadlessGame : IDisposable
     public void Dispose()
     {
         Session.Dispose();
-        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        if (ownsData)
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
     }
 }

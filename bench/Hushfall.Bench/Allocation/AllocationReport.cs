@@ -3,14 +3,31 @@ using System.Diagnostics.Tracing;
 namespace Hushfall.Bench.Allocation;
 
 /// <summary>
-/// `house-minute` on the bench's command line: the minute once, quickly, with the types the runtime saw
-/// allocated most (sampled about every 100 KB) and the frames that allocated most, to find what to fix.
+/// `house-minute` on the bench's command line: the minute once with cold caches (a data folder of its
+/// own) and once more on that folder (warm), quickly, with the types the runtime saw allocated most
+/// (sampled about every 100 KB) and the frames that allocated most, to find what to fix.
 /// </summary>
 internal static class AllocationReport
 {
     public static void Run()
     {
-        using var house = new HouseMinute();
+        string data = Path.Combine(Path.GetTempPath(), "hushfall-house-minute", Guid.NewGuid().ToString("N"));
+        try
+        {
+            Console.WriteLine("cold caches:");
+            Run(data);
+            Console.WriteLine("warm caches (a new start on the same data folder):");
+            Run(data);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    static void Run(string data)
+    {
+        using var house = new HouseMinute(data);
         house.Settle();
         using var sampler = new AllocationSampler();
         var worst = new List<(long Bytes, int Frame)>(HouseMinute.Frames);

@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Hosting;
 using Engine.Scenes;
 using TestSupport.Game;
@@ -8,18 +9,22 @@ namespace Hushfall.Bench.Allocation;
 /// The whole game headless, played as a player plays it: the House's winning route pressed key by key
 /// from the main menu's button (the play-through's own input script). <see cref="Settle"/> plays on until
 /// the House has run a second; <see cref="Measure"/> then plays the next minute of it frame by frame and
-/// counts what the frames allocate and how many collections they cause.
+/// counts what the frames allocate and how many collections they cause. Each is a new start of the game
+/// (nothing made in memory by an earlier one); given a data folder an earlier start filled, its caches
+/// are warm, otherwise the game starts on a folder of its own, as on a machine where it never ran.
 /// </summary>
 internal sealed class HouseMinute : IDisposable
 {
     public const int HouseIndex = 2;
     public const int Frames = 60 * 60;
 
-    readonly HeadlessGame game = new();
+    readonly HeadlessGame game;
     readonly FrameLoop loop;
 
-    public HouseMinute()
+    public HouseMinute(string? dataDir = null)
     {
+        ClipLibrary.ForgetAllMade();
+        game = new HeadlessGame(dataDir: dataDir);
         var session = game.Session;
         var script = ScriptedInput.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Scripts", "house_win.json")));
         session.Input.AddFeed(script);

@@ -10,8 +10,8 @@ namespace Hushfall.Bench.Assets;
 /// printing its help, and the windowed game's first drawn menu picture against a bare window's first
 /// picture. Each game start is measured for three builds: the game before its start was made faster,
 /// the plain Release build, and the published build whose code is compiled ahead of time (ReadyToRun),
-/// which is what players get. Starts are warm: the caches and the operating system's file cache are
-/// filled by a first start in the setup. Goals: headless under 0.25 s, the menu under 0.4 s (0.16 s
+/// which is what players get. Starts are warm: the caches (the clips' lengths and the list of what a start
+/// compiles among them) and the operating system's file cache are filled by a first start in the setup. Goals: headless under 0.25 s, the menu under 0.4 s (0.16 s
 /// for a bare window where those were set; on a loaded machine read them as ratios to the bare rows).
 /// Windowed rows need a screen (run under Xvfb with DISPLAY set).
 /// </summary>

@@ -21,6 +21,9 @@ public sealed class AssetCache
 
     private readonly string extension;
 
+    /// <summary>Writes an asset's payload into the file's bytes, in place.</summary>
+    public delegate void PayloadWriter(Span<byte> payload);
+
     /// <summary>Makes a cache over a folder (created when the first asset is stored) whose files end in <paramref name="extension"/> (".clip").</summary>
     public AssetCache(string folder, string extension)
     {
@@ -65,7 +68,15 @@ public sealed class AssetCache
     /// </summary>
     public bool TryLoad(string key, out byte[] payload, out string? problem)
     {
-        payload = [];
+        bool loaded = TryLoad(key, out ReadOnlyMemory<byte> stored, out problem);
+        payload = loaded ? stored.ToArray() : [];
+        return loaded;
+    }
+
+    /// <summary>As <see cref="TryLoad(string, out byte[], out string?)"/>, the payload left in the file's bytes rather than copied out.</summary>
+    public bool TryLoad(string key, out ReadOnlyMemory<byte> payload, out string? problem)
+    {
+        payload = ReadOnlyMemory<byte>.Empty;
         problem = null;
         string path = PathFor(key);
         byte[] bytes;
@@ -91,6 +102,14 @@ public sealed class AssetCache
     public void Store(string key, ReadOnlySpan<byte> payload)
     {
         AtomicFile.Write(PathFor(key), Encode(key, payload));
+    }
+
+    /// <summary>Stores an asset whose payload of <paramref name="length"/> bytes <paramref name="write"/> puts straight into the file's bytes (a large asset is not copied twice).</summary>
+    public void Store(string key, int length, PayloadWriter write)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        ArgumentNullException.ThrowIfNull(write);
+        AtomicFile.Write(PathFor(key), Encode(key, length, write));
     }
 
     /// <summary>Deletes the stored assets whose key is not among <paramref name="keep"/> (recipes of older builds) and temporary files left over.</summary>
@@ -121,23 +140,43 @@ public sealed class AssetCache
     /// <summary>The bytes of the file an asset of a key is kept in.</summary>
     public static byte[] Encode(string key, ReadOnlySpan<byte> payload)
     {
+        var bytes = Frame(key, payload.Length);
+        payload.CopyTo(bytes.AsSpan(HeaderBytes));
+        return Seal(bytes);
+    }
+
+    static byte[] Encode(string key, int length, PayloadWriter write)
+    {
+        var bytes = Frame(key, length);
+        write(bytes.AsSpan(HeaderBytes, length));
+        return Seal(bytes);
+    }
+
+    // The file's bytes with its header written and room for the payload and the check sum.
+    static byte[] Frame(string key, int length)
+    {
         if (!IsKey(key))
             throw new ArgumentException("A cache key is a SHA-256 hash in lower-case hexadecimal.", nameof(key));
-        var bytes = new byte[HeaderBytes + payload.Length + CheckBytes];
+        var bytes = new byte[HeaderBytes + length + CheckBytes];
         var span = bytes.AsSpan();
         Magic.CopyTo(span);
         BinaryPrimitives.WriteInt32LittleEndian(span[4..], FormatVersion);
         Convert.FromHexString(key).CopyTo(span[8..]);
-        BinaryPrimitives.WriteInt64LittleEndian(span[(8 + KeyBytes)..], payload.Length);
-        payload.CopyTo(span[HeaderBytes..]);
-        int end = HeaderBytes + payload.Length;
-        SHA256.HashData(span[..end], span[end..]);
+        BinaryPrimitives.WriteInt64LittleEndian(span[(8 + KeyBytes)..], length);
         return bytes;
     }
 
-    private static string? Read(byte[] bytes, string key, out byte[] payload)
+    // Writes the check sum of everything before it at the file's end.
+    static byte[] Seal(byte[] bytes)
     {
-        payload = [];
+        int end = bytes.Length - CheckBytes;
+        SHA256.HashData(bytes.AsSpan(0, end), bytes.AsSpan(end));
+        return bytes;
+    }
+
+    private static string? Read(byte[] bytes, string key, out ReadOnlyMemory<byte> payload)
+    {
+        payload = ReadOnlyMemory<byte>.Empty;
         var span = bytes.AsSpan();
         if (span.Length < HeaderBytes + CheckBytes)
             return "it is cut short";
@@ -153,7 +192,7 @@ public sealed class AssetCache
             return "its check sum does not match";
         if (!Convert.ToHexStringLower(span.Slice(8, KeyBytes)).Equals(key, StringComparison.Ordinal))
             return "it holds another recipe's asset";
-        payload = span[HeaderBytes..end].ToArray();
+        payload = bytes.AsMemory(HeaderBytes, end - HeaderBytes);
         return null;
     }
 

@@ -16,13 +16,22 @@ namespace Engine.Audio;
 /// </summary>
 public sealed partial class AudioSystem : WorldSystem
 {
-    readonly List<AudioVoice> voices = new();
-    readonly Stack<AudioVoice> spare = new();
+    // Room for this many voices at once is made up front, so that the first busy moment of a level
+    // (a door, steps and the ambience together) starts its voices without allocating.
+    const int VoicesAhead = 32;
+
+    readonly List<AudioVoice> voices = new(VoicesAhead);
+    readonly Stack<AudioVoice> spare = new(VoicesAhead);
     readonly List<AudioListener> listeners = new();
     int nextId = 1;
     bool inFrame;
 
-    public AudioSystem(IAudioBackend? backend = null) => Backend = backend ?? new SilentAudioBackend();
+    public AudioSystem(IAudioBackend? backend = null)
+    {
+        Backend = backend ?? new SilentAudioBackend();
+        for (int i = 0; i < VoicesAhead; i++)
+            spare.Push(new AudioVoice());
+    }
 
     public IAudioBackend Backend { get; private set; }
 

@@ -29,12 +29,15 @@ public sealed class ClipCache
     /// makes it (the assembly of its generator and the platform's own, whose finishing every clip gets).
     /// A recipe is its code: values it would read from elsewhere are not part of the hash.
     /// </summary>
-    public static string KeyOf(string name, ClipRecipe recipe)
+    public static string KeyOf(string name, ClipRecipe recipe) => AssetCache.KeyOf(PartsOf(name, recipe));
+
+    /// <summary>What the hash of a recipe is made of (see <see cref="KeyOf"/>).</summary>
+    internal static string[] PartsOf(string name, ClipRecipe recipe)
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(recipe);
         var method = recipe.Build.Method;
-        return AssetCache.KeyOf(
+        return [
             "clip",
             name,
             recipe.PeakDb.ToString("R", CultureInfo.InvariantCulture),
@@ -42,7 +45,8 @@ public sealed class ClipCache
             ClipSynthesizer.SampleRate.ToString(CultureInfo.InvariantCulture),
             method.DeclaringType?.FullName ?? "",
             method.MetadataToken.ToString(CultureInfo.InvariantCulture),
-            AssetCache.BuildOf(method.Module, typeof(ClipSynthesizer).Module));
+            AssetCache.BuildOf(method.Module, typeof(ClipSynthesizer).Module),
+        ];
     }
 
     /// <summary>The file a clip of a recipe hash is kept in.</summary>
@@ -55,9 +59,9 @@ public sealed class ClipCache
     public bool TryLoad(string key, out ClipSamples samples, out string? problem)
     {
         samples = default;
-        if (!files.TryLoad(key, out byte[] payload, out problem))
+        if (!files.TryLoad(key, out ReadOnlyMemory<byte> payload, out problem))
             return false;
-        if (Decode(payload) is { } decoded)
+        if (Decode(payload.Span) is { } decoded)
         {
             samples = decoded;
             return true;
@@ -67,7 +71,8 @@ public sealed class ClipCache
     }
 
     /// <summary>Stores samples under a recipe hash.</summary>
-    public void Store(string key, ClipSamples samples) => files.Store(key, Payload(samples));
+    public void Store(string key, ClipSamples samples) =>
+        files.Store(key, HeaderBytes + samples.Samples.Length * sizeof(float), payload => WritePayload(samples, payload));
 
     /// <summary>Deletes the stored clips whose hash is not among <paramref name="keep"/>.</summary>
     public void Prune(IReadOnlySet<string> keep) => files.Prune(keep);
@@ -77,29 +82,34 @@ public sealed class ClipCache
     private static byte[] Payload(ClipSamples samples)
     {
         var bytes = new byte[HeaderBytes + samples.Samples.Length * sizeof(float)];
+        WritePayload(samples, bytes);
+        return bytes;
+    }
+
+    private static void WritePayload(ClipSamples samples, Span<byte> bytes)
+    {
         BinaryPrimitives.WriteInt32LittleEndian(bytes, samples.SampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), samples.Channels);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(8), samples.Samples.Length);
-        var body = bytes.AsSpan(HeaderBytes);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes[4..], samples.Channels);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes[8..], samples.Samples.Length);
+        var body = bytes[HeaderBytes..];
         if (BitConverter.IsLittleEndian)
             MemoryMarshal.AsBytes(samples.Samples.AsSpan()).CopyTo(body);
         else
             for (int i = 0; i < samples.Samples.Length; i++)
                 BinaryPrimitives.WriteSingleLittleEndian(body[(i * 4)..], samples.Samples[i]);
-        return bytes;
     }
 
-    private static ClipSamples? Decode(byte[] payload)
+    private static ClipSamples? Decode(ReadOnlySpan<byte> payload)
     {
         if (payload.Length < HeaderBytes)
             return null;
         int rate = BinaryPrimitives.ReadInt32LittleEndian(payload);
-        int channels = BinaryPrimitives.ReadInt32LittleEndian(payload.AsSpan(4));
-        int count = BinaryPrimitives.ReadInt32LittleEndian(payload.AsSpan(8));
+        int channels = BinaryPrimitives.ReadInt32LittleEndian(payload[4..]);
+        int count = BinaryPrimitives.ReadInt32LittleEndian(payload[8..]);
         if (rate <= 0 || channels is < 1 or > 2 || count < 0 || count % channels != 0 || HeaderBytes + (long)count * sizeof(float) != payload.Length)
             return null;
         var values = new float[count];
-        var body = payload.AsSpan(HeaderBytes);
+        var body = payload[HeaderBytes..];
         if (BitConverter.IsLittleEndian)
             body.CopyTo(MemoryMarshal.AsBytes(values.AsSpan()));
         else

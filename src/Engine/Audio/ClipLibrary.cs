@@ -10,7 +10,8 @@ namespace Engine.Audio;
 /// that name in the content's sounds folder (a wave file, or a compressed one when a decoder is given)
 /// replaces the clip of the recipe book, or adds one. Nothing is made until a clip is first heard; a
 /// synthesized clip is then read back from the cache folder, or synthesized and stored there. Made clips
-/// are kept for the whole process, so many worlds share them.
+/// are kept for the whole process, so many worlds share them. The length of every clip made is kept in
+/// the cache folder too (<see cref="ClipLengths"/>), so a later start knows it without making the clip.
 /// </summary>
 public sealed class ClipLibrary
 {
@@ -24,10 +25,13 @@ public sealed class ClipLibrary
     private readonly ContentFolder? content;
     private readonly RecipeBook<ClipRecipe> recipes;
     private readonly ClipCache? cache;
+    private readonly ClipLengths? lengths;
     private readonly ISoundDecoder? decoder;
     private readonly Dictionary<string, (string Relative, string Stamp)> files = new(StringComparer.Ordinal);
     private readonly List<SceneError> problems = [];
     private readonly string[] names;
+    private readonly Dictionary<string, string> identities = new(StringComparer.Ordinal);
+    private readonly HashSet<string> currentIdentities = new(StringComparer.Ordinal);
     private int pruned;
 
     /// <summary>
@@ -40,9 +44,12 @@ public sealed class ClipLibrary
         this.content = content;
         this.recipes = recipes;
         cache = cacheFolder is null ? null : new ClipCache(cacheFolder);
+        lengths = cacheFolder is null ? null : new ClipLengths(cacheFolder);
         this.decoder = decoder;
         ListFiles();
         names = [.. recipes.Names.Union(files.Keys).Order(StringComparer.Ordinal)];
+        if (lengths != null)
+            ListIdentities();
     }
 
     /// <summary>Every clip name: the recipes' and the files'.</summary>
@@ -64,6 +71,7 @@ public sealed class ClipLibrary
         ArgumentNullException.ThrowIfNull(name);
         if (!files.ContainsKey(name) && !HasRecipe(name))
             throw new ArgumentException($"No clip is named \"{name}\": there is neither a recipe nor a file {Folder}/{name}{WaveExtension}; known clips: {string.Join(", ", names)}.", nameof(name));
+        string? identity = identities.GetValueOrDefault(name);
         return new SoundClip(
             name,
             () =>
@@ -71,9 +79,11 @@ public sealed class ClipLibrary
                 Made made = Make(name);
                 if (made.Problem != null)
                     warn?.Invoke(made.Problem);
+                Remember(identity, made);
                 return made.Samples;
             },
-            () => Make(name));
+            () => Remember(identity, Make(name)),
+            lengths?.Find(identity));
     }
 
     /// <summary>Puts every clip into a world's assets (none made yet) and reports the listing's problems.</summary>
@@ -131,6 +141,9 @@ public sealed class ClipLibrary
     /// <summary>Forgets the clip of that name made in this process, so the next is made (or read back) again.</summary>
     internal void ForgetMade(string name) => Store.TryRemove(StoreKey(name), out _);
 
+    /// <summary>Forgets every clip made in this process, as a new start would (the cache folder stays).</summary>
+    internal static void ForgetAllMade() => Store.Clear();
+
     private void ListFiles()
     {
         if (content is null)
@@ -161,6 +174,30 @@ public sealed class ClipLibrary
             var info = new FileInfo(path);
             files[name] = (relative, $"{info.FullName}\n{info.Length}\n{info.LastWriteTimeUtc.Ticks}");
         }
+    }
+
+    // What a clip's samples are made from, for its kept length: the recipe and its code's build, or the
+    // file as it stands and the build of what reads it.
+    private void ListIdentities()
+    {
+        string reader = AssetCache.BuildOf(typeof(ClipLibrary).Module, (decoder?.GetType() ?? typeof(ClipLibrary)).Module);
+        foreach (string name in names)
+        {
+            string? identity = files.TryGetValue(name, out var file)
+                ? ClipLengths.IdentityOf("file", name, file.Stamp.Replace('\n', ' '), reader)
+                : recipes.TryGet(name, out ClipRecipe? recipe) ? ClipLengths.IdentityOf(ClipCache.PartsOf(name, recipe)) : null;
+            if (identity is null)
+                continue;
+            identities[name] = identity;
+            currentIdentities.Add(identity);
+        }
+    }
+
+    // A clip made with a problem (a broken file, an unwritable cache) is made again at the next start, so its warning is given again.
+    private void Remember(string? identity, Made made)
+    {
+        if (made.Problem is null)
+            lengths?.Remember(identity, ClipLength.Of(made.Samples), currentIdentities);
     }
 
     // Within a process a recipe's code cannot change, so the recipe itself (and a file's size and time) tells made clips apart.

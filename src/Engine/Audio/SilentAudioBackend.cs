@@ -9,8 +9,9 @@ public sealed class SilentAudioBackend : IAudioBackend
     /// <summary>A voice as the back end was last told about it (a value: updating it every frame allocates nothing).</summary>
     public readonly record struct VoiceState(SoundClip Clip, bool Loop, float Gain, float Pan, float Pitch, bool Paused);
 
-    readonly Dictionary<int, VoiceState> voices = new();
-    readonly List<string> started = new();
+    // Sized for a busy level, so that starting voices allocates nothing until long runs outgrow the record.
+    readonly Dictionary<int, VoiceState> voices = new(64);
+    readonly List<string> started = new(1024);
 
     public bool IsSilent => true;
 

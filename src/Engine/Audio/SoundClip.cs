@@ -3,7 +3,9 @@ namespace Engine.Audio;
 /// <summary>
 /// A sound as plain samples (interleaved floats from -1 to 1), named so that scene files and code can
 /// ask for it. A clip may be made when it is first heard: its samples, rate and length are made (or
-/// read back) the first time anything asks for them, so a run that plays nothing makes nothing.
+/// read back) the first time anything asks for them, so a run that plays nothing makes nothing. A clip
+/// whose length is known ahead (kept from an earlier start) tells its length without being made, so a
+/// run that hears nothing never makes the clips it plays.
 /// </summary>
 public sealed class SoundClip
 {
@@ -11,8 +13,8 @@ public sealed class SoundClip
     private readonly Action? makeAhead;
     private Func<ClipSamples>? make;
     private volatile bool ready;
-    private int sampleRate;
-    private int channels;
+    private readonly ClipLength? knownLength;
+    private ClipLength length;
     private float[] samples = [];
 
     /// <summary>A clip of these samples.</summary>
@@ -25,31 +27,39 @@ public sealed class SoundClip
     /// <summary>
     /// A clip made by <paramref name="make"/> the first time its samples are asked for, on that thread;
     /// <paramref name="makeAhead"/>, when given, does the costly part of it on any thread beforehand.
+    /// <paramref name="knownLength"/>, when given, is what the clip's length and rate read until it is made.
     /// </summary>
-    public SoundClip(string name, Func<ClipSamples> make, Action? makeAhead = null)
+    public SoundClip(string name, Func<ClipSamples> make, Action? makeAhead = null, ClipLength? knownLength = null)
     {
         ArgumentNullException.ThrowIfNull(make);
         Name = name;
         this.make = make;
         this.makeAhead = makeAhead;
+        this.knownLength = knownLength is { IsPlausible: true } ? knownLength : null;
     }
 
     public string Name { get; }
 
-    public int SampleRate => Ready().sampleRate;
+    public int SampleRate => Length.SampleRate;
 
-    public int Channels => Ready().channels;
+    public int Channels => Length.Channels;
 
     public float[] Samples => Ready().samples;
 
     /// <summary>True once the samples are made (always for a clip given its samples).</summary>
     public bool IsMade => ready;
 
+    /// <summary>
+    /// Rate, channels and frames: the made samples', or the length known ahead while the clip is not
+    /// made (which does not make it); otherwise asking makes the clip.
+    /// </summary>
+    public ClipLength Length => ready ? length : knownLength ?? Ready().length;
+
     /// <summary>Sample frames (one sample per channel).</summary>
-    public int FrameCount => Samples.Length / Channels;
+    public int FrameCount => Length.Frames;
 
     /// <summary>Length in seconds at normal pitch.</summary>
-    public double Duration => (double)FrameCount / SampleRate;
+    public double Duration => Length.Duration;
 
     /// <summary>Grows with each replacement, so a back end knows to upload the clip again.</summary>
     public int Version { get; private set; }
@@ -80,9 +90,8 @@ public sealed class SoundClip
             throw new ArgumentException("The samples do not fill whole frames.", nameof(samples));
         lock (gate)
         {
-            this.sampleRate = sampleRate;
             this.samples = samples;
-            this.channels = channels;
+            length = new ClipLength(sampleRate, channels, samples.Length / channels);
             make = null;
             Version++;
             ready = true;

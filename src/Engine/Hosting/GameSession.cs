@@ -66,7 +66,10 @@ public sealed class GameSession : IDisposable
         RenderingComponents.DeclareAssets(world.Assets);
         RenderingComponents.DeclareTextures(world.Assets, content);
         game.Configure(world, headless);
-        var assetErrors = AnimationLibrary.Load(content, world.Assets);
+        // Checking the content reads every controller; a start reads those its scenes name, when they are loaded.
+        var assetErrors = options.Mode == LaunchMode.Validate
+            ? AnimationLibrary.Load(content, world.Assets)
+            : AnimationLibrary.LoadWhenNamed(content, world.Assets, error => log.Error(error.ToString()));
         assetErrors.AddRange(Terrains.TerrainLibrary.Load(content, world.Assets));
         assetErrors.AddRange(advertErrors);
         if (options.Mode == LaunchMode.Validate)

@@ -18,7 +18,7 @@ public sealed class ScriptedInput : IInputFeed
 
     readonly List<Step> steps;
     readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
-    readonly List<(Target Target, string Name, Key Key, MouseButton Mouse, double Until)> held = new();
+    readonly List<(Target Target, string Name, Key Key, MouseButton Mouse, double Until)> held = new(16);
 
     ScriptedInput(List<Step> steps) => this.steps = steps;
 
@@ -144,7 +144,13 @@ public sealed class ScriptedInput : IInputFeed
         }
         if (step.Target == Target.Mouse && step.Name.Length == 0)
             return;
-        held.RemoveAll(h => h.Target == step.Target && h.Name == step.Name && Release(h, raw));
+        // A loop rather than RemoveAll with a lambda, whose capture of the step would be allocated on every event.
+        for (int i = held.Count - 1; i >= 0; i--)
+        {
+            var h = held[i];
+            if (h.Target == step.Target && h.Name == step.Name && Release(h, raw))
+                held.RemoveAt(i);
+        }
         if (step.Down == false)
             return;
         // Without "for" or "down" a press lasts one frame: it ends at the next frame's time.

@@ -9,17 +9,20 @@ namespace Engine.Input;
 /// </summary>
 public sealed class InputFrame
 {
-    readonly Dictionary<string, int> axisSlots = new(StringComparer.Ordinal);
-    readonly Dictionary<string, int> buttonSlots = new(StringComparer.Ordinal);
-    readonly List<float> axes = new();
-    readonly List<bool> buttons = new();
+    // Room for a game's names from the start, so the first press of a button late in a level allocates nothing.
+    const int Names = 32;
+
+    readonly Dictionary<string, int> axisSlots = new(Names, StringComparer.Ordinal);
+    readonly Dictionary<string, int> buttonSlots = new(Names, StringComparer.Ordinal);
+    readonly List<float> axes = new(Names);
+    readonly List<bool> buttons = new(Names);
     readonly bool[] keys = new bool[Enum.GetValues<Key>().Length];
-    readonly Dictionary<string, int> keyAxisSlots = new(StringComparer.Ordinal);
-    readonly Dictionary<string, int> analogAxisSlots = new(StringComparer.Ordinal);
-    readonly List<float> keyAxes = new();
-    readonly List<float> analogAxes = new();
+    readonly Dictionary<string, int> keyAxisSlots = new(Names, StringComparer.Ordinal);
+    readonly Dictionary<string, int> analogAxisSlots = new(Names, StringComparer.Ordinal);
+    readonly List<float> keyAxes = new(Names);
+    readonly List<float> analogAxes = new(Names);
     // Slot names, for recording a frame.
-    readonly List<string> axisNames = new(), buttonNames = new(), keyAxisNames = new(), analogAxisNames = new();
+    readonly List<string> axisNames = new(Names), buttonNames = new(Names), keyAxisNames = new(Names), analogAxisNames = new(Names);
 
     public void AddAxis(string name, float value)
     {

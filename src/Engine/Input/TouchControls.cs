@@ -31,12 +31,14 @@ public sealed class TouchControls(RawInput raw, Func<bool>? shown = null) : IInp
     public static TouchControls Of(GameWorld world)
     {
         var input = world.Require<InputSystem>();
-        var feed = input.Feed<TouchControls>();
-        if (feed is null)
-        {
-            feed = new TouchControls(input.Raw, () => input.TouchControlsShown) { Naming = input.Naming };
-            input.AddFeed(feed);
-        }
+        return input.Feed<TouchControls>() ?? AddTo(input);
+    }
+
+    // Apart, because the lambda's capture of the input system would otherwise be allocated on every call of Of.
+    static TouchControls AddTo(InputSystem input)
+    {
+        var feed = new TouchControls(input.Raw, () => input.TouchControlsShown) { Naming = input.Naming };
+        input.AddFeed(feed);
         return feed;
     }
 

@@ -28,12 +28,13 @@ public sealed class GameLog : IDisposable
         public int Count;
     }
 
-    readonly List<LogEntry> entries = new();
+    // Sized for the lines of a level's first minutes, so that logging a line does not grow them meanwhile.
+    readonly List<LogEntry> entries = new(1024);
     readonly bool toConsole;
-    readonly Dictionary<(LogLevel, string), Repeat> held = new();
-    readonly List<(LogLevel, string)> closing = new();
+    readonly Dictionary<(LogLevel, string), Repeat> held = new(64);
+    readonly List<(LogLevel, string)> closing = new(64);
     // The line being written, reused: writing a line allocates only when a longer one first comes.
-    char[] line = new char[256];
+    char[] line = new char[1024];
     TextWriter? file;
     Func<double> clock = () => 0;
 
@@ -120,7 +121,7 @@ public sealed class GameLog : IDisposable
             bool quiet = all || now - repeat.Last >= RepeatQuiet;
             if (repeat.Count > 0 && (quiet || now - repeat.Since >= RepeatReport))
             {
-                Emit(key.Item1, RepeatLine(key.Item1, key.Item2, repeat.Count, repeat.Last - repeat.Since, repeat.Last));
+                Emit(key.Item1, repeat.Last, key.Item2, repeat.Count, repeat.Last - repeat.Since);
                 // In place: changing a value does not disturb the walk over the keys.
                 ref var counted = ref CollectionsMarshal.GetValueRefOrNullRef(held, key);
                 counted.Count = 0;
@@ -133,23 +134,20 @@ public sealed class GameLog : IDisposable
             held.Remove(key);
     }
 
-    void Emit(LogLevel level, string line)
-    {
-        if (toConsole)
-            (level is LogLevel.Info or LogLevel.Debug ? Console.Out : Console.Error).WriteLine(line);
-        file?.WriteLine(line);
-    }
+    void Emit(in LogEntry entry) => Emit(entry.Level, entry.GameTime, entry.Text, 0, 0);
 
-    // The same text as Format, composed in the reused buffer and written in one piece.
-    void Emit(in LogEntry entry)
+    // The same text as Format (with repeats, as RepeatLine), composed in the reused buffer and written in one piece.
+    void Emit(LogLevel levelOf, double gameTime, string text, int repeats, double over)
     {
-        string level = LevelName(entry.Level);
-        int length = 1 + 24 + 2 + Math.Max(7, level.Length) + 1 + entry.Text.Length + Environment.NewLine.Length;
+        // A count, and a span of seconds however long it printed.
+        int repeatRoom = repeats > 0 ? 400 : 0;
+        string level = LevelName(levelOf);
+        int length = 1 + 24 + 2 + Math.Max(7, level.Length) + 1 + text.Length + repeatRoom + Environment.NewLine.Length;
         if (line.Length < length)
             line = new char[Math.Max(length, line.Length * 2)];
         var to = line.AsSpan();
         Span<char> time = stackalloc char[24];
-        entry.GameTime.TryFormat(time, out int digits, "0.000", CultureInfo.InvariantCulture);
+        gameTime.TryFormat(time, out int digits, "0.000", CultureInfo.InvariantCulture);
         int at = 0;
         to[at++] = '[';
         for (int i = digits; i < 9; i++)
@@ -163,14 +161,29 @@ public sealed class GameLog : IDisposable
         for (int i = level.Length; i < 7; i++)
             to[at++] = ' ';
         to[at++] = ' ';
-        entry.Text.CopyTo(to[at..]);
-        at += entry.Text.Length;
-        Environment.NewLine.CopyTo(to[at..]);
-        at += Environment.NewLine.Length;
-        var text = line.AsSpan(0, at);
+        text.CopyTo(to[at..]);
+        at += text.Length;
+        if (repeats > 0)
+        {
+            at += Put(to[at..], " (repeated ");
+            repeats.TryFormat(to[at..], out int written, default, CultureInfo.InvariantCulture);
+            at += written;
+            at += Put(to[at..], repeats == 1 ? " more time over " : " more times over ");
+            over.TryFormat(to[at..], out written, "0.0", CultureInfo.InvariantCulture);
+            at += written;
+            at += Put(to[at..], " s)");
+        }
+        at += Put(to[at..], Environment.NewLine);
+        var composed = line.AsSpan(0, at);
         if (toConsole)
-            (entry.Level is LogLevel.Info or LogLevel.Debug ? Console.Out : Console.Error).Write(text);
-        file?.Write(text);
+            (levelOf is LogLevel.Info or LogLevel.Debug ? Console.Out : Console.Error).Write(composed);
+        file?.Write(composed);
+    }
+
+    static int Put(Span<char> to, string text)
+    {
+        text.CopyTo(to);
+        return text.Length;
     }
 
     /// <summary>The line that stands for a line's repeats in the console and the log file.</summary>

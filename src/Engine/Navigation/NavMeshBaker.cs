@@ -11,9 +11,6 @@ namespace Engine.Navigation;
 /// </summary>
 public static class NavMeshBaker
 {
-    // Bumped whenever the bake changes what it makes from the same input, so cached meshes are rebuilt.
-    private const int BakeVersion = 2;
-
     /// <summary>Bakes a mesh; it carries the content hash of its input.</summary>
     public static NavMesh Bake(NavBakeInput input, NavBakeSettings settings) => Bake(input, settings, ComputeHash(input, settings));
 
@@ -44,8 +41,9 @@ public static class NavMeshBaker
     }
 
     /// <summary>
-    /// A SHA-256 over the raw triangles, their flags and the settings (lower-case hex), so a scene can keep
-    /// its baked mesh on disk and know when the level or the settings changed.
+    /// A SHA-256 over the raw triangles, their flags, the settings and the build of the baker's code
+    /// (lower-case hex), so a scene can keep its baked mesh on disk and know when the level, the settings
+    /// or the bake itself changed.
     /// </summary>
     public static string ComputeHash(NavBakeInput input, NavBakeSettings settings)
     {
@@ -57,7 +55,10 @@ public static class NavMeshBaker
             settings.AgentRadius, settings.AgentHeight, settings.MaxClimb, settings.MaxSlopeDegrees,
             settings.CellSize, settings.CellHeight, settings.MaxEdgeError, settings.MinIslandArea,
         ];
-        Span<int> header = [BakeVersion, NavMesh.FormatVersion, input.TriangleCount];
+        Span<int> header = [NavMesh.FormatVersion, input.TriangleCount];
+        Span<byte> build = stackalloc byte[16];
+        typeof(NavMeshBaker).Module.ModuleVersionId.TryWriteBytes(build);
+        hash.AppendData(build);
         hash.AppendData(MemoryMarshal.AsBytes(header));
         hash.AppendData(MemoryMarshal.AsBytes(values));
         hash.AppendData(MemoryMarshal.AsBytes(input.Corners));

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Engine.Runtime;
@@ -153,24 +154,37 @@ public sealed partial class GameWorld
         // The list does not change during the walk (joins and removals wait for the structure point), so
         // its storage is walked directly, without the list's own checks on every element.
         var items = CollectionsMarshal.AsSpan(list.Items);
-        int i = 0;
-        while (i < items.Length)
+        int cursor = 0;
+        while (cursor < items.Length)
         {
             try
             {
-                for (; i < items.Length; i++)
-                {
-                    var c = items[i];
-                    if (c.Runs)
-                        TCaller.Call(c);
-                }
+                Walk<TCaller>(items, ref cursor);
             }
             catch (Exception e)
             {
-                Guard.Report(items[i], TCaller.Hook, e);
-                i++;
+                Guard.Report(items[cursor], TCaller.Hook, e);
+                cursor++;
             }
         }
+    }
+
+    // The loop itself lives outside the protected region: inside one, the compiler keeps the index and
+    // the span in memory on every step, which cost a third of the walk. Only the component about to be
+    // called is written back, for the handler to name.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void Walk<TCaller>(Span<Component> items, ref int cursor) where TCaller : struct, IHookCaller
+    {
+        for (int i = cursor; i < items.Length; i++)
+        {
+            var c = items[i];
+            if (c.Runs)
+            {
+                cursor = i;
+                TCaller.Call(c);
+            }
+        }
+        cursor = items.Length;
     }
 
     /// <summary>Tells every live component of an object that a trigger was entered or a collision started.</summary>

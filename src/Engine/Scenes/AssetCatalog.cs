@@ -4,18 +4,31 @@ namespace Engine.Scenes;
 
 /// <summary>
 /// Named assets that scene files refer to by name (sound clips, textures, curves, animation
-/// controllers): one table per asset type, filled by the systems that make the assets.
+/// controllers): one table per asset type, filled by the systems that make the assets. An asset may be
+/// added to be made when it is first asked for (a file read only once a scene names it).
 /// </summary>
 public sealed class AssetCatalog
 {
     readonly Dictionary<Type, Dictionary<string, object>> tables = new();
     readonly SortedSet<string> textures = new(StringComparer.Ordinal);
 
-    public void Add<T>(string name, T asset) where T : class
+    public void Add<T>(string name, T asset) where T : class => Add<T>(typeof(T), name, asset);
+
+    void Add<T>(Type type, string name, T asset) where T : class
     {
-        if (!tables.TryGetValue(typeof(T), out var table))
-            tables[typeof(T)] = table = new Dictionary<string, object>(StringComparer.Ordinal);
+        if (!tables.TryGetValue(type, out var table))
+            tables[type] = table = new Dictionary<string, object>(StringComparer.Ordinal);
         table[name] = asset;
+    }
+
+    /// <summary>
+    /// Adds an asset made the first time it is asked for, once, on the thread that asks. A maker that
+    /// returns null (a file with mistakes) leaves the name known but without an asset.
+    /// </summary>
+    public void AddWhenAsked<T>(string name, Func<T?> make) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        Add<object>(typeof(T), name, new Deferred(make));
     }
 
     /// <summary>True when fields of this type are given by asset name.</summary>
@@ -24,7 +37,16 @@ public sealed class AssetCatalog
     public bool TryGet(Type type, string name, out object asset)
     {
         asset = null!;
-        return tables.TryGetValue(type, out var table) && table.TryGetValue(name, out asset!);
+        if (!tables.TryGetValue(type, out var table) || !table.TryGetValue(name, out var found))
+            return false;
+        if (found is Deferred deferred)
+        {
+            if (deferred.Value is not { } made)
+                return false;
+            found = made;
+        }
+        asset = found;
+        return true;
     }
 
     public T? Get<T>(string name) where T : class => TryGet(typeof(T), name, out var asset) ? (T)asset : null;
@@ -51,4 +73,11 @@ public sealed class AssetCatalog
     public bool HasTexture(string name) => textures.Contains(name);
 
     public IEnumerable<string> KnownTextures => textures;
+
+    sealed class Deferred(Func<object?> make)
+    {
+        readonly Lazy<object?> value = new(make, LazyThreadSafetyMode.ExecutionAndPublication);
+
+        public object? Value => value.Value;
+    }
 }

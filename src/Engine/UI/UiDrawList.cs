@@ -6,7 +6,7 @@ namespace Engine.UI;
 /// </summary>
 public sealed class UiDrawList
 {
-    readonly List<UiDrawCommand> commands = new();
+    readonly List<UiDrawCommand> commands = new(256);
 
     public IReadOnlyList<UiDrawCommand> Commands => commands;
 

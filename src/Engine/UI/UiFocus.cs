@@ -12,7 +12,7 @@ namespace Engine.UI;
 /// </summary>
 internal sealed class UiFocus(UiSystem ui)
 {
-    readonly List<Selectable> selectables = new();
+    readonly List<Selectable> selectables = new(64);
     bool givenSinceLayout;
 
     public Selectable? Focused { get; private set; }

@@ -10,7 +10,7 @@ namespace Engine.UI;
 /// </summary>
 internal sealed class UiHitTargets
 {
-    readonly List<(PixelRect Rect, SceneObject Object)> targets = new();
+    readonly List<(PixelRect Rect, SceneObject Object)> targets = new(128);
 
     public void Clear() => targets.Clear();
 

@@ -13,9 +13,10 @@ namespace Engine.UI;
 /// </summary>
 internal sealed class UiLayout(UiSystem ui, UiHitTargets hits)
 {
-    readonly List<Canvas> canvases = new();
-    readonly List<(Canvas Canvas, PixelRect Rect, float Scale, float Depth)> roots = new();
-    readonly List<ScreenMarker> markers = new();
+    // Sized for a level's interface, so that a widget shown for the first time mid-level lays out without allocating.
+    readonly List<Canvas> canvases = new(16);
+    readonly List<(Canvas Canvas, PixelRect Rect, float Scale, float Depth)> roots = new(16);
+    readonly List<ScreenMarker> markers = new(16);
 
     public UiDrawList DrawList { get; } = new();
 

@@ -27,6 +27,8 @@ public sealed class SoundCaptions : WorldSystem
     }
 
     readonly Shown[] shown = new Shown[MaxShown];
+    // Every caption text made so far, by sound, direction and loudness: a sound heard again from where it was shows the same text without making it anew.
+    readonly Dictionary<(string What, string From, string Loud), string> texts = new();
     readonly Text?[] labels = new Text?[MaxShown];
     SceneObject? canvas;
     long shownCount;
@@ -48,7 +50,13 @@ public sealed class SoundCaptions : WorldSystem
     }
 
     /// <summary>A sound at a point: a caption with its direction and loudness, when captions are on.</summary>
-    public void Show(Vector3 where, string what) => Put(what, $"{what} · {Direction(where)}{Loudness(where)}");
+    public void Show(Vector3 where, string what)
+    {
+        var key = (what, Direction(where), Loudness(where));
+        if (!texts.TryGetValue(key, out string? text))
+            texts[key] = text = $"{what} · {key.Item2}{key.Item3}";
+        Put(what, text);
+    }
 
     /// <summary>A loud sound the player made: no direction, it is theirs.</summary>
     public void ShowOwn(string what) => Put(what, what);

@@ -15,7 +15,8 @@ namespace Hushfall.Game.Flow;
 /// its pages together itself (display, sound, controls, keys), backs the quality and option toggles with
 /// <see cref="OptionsSetting"/>, and hands every other choice to <see cref="GameOptions"/>, which applies
 /// it at once and keeps it. Escape or Back closes it; the brightness calibration shows the scene's
-/// calibration view, if it has one, with the brightness slider over it.
+/// calibration view, if it has one, with the brightness slider over it. A page's widgets (and the
+/// calibration's) are made when it is first shown, so a menu that never opens the screen makes none.
 /// </summary>
 public sealed class OptionsScreen : Component
 {
@@ -32,12 +33,15 @@ public sealed class OptionsScreen : Component
     const float RowHeight = 44, LabelX = 48, ControlX = 430, FirstRow = 150;
 
     readonly SceneObject[] pages = new SceneObject[PageNames.Length];
+    readonly bool[] pageBuilt = new bool[PageNames.Length];
     readonly Button[] tabs = new Button[PageNames.Length];
     readonly Button[] keyButtons = new Button[KeyBindings.ActionCount];
     SceneObject? panel, calibration;
     Text? message;
     Button? back, calibrate;
     Slider? calibrationSlider;
+    OptionsSetting? setting;
+    DisplaySwitches? switches;
     InputSystem? input;
     readonly List<KeyShortcut> heldShortcuts = new();
     bool releaseShortcuts;
@@ -69,6 +73,8 @@ public sealed class OptionsScreen : Component
     public void Open()
     {
         HoldEscapeShortcuts();
+        // The quality and display switches back the panel's stored settings, whichever page shows first.
+        BuildPage(0);
         Refresh();
         panel!.SetActive(true);
         ShowPage(page);
@@ -120,6 +126,7 @@ public sealed class OptionsScreen : Component
     public void ShowPage(int index)
     {
         page = Math.Clamp(index, 0, pages.Length - 1);
+        BuildPage(page);
         StopListening();
         for (int i = 0; i < pages.Length; i++)
         {
@@ -133,6 +140,8 @@ public sealed class OptionsScreen : Component
     {
         if (calibrationView is null)
             return;
+        if (calibration is null)
+            BuildPart(() => BuildCalibration(SceneObject));
         panel!.SetActive(false);
         calibration!.SetActive(true);
         calibrationView.SetActive(true);
@@ -255,7 +264,7 @@ public sealed class OptionsScreen : Component
         if (Options is not { } options)
             return;
         for (int i = 0; i < keyButtons.Length; i++)
-            keyButtons[i].SceneObject.FindChild("Label")!.Find<Text>()!.text = KeyBindings.KeyName(options.Current.Keys[(InputAction)i]);
+            keyButtons[i]?.SceneObject.FindChild("Label")!.Find<Text>()!.text = KeyBindings.KeyName(options.Current.Keys[(InputAction)i]);
     }
 
     readonly List<Action> rows = new();
@@ -287,13 +296,40 @@ public sealed class OptionsScreen : Component
         back.onClick.Add(this, nameof(Close));
 
         // On the panel, so that they restore when the screen first opens and store only while it is open.
-        var setting = panel.AddComponent<OptionsSetting>();
-        var switches = panel.AddComponent<DisplaySwitches>();
-        BuildDisplay(pages[0], setting, switches);
-        BuildSound(pages[1]);
-        BuildControls(pages[2]);
-        BuildKeys(pages[3]);
-        BuildCalibration(root);
+        setting = panel.AddComponent<OptionsSetting>();
+        switches = panel.AddComponent<DisplaySwitches>();
+    }
+
+    void BuildPage(int index)
+    {
+        if (pageBuilt[index])
+            return;
+        pageBuilt[index] = true;
+        var page = pages[index];
+        BuildPart(index switch
+        {
+            0 => () => BuildDisplay(page, setting!, switches!),
+            1 => () => BuildSound(page),
+            2 => () => BuildControls(page),
+            _ => () => BuildKeys(page),
+        });
+    }
+
+    // Makes widgets after the screen itself: they show what the options hold, and their callbacks store nothing meanwhile.
+    void BuildPart(Action build)
+    {
+        int first = rows.Count;
+        bool was = building;
+        building = true;
+        build();
+        if (Options != null)
+        {
+            for (int i = first; i < rows.Count; i++)
+                rows[i]();
+        }
+        building = was;
+        RefreshKeys();
+        calibrate?.SceneObject.SetActive(calibrationView != null);
     }
 
     static float Row(int index) => FirstRow + index * RowHeight - 150;

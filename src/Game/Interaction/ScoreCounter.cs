@@ -16,6 +16,24 @@ public sealed class ScoreCounter : Component
     public int goal = InteractorScore.Goal;
 
     int shown = -1;
+    // The texts of the counts up to the goal, made with the scene rather than when a relic is picked up.
+    string[] texts = [];
+
+    string madeFor = "";
+    int madeGoal = -1;
+
+    protected override void OnFirstFrame() => MakeTexts();
+
+    void MakeTexts()
+    {
+        madeFor = label;
+        madeGoal = goal;
+        texts = new string[Math.Clamp(goal + 1, 0, 1000)];
+        for (int i = 0; i < texts.Length; i++)
+            texts[i] = Counted(i);
+    }
+
+    string Counted(int score) => $"{label} {score} / {goal}";
 
     protected override void OnFrame()
     {
@@ -23,6 +41,8 @@ public sealed class ScoreCounter : Component
         if (score == shown)
             return;
         shown = score;
-        text!.text = $"{label} {score} / {goal}";
+        if (!ReferenceEquals(madeFor, label) || madeGoal != goal)
+            MakeTexts();
+        text!.text = score >= 0 && score < texts.Length ? texts[score] : Counted(score);
     }
 }

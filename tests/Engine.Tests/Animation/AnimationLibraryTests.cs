@@ -95,10 +95,35 @@ public sealed class AnimationLibraryTests : IDisposable
         Assert.True(catalog.IsAssetType(typeof(AnimationController)));
     }
 
+    [Fact]
+    public void ReadWhenNamedAControllerIsReadOnceWhenFirstAskedForAndItsMistakesAreReportedThen()
+    {
+        Write("animations/door.json", DesignerGuide.DoorExample());
+        Write("animations/broken.json", "{ \"states\": { \"A\": { \"loop\": 1 } } }");
+        var catalog = new AssetCatalog();
+        var reported = new List<SceneError>();
+
+        var errors = AnimationLibrary.LoadWhenNamed(new ContentFolder(folder.Path), catalog, reported.Add);
+        bool reportedBeforeAsked = reported.Count > 0;
+        var door = catalog.Get<AnimationController>("door");
+        var again = catalog.Get<AnimationController>("door");
+        var broken = catalog.Get<AnimationController>("broken") ?? catalog.Get<AnimationController>("broken");
+
+        Assert.Empty(errors);
+        Assert.False(reportedBeforeAsked);
+        Assert.Equal(["broken", "door"], catalog.NamesOf(typeof(AnimationController)));
+        Assert.NotNull(door);
+        Assert.Same(door, again);
+        Assert.Null(broken);
+        Assert.Equal("animations/broken.json", Assert.Single(reported).File);
+    }
+
     [Theory]
-    [InlineData("door", "")]
-    [InlineData("dor", "scenes/house.json: object 'Door', field 'StateAnimator.Controller': no AnimationController named 'dor' (did you mean 'door'?)")]
-    public void SceneFilesNameControllersOfTheFolder(string controller, string error)
+    [InlineData("door", "", false)]
+    [InlineData("dor", "scenes/house.json: object 'Door', field 'StateAnimator.Controller': no AnimationController named 'dor' (did you mean 'door'?)", false)]
+    [InlineData("door", "", true)]
+    [InlineData("dor", "scenes/house.json: object 'Door', field 'StateAnimator.Controller': no AnimationController named 'dor' (did you mean 'door'?)", true)]
+    public void SceneFilesNameControllersOfTheFolder(string controller, string error, bool readWhenNamed)
     {
         Write("animations/door.json", DesignerGuide.DoorExample());
         Write("build.json", "{ 'scenes': [{ 'name': 'House', 'file': 'scenes/house.json' }] }".Replace('\'', '"'));
@@ -106,13 +131,15 @@ public sealed class AnimationLibraryTests : IDisposable
             + "'children': [{ 'name': 'Hinge', 'children': [{ 'name': 'Panel' }] }] }] }").Replace('\'', '"'));
         var content = new ContentFolder(folder.Path);
         using var world = new GameWorld(new GameLog(toConsole: false));
-        Assert.Empty(AnimationLibrary.Load(content, world.Assets));
+        var reported = new List<SceneError>();
+        Assert.Empty(readWhenNamed ? AnimationLibrary.LoadWhenNamed(content, world.Assets, reported.Add) : AnimationLibrary.Load(content, world.Assets));
         var registry = new ComponentRegistry();
         AnimationComponents.Register(registry);
         world.Scenes.Source = new SceneFileSource(content, registry, world.Assets);
 
         bool loaded = world.Scenes.LoadNow(0);
         Assert.Equal(error, string.Join("\n", world.Scenes.LastErrors));
+        Assert.Empty(reported);
         if (!loaded)
             return;
         var animator = world.FindFirst<StateAnimator>()!;

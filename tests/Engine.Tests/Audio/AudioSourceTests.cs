@@ -75,11 +75,17 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, 11, false, 0f)]
-    [InlineData(true, 13, true, 0.3f)]
-    public void AClipEndsAfterItsLengthUnlessItLoops(bool loop, int frames, bool playing, float time)
+    [InlineData(false, 11, false, 0f, false)]
+    [InlineData(true, 13, true, 0.3f, false)]
+    [InlineData(false, 9, true, 0.9f, true)]
+    [InlineData(false, 11, false, 0f, true)]
+    [InlineData(true, 13, true, 0.3f, true)]
+    public void AClipEndsAfterItsLengthUnlessItLoops(bool loop, int frames, bool playing, float time, bool onlyItsLengthKnown)
     {
+        // A clip not made yet whose length is known ends as a made one does, and is never made for it.
+        var unmade = new SoundClip("door_open", () => throw new InvalidOperationException("made"), knownLength: new ClipLength(1000, 1, 1000));
         var source = Source();
+        source.clip = onlyItsLengthKnown ? unmade : creak;
         source.loop = loop;
         source.Play();
         Tick(frames);
@@ -87,6 +93,7 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Equal(playing, source.IsPlaying);
         Assert.Equal(time, source.PlaybackTime, 3);
         Assert.Equal(playing ? 1 : 0, audio.VoiceCount);
+        Assert.False(unmade.IsMade);
     }
 
     [Fact]
@@ -212,6 +219,31 @@ public sealed class AudioSourceTests : IDisposable
         // Kept, the clip goes on where it was and the one-shot with it; ended, the clip starts over.
         Assert.Equal(backOnWithinTheFrame ? 0.5f : 0.1f, source.PlaybackTime, 3);
         Assert.Equal(backOnWithinTheFrame ? 2 : 1, backend.Voices.Count);
+    }
+
+    [Fact]
+    public void ABusyMomentOfSoundsNeverMadeAllocatesNothingAndEachEndsOnTime()
+    {
+        // A door, steps and the ambience at once, their clips known only by length, as a headless run has them.
+        var unmade = new SoundClip("step", () => throw new InvalidOperationException("made"), knownLength: new ClipLength(1000, 1, 250));
+        var sources = Enumerable.Range(0, 4).Select(_ => Source()).ToArray();
+        sources[0].PlayOneShot(unmade);
+        Tick(4);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var source in sources)
+            for (int i = 0; i < 6; i++)
+                source.PlayOneShot(unmade);
+        Tick();
+        int together = audio.VoiceCount;
+        Tick();
+        int afterTwoFrames = audio.VoiceCount;
+        Tick();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal((24, 24, 0), (together, afterTwoFrames, audio.VoiceCount));
+        Assert.False(unmade.IsMade);
     }
 
     [Fact]

@@ -84,6 +84,51 @@ public sealed class ClipCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_clip_s_length_is_known_at_the_next_start_without_making_it()
+    {
+        double made = Start().Duration;
+
+        SoundClip next = Start();
+        double known = next.Duration;
+
+        Assert.InRange(made, 0.24, 0.26);
+        Assert.Equal(made, known);
+        Assert.False(next.IsMade);
+        Assert.Equal(1, runs);
+        Assert.Empty(warnings);
+    }
+
+    public static TheoryData<string> LengthDamage => ["a number changed", "cut short", "emptied"];
+
+    [Theory]
+    [MemberData(nameof(LengthDamage))]
+    public void A_damaged_length_is_not_used_the_clip_is_read_for_it_and_the_length_kept_again(string damage)
+    {
+        double made = Start().Duration;
+        string file = Path.Combine(cacheFolder.Path, ClipLengths.FileName);
+        string text = File.ReadAllText(file);
+        string damaged = damage switch
+        {
+            "a number changed" => text.Replace(" 11025 ", " 11026 ", StringComparison.Ordinal),
+            "cut short" => text[..(text.Length / 2)],
+            _ => "",
+        };
+        File.WriteAllText(file, damaged);
+
+        SoundClip next = Start();
+        double read = next.Duration;
+        SoundClip third = Start();
+
+        Assert.NotEqual(text, damaged);
+        Assert.Equal(made, read);
+        Assert.True(next.IsMade);
+        Assert.Equal(made, third.Duration);
+        Assert.False(third.IsMade);
+        Assert.Equal(1, runs);
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
     public void A_recipe_is_kept_under_a_hash_of_its_name_loudness_looping_and_code()
     {
         string key = ClipCache.KeyOf(clipName, Recipe);

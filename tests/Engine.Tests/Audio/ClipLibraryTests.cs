@@ -106,6 +106,23 @@ public sealed class ClipLibraryTests : IDisposable
     }
 
     [Fact]
+    public void A_replacement_file_that_cannot_be_used_is_warned_about_again_at_every_start()
+    {
+        content.Write($"sounds/{knockName}.wav", "not audio");
+        using var cache = new TempFolder();
+
+        foreach (int start in new[] { 1, 2 })
+        {
+            var library = new ClipLibrary(content.Folder, Book(), cache.Path);
+            library.ForgetMade(knockName);
+            Assert.InRange(library.Get(knockName, warnings.Add).Duration, 0.19, 0.21);
+        }
+
+        Assert.Equal(2, warnings.Count);
+        Assert.All(warnings, warning => Assert.Contains($"sounds/{knockName}.wav", warning));
+    }
+
+    [Fact]
     public void A_wave_file_linked_from_outside_the_content_folder_is_not_read()
     {
         using var outside = new TempFolder();

@@ -53,6 +53,8 @@ public sealed class FailureConventionTests
         var journal = new List<string>();
         var scenes = new FixtureScenes().Add("Room", world =>
         {
+            // A component before the faulty one in every hook list, so the failure must be pinned on the right one.
+            new SceneObject(world, "Before").Record(journal);
             var room = new SceneObject(world, "Room");
             var bad = (Faulty)new SceneObject(world, "Bad", room).Attach(new Faulty { FailIn = place });
             var good = new SceneObject(world, "Good").Record(journal);

@@ -161,6 +161,29 @@ public sealed class MenuRunTests : IDisposable
     }
 
     [Fact]
+    public void The_options_pages_are_made_when_first_shown_and_show_the_stored_options()
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, PlayerOptionsFile.FileName), """{ "version": 1, "masterVolume": 0.3, "keys": { "Jump": "J" } }""");
+        const string pages = "Menu Canvas/Options/Panel/";
+        Run(Menu, 0.5f, """{ "events": [] }""", session =>
+        {
+            var world = session.World;
+            Assert.All(new[] { "Display", "Sound", "Controls", "Keys" }, page => Assert.Empty(world.FindByPath(pages + page + " Page")!.Children));
+            Assert.Null(world.FindByPath("Menu Canvas/Options/Calibration"));
+        });
+        // Options, then the Sound tab, then the Keys tab.
+        Run(Menu, 2, Clicks((0.5, 232, 566), (1.0, 522, 145), (1.5, 950, 145)), session =>
+        {
+            var world = session.World;
+            Assert.Equal(0.3f, world.FindByPath(pages + "Sound Page/Master Volume")!.Find<Slider>()!.value, 3);
+            Assert.Equal("30%", world.FindByPath(pages + "Sound Page/Master Volume Value")!.Find<Text>()!.text);
+            Assert.Equal("J", world.FindByPath(pages + $"Keys Page/{KeyBindings.Label(InputAction.Jump)} Key/Label")!.Find<Text>()!.text);
+            Assert.Empty(world.FindByPath(pages + "Controls Page")!.Children);
+        });
+    }
+
+    [Fact]
     public void End_game_from_dawn_leaves_only_UnlockMode_and_the_menu_shows_a_new_game_with_the_extras_open()
     {
         Directory.CreateDirectory(dataDir);

@@ -35,6 +35,29 @@ public sealed class HeardClipsTests
         Assert.Equal(started.Distinct().Order(StringComparer.Ordinal), Made(session.World.Assets));
     }
 
+    [Fact]
+    public void At_the_next_start_a_silent_house_plays_the_same_clips_and_makes_none_of_them()
+    {
+        using var run = new LevelRunFolder();
+        var options = new LaunchOptions { Mode = LaunchMode.Headless, Scene = 2, Seconds = 5, DataDir = run.Path };
+
+        var first = PlayHouse(options);
+        var next = PlayHouse(options);
+
+        Assert.NotEmpty(first.Started);
+        Assert.Equal(first.Started, next.Started);
+        Assert.NotEmpty(first.Made);
+        Assert.Empty(next.Made);
+    }
+
+    private static (string[] Started, string[] Made) PlayHouse(LaunchOptions options)
+    {
+        using var session = GameSession.Create(new HushfallGame(), options, headless: true, logToConsole: false);
+        HeadlessHost.Run(session, ScriptedInput.Empty, options);
+        var started = ((SilentAudioBackend)session.World.System<AudioSystem>()!.Backend).Started;
+        return ([.. started], Made(session.World.Assets));
+    }
+
     private sealed class LevelRunFolder : IDisposable
     {
         public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "hushfall-heard-clips", Guid.NewGuid().ToString("N"));

@@ -6,17 +6,19 @@ namespace Hushfall.Game.Tests.Support;
 
 /// <summary>
 /// A tiny web server on the loopback address only, for the connectivity gate: it answers every request
-/// with a status, or accepts and never answers, or is gone so that connections are refused.
+/// with a status, or accepts and never answers, or is gone so that connections are refused. It serves
+/// from a thread of its own, so a test run that keeps the shared thread pool busy cannot starve it into
+/// a time-out the test did not ask for.
 /// </summary>
 public sealed class LoopbackServer : IDisposable
 {
     public enum Behaviour { Answer, Stall, Refuse }
 
     readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    readonly CancellationTokenSource stop = new();
     readonly List<TcpClient> held = new();
     readonly Behaviour behaviour;
     readonly int status;
+    readonly Thread? serving;
     int requests;
 
     public LoopbackServer(Behaviour behaviour, int status = 200)
@@ -26,9 +28,12 @@ public sealed class LoopbackServer : IDisposable
         listener.Start();
         Address = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/";
         if (behaviour == Behaviour.Refuse)
+        {
             listener.Stop(); // the port was free a moment ago and nothing listens there now
-        else
-            _ = Serve();
+            return;
+        }
+        serving = new Thread(Serve) { IsBackground = true, Name = "Loopback server" };
+        serving.Start();
     }
 
     public string Address { get; }
@@ -36,13 +41,13 @@ public sealed class LoopbackServer : IDisposable
     /// <summary>How many requests reached the server.</summary>
     public int Requests => Volatile.Read(ref requests);
 
-    async Task Serve()
+    void Serve()
     {
         try
         {
-            while (!stop.IsCancellationRequested)
+            while (true)
             {
-                var client = await listener.AcceptTcpClientAsync(stop.Token);
+                var client = listener.AcceptTcpClient();
                 Interlocked.Increment(ref requests);
                 if (behaviour == Behaviour.Stall)
                 {
@@ -53,27 +58,28 @@ public sealed class LoopbackServer : IDisposable
                 using (client)
                 {
                     var stream = client.GetStream();
-                    await ReadRequestHead(stream);
+                    ReadRequestHead(stream);
                     byte[] body = status is 204 or 304 ? [] : Encoding.ASCII.GetBytes("hello");
                     byte[] head = Encoding.ASCII.GetBytes($"HTTP/1.1 {status} Status\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n");
-                    await stream.WriteAsync(head, stop.Token);
-                    await stream.WriteAsync(body, stop.Token);
+                    stream.Write(head);
+                    stream.Write(body);
                 }
             }
         }
-        catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException or IOException)
+        catch (Exception e) when (e is ObjectDisposedException or SocketException or IOException or InvalidOperationException)
         {
+            // Stopped: the listener was closed under the waiting accept.
         }
     }
 
     // Reads until the blank line that ends a request's head (a GET has no body).
-    async Task ReadRequestHead(NetworkStream stream)
+    static void ReadRequestHead(NetworkStream stream)
     {
         var seen = new StringBuilder();
         var buffer = new byte[1024];
-        while (!seen.ToString().Contains("\r\n\r\n"))
+        while (!seen.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
         {
-            int read = await stream.ReadAsync(buffer, stop.Token);
+            int read = stream.Read(buffer);
             if (read == 0)
                 return;
             seen.Append(Encoding.ASCII.GetString(buffer, 0, read));
@@ -82,8 +88,8 @@ public sealed class LoopbackServer : IDisposable
 
     public void Dispose()
     {
-        stop.Cancel();
         listener.Stop();
+        serving?.Join(TimeSpan.FromSeconds(5));
         lock (held)
             foreach (var c in held)
                 c.Dispose();

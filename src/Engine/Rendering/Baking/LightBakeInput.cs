@@ -14,7 +14,7 @@ public sealed class LightBakeInput
     /// <summary>At most this many baked lamps flicker, each with a channel of the flicker map.</summary>
     public const int FlickerChannels = 4;
 
-    // Bump when the bake or its file changes, so caches from before are baked over.
+    // Bump when the file changes; a change to the bake's code changes the build written beside it.
     const int FormatVersion = 3;
 
     public List<BakeSurface> Surfaces { get; } = new();
@@ -129,6 +129,7 @@ public sealed class LightBakeInput
         using (var w = new BinaryWriter(buffer, System.Text.Encoding.UTF8, leaveOpen: true))
         {
             w.Write(FormatVersion);
+            w.Write(typeof(LightBakeInput).Module.ModuleVersionId.ToByteArray());
             w.Write(s.TexelsPerMetre); w.Write(s.ShadowSamples); w.Write(s.GatherRays); w.Write(s.OcclusionDistance);
             w.Write(s.Occlusion); w.Write(s.Bounce); w.Write(s.MaxAtlasSize); w.Write(s.MaxChartSize);
             w.Write(Surfaces.Count);
