@@ -61,7 +61,8 @@ public sealed class GameWindowTests : IDisposable
 
     // Each set of the lit shader's features is a program of its own: it compiles, and what the set
     // leaves out (shadow maps, the film, textures, terrain layers, the material values a merged batch
-    // carries on its vertices) is not in the program at all.
+    // carries on its vertices, the lights of an unlit draw, the loops of a draw lit by one spot, the
+    // flickering lamps where none reaches) is not in the program at all.
     [WindowFact]
     public void EverySetOfTheLitShadersFeaturesCompilesWithoutTheFeaturesItLeavesOut()
     {
@@ -74,13 +75,16 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(host.WaitForExit(120_000), "the shader check did not finish within two minutes");
         Assert.True(host.ExitCode == 0, $"the shader check exited with {host.ExitCode}:\n{output.Result}{errors.Result}");
         var lines = output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(512, lines.Length);
+        Assert.Equal(4096, lines.Length);
         foreach (var line in lines)
         {
             int f = int.Parse(line[..line.IndexOf(' ')]);
             bool layered = (f & 2) != 0, textured = (f & 3) != 0, shadows = (f & 8) != 0, film = (f & 16) != 0, lightMap = (f & 32) != 0;
-            bool second = shadows && (f & 64) != 0, merged = (f & 128) != 0;
-            Assert.Equal($"{f} ok shadows={shadows} second={second} film={film} tiling={textured && !merged} shininess={!merged} layers={layered} lightmap={lightMap}", line.Trim());
+            bool second = shadows && (f & 64) != 0, merged = (f & 128) != 0, unlit = (f & 512) != 0, oneSpot = !unlit && (f & 1024) != 0;
+            bool flicker = lightMap && (f & 2048) == 0;
+            // An unlit draw has no lights (nor the shininess only they use) and, like one lit by a single spot,
+            // no loop over them.
+            Assert.Equal($"{f} ok shadows={shadows && !unlit} second={second && !unlit && !oneSpot} film={film} tiling={textured && !merged} shininess={!merged && !unlit} layers={layered} lightmap={lightMap} flicker={flicker} lights={!unlit} loops={!unlit && !oneSpot}", line.Trim());
         }
     }
 

@@ -6,7 +6,8 @@ namespace Hushfall.WindowSceneHost;
 /// <summary>
 /// Compiles the lit shader for every set of its features and prints one line each: the set's number,
 /// whether it compiled, and whether the program still holds the uniforms of the shadow maps, the film, the material's tiling
-/// and shininess (which a merged batch carries on its vertices), the terrain layers and the light map.
+/// and shininess (which a merged batch carries on its vertices), the terrain layers, the light map and its
+/// flickering lamps, the lights and the light count their loops run to.
 /// </summary>
 internal static class ShaderCheck
 {
@@ -21,7 +22,7 @@ internal static class ShaderCheck
             var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertexFor((LitFeatures)f), Shaders.LitFragmentFor((LitFeatures)f));
             bool valid = Raylib.IsShaderValid(shader);
             bool Has(string name) => Raylib.GetShaderLocation(shader, name) >= 0;
-            Console.WriteLine($"{f} {(valid ? "ok" : "broken")} shadows={Has("shadowMatrix0")} second={Has("shadowMatrix1")} film={Has("screenSize")} tiling={Has("tiling")} shininess={Has("shininess")} layers={Has("texture1")} lightmap={Has("texture6")}");
+            Console.WriteLine($"{f} {(valid ? "ok" : "broken")} shadows={Has("shadowMatrix0")} second={Has("shadowMatrix1")} film={Has("screenSize")} tiling={Has("tiling")} shininess={Has("shininess")} layers={Has("texture1")} lightmap={Has("texture6")} flicker={Has("flickerColor")} lights={Has("lightPosRange")} loops={Has("lightCount")}");
             if (valid)
                 Raylib.UnloadShader(shader);
         }

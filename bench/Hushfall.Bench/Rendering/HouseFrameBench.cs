@@ -13,7 +13,9 @@ namespace Hushfall.Bench.Rendering;
 /// the medium level with its render scale set back to full size, beside a bare library loop that draws
 /// 100 lit boxes with a fixed per-pixel shader in the same run: on a loaded machine only the ratio to
 /// that loop means anything. The world is not ticked, so every case draws the very same picture.
-/// Needs a screen: run under Xvfb with DISPLAY set.
+/// Needs a screen: run under Xvfb with DISPLAY set. The software renderer runs eight worker threads
+/// (LP_NUM_THREADS set before the first window opens), standing for an eight-core machine; set
+/// LP_NUM_THREADS in the environment to measure another.
 /// </summary>
 [InProcess]
 [WarmupCount(5)]
@@ -41,9 +43,16 @@ public unsafe class HouseFrameBench
     [Params(false, true)]
     public bool BakedLight;
 
+    /// <summary>The software renderer's worker threads unless the environment says otherwise: the machine the goal is set for has eight cores.</summary>
+    const string RendererThreads = "8";
+
     [GlobalSetup]
     public void Open()
     {
+        // Read by the software renderer when the first window opens, from the process's own environment
+        // (which .NET's copy does not reach): set there before that.
+        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null)
+            _ = setenv("LP_NUM_THREADS", RendererThreads, 0);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // A process's first window measured slower than later ones for the same loop: open one to throw away.
         if (!warmedUp)
@@ -119,6 +128,9 @@ public unsafe class HouseFrameBench
         render.Blend = (++draws % 9 + 1) / 10f;
         frame.Render(session.World, null);
     }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    static extern int setenv(string name, string value, int overwrite);
 
     [GlobalCleanup]
     public void Close()

@@ -12,6 +12,9 @@ internal interface IBakedLightSource
     /// <summary>The light-map coordinates of a mesh's vertex, by its place and texture coordinates in the shape's own data.</summary>
     Vector2 SecondUv(MeshRenderer mesh, int vertex, Vector2 uv);
 
+    /// <summary>Whether a flickering lamp's light lies on the mesh's part of its map (batches never mix meshes with and without).</summary>
+    bool FlickerReaches(MeshRenderer mesh);
+
     /// <summary>Whether the mesh's glow follows a flickering lamp (it changes every frame, so it is not merged).</summary>
     bool Flickers(MeshRenderer mesh);
 }

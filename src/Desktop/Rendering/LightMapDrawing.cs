@@ -22,6 +22,7 @@ internal sealed unsafe class LightMapDrawing : IDisposable, IBakedLightSource
     readonly Texture2D glow;
     readonly float[] flickerColors = new float[LightBakeInput.FlickerChannels * 3];
     LightMap? map;
+    bool[] flickering = [];
     Texture2D atlas;
     LightBakeSystem? bakes;
 
@@ -116,6 +117,34 @@ internal sealed unsafe class LightMapDrawing : IDisposable, IBakedLightSource
 
     public bool Flickers(MeshRenderer mesh) => bulbs.ContainsKey(mesh);
 
+    /// <summary>Whether a flickering lamp's light lies on any of the mesh's charts (false for a mesh without any).</summary>
+    public bool FlickerReaches(MeshRenderer mesh)
+    {
+        int surface = map != null && bakes != null ? bakes.SurfaceOf(mesh) : -1;
+        return surface >= 0 && surface < flickering.Length && flickering[surface];
+    }
+
+    /// <summary>
+    /// Whether any texel of the flickering lamps' half under a surface's charts, or the one beside them
+    /// that filtering reaches, holds light.
+    /// </summary>
+    internal static bool HoldsFlicker(LightMap map, int surface)
+    {
+        var texels = map.Texels;
+        foreach (var chart in map.ChartsOf(surface))
+        {
+            int x0 = Math.Max(chart.X - 1, 0), x1 = Math.Min(chart.X + chart.Width + 1, map.Width);
+            int y0 = Math.Max(chart.Y - 1, 0), y1 = Math.Min(chart.Y + chart.Height + 1, map.Height);
+            for (int y = y0; y < y1; y++)
+            {
+                int row = ((map.Height + y) * map.Width + x0) * 4;
+                if (texels.AsSpan(row, (x1 - x0) * 4).ContainsAnyExcept((byte)0))
+                    return true;
+            }
+        }
+        return false;
+    }
+
     void Replace(LightMap? next)
     {
         foreach (var mesh in meshes.Values)
@@ -136,7 +165,13 @@ internal sealed unsafe class LightMapDrawing : IDisposable, IBakedLightSource
         atlas = default;
         map = next;
         if (next is null)
+        {
+            flickering = [];
             return;
+        }
+        flickering = new bool[next.SurfaceCount];
+        for (int i = 0; i < flickering.Length; i++)
+            flickering[i] = HoldsFlicker(next, i);
         fixed (byte* texels = next.Texels)
         {
             var image = new Image { Data = texels, Width = next.Width, Height = next.Height * 2, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

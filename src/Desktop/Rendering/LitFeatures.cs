@@ -23,5 +23,11 @@ internal enum LitFeatures
     Merged = 128,
     /// <summary>With <see cref="Shadows"/>: twelve taps of the map soften the edge instead of four.</summary>
     SoftShadows = 256,
-    All = 511,
+    /// <summary>No light reaches the draw: the light loops are left out.</summary>
+    Unlit = 512,
+    /// <summary>Without <see cref="Unlit"/>: the draw's one light is a spot, written out without a loop.</summary>
+    OneSpot = 1024,
+    /// <summary>With <see cref="LightMap"/>: no flickering lamp's light lies on the draw, so the map's lamps' half is not read.</summary>
+    Steady = 2048,
+    All = 4095,
 }

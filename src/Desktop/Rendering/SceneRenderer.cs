@@ -26,10 +26,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly LightMapDrawing lightMaps = new();
     readonly DecalDrawer decals;
     LightMap? batchedMap;
-    int bakedMask;
+    int bakedMask, spotMask;
     readonly ShadowMaps shadows;
     readonly StaticBatches batches = new();
     const int FirstShadowMap = 4;
+    // About a sixth of the House's view: enough to keep the workers busy while the next part is issued.
+    const int HandOverVertices = 5000;
     readonly List<Light> chosen = new();
     // The frame's lights, those with shadow maps first; each draw gets those that reach it.
     readonly float[] posRange = new float[QualitySettings.LightLimit * 4];
@@ -84,6 +86,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int both = shadowed >= 2 ? mask & 3 : mask & 1;
         return both == 3 ? LitFeatures.Shadows | LitFeatures.SecondShadow : LitFeatures.Shadows;
     }
+
+    /// <summary>The light features of a draw reached by the lights of the mask, <paramref name="spots"/> being the frame's spots (bits by frame order).</summary>
+    internal static LitFeatures ForLights(int mask, int spots)
+        => mask == 0 ? LitFeatures.Unlit : (mask & (mask - 1)) == 0 && (mask & spots) != 0 ? LitFeatures.OneSpot : LitFeatures.None;
 
     LitProgram Program(LitFeatures features)
     {
@@ -181,10 +187,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // Nearest first, so that what lies behind fails the depth test before it is shaded.
         Array.Sort(itemOrder, itemIndex, 0, count);
-        int drawn = 0;
+        int drawn = 0, unhanded = 0;
         for (int i = 0; i < count; i++)
-            if (DrawOne(items[itemIndex[i]]))
-                drawn++;
+        {
+            int vertices = DrawOne(items[itemIndex[i]]);
+            if (vertices < 0)
+                continue;
+            drawn++;
+            // Handed over in parts: the workers shade the near part while the far part is still issued.
+            unhanded += vertices;
+            if (unhanded >= HandOverVertices)
+            {
+                GpuFlush.Now();
+                unhanded = 0;
+            }
+        }
         DrawnLastFrame = drawn;
         decals.Draw(world, eye);
         lightMaps.DrawHalos(world, camera, time);
@@ -192,6 +209,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (overlay != null)
             DrawOverlay(overlay);
         Rlgl.DrawRenderBatchActive();
+        GpuFlush.Now();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
@@ -252,9 +270,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lightCount = at;
         // Light-mapped draws have the baked lamps in their map and are not given them again.
         bakedMask = 0;
+        spotMask = 0;
         for (int i = 0; i < at; i++)
+        {
             if (lightMaps.IsBaked(frameLights[i]!))
                 bakedMask |= 1 << i;
+            if (frameLights[i]!.kind == LightKind.Spot)
+                spotMask |= 1 << i;
+        }
         eyeValue = eye;
         ambientValue = new Vector3(settings.Ambient.R, settings.Ambient.G, settings.Ambient.B);
         fogColorValue = new Vector3(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B);
@@ -313,10 +336,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Array.Resize(ref itemIndex, count * 2);
         }
         items[count] = item;
-        itemOrder[count] = Vector3.Distance(eye, item.Centre) - item.Radius;
+        itemOrder[count] = NearestDistance(eye, item);
         itemIndex[count] = count;
         count++;
     }
+
+    /// <summary>
+    /// How near the eye a draw's bounds come, the key draws are sorted by: the box around a batch's
+    /// vertices (a batch's sphere would reach through the walls around it), a single mesh's sphere; 0 or
+    /// less when the eye is inside.
+    /// </summary>
+    internal static float NearestDistance(Vector3 eye, in DrawItem item)
+        => item.Batch is { } batch
+            ? Vector3.Distance(eye, Vector3.Clamp(eye, batch.Lower, batch.Upper))
+            : Vector3.Distance(eye, item.Centre) - item.Radius;
 
     static (Vector3 Centre, float Radius) Bounds(MeshRenderer mesh, in Matrix4x4 model)
     {
@@ -399,7 +432,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             maps[FirstShadowMap + n].Texture = default;
     }
 
-    bool DrawOne(in DrawItem item)
+    // The vertices drawn, or -1 when there was nothing to draw.
+    int DrawOne(in DrawItem item)
     {
         var maps = material.Maps;
         int layers;
@@ -419,7 +453,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else if (mesh!.shape == MeshShape.Terrain)
         {
             if (mesh.terrain is null)
-                return false;
+                return -1;
             mapped = lightMaps.TryMesh(mesh, out gpu);
             if (!mapped)
                 gpu = meshes.Terrain(mesh.terrain);
@@ -449,7 +483,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var shadowed = ForShadows(mask, shadowedCount);
         if (shadowed != 0 && softShadows)
             shadowed |= LitFeatures.SoftShadows;
-        var features = ForLayers(frameFeatures, layers) | shadowed | (item.Batch != null ? LitFeatures.Merged : 0) | (mapped ? LitFeatures.LightMap : 0);
+        var features = ForLayers(frameFeatures, layers) | shadowed | ForLights(mask, spotMask) | (item.Batch != null ? LitFeatures.Merged : 0)
+            | (!mapped ? 0 : (item.Batch?.Flicker ?? lightMaps.FlickerReaches(mesh!)) ? LitFeatures.LightMap : LitFeatures.LightMap | LitFeatures.Steady);
         SetShadowMaps(mask);
         var program = Use(features, mask);
         var shader = program.Shader;
@@ -470,7 +505,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Raylib.SetShaderValue(shader, program.Shininess, program.LastShininess = shininess, ShaderUniformDataType.Float);
         }
         Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(item.Model));
-        return true;
+        return gpu.VertexCount;
     }
 
     public void Dispose()

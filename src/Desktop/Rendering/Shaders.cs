@@ -94,7 +94,11 @@ internal static class Shaders
         if ((features & LitFeatures.Film) != 0)
             source.Append("#define FILM\n");
         if ((features & LitFeatures.LightMap) != 0)
-            source.Append("#define LIGHTMAP\n");
+            source.Append((features & LitFeatures.Steady) != 0 ? "#define LIGHTMAP\n#define STEADY\n" : "#define LIGHTMAP\n");
+        if ((features & LitFeatures.Unlit) != 0)
+            source.Append("#define UNLIT\n");
+        else if ((features & LitFeatures.OneSpot) != 0)
+            source.Append("#define ONE_SPOT\n");
         return source.Append(LitFragmentBody).ToString();
     }
 
@@ -246,11 +250,14 @@ internal static class Shaders
             // The baked lamps' light (stored as the root of a quarter of it) with the corner's occlusion in
             // alpha; the flickering lamps' light below it, one lamp a channel, coloured and dimmed per frame.
             // A light-mapped draw is not given the baked lamps among its lights.
+            // Where no flickering lamp reaches, that half holds nothing and is not read.
             vec4 baked = texture(texture6, fragLightUv);
+            vec3 bakedLight = baked.rgb * baked.rgb * 4.0;
+        #ifndef STEADY
             vec4 flicker = texture(texture6, fragLightUv + vec2(0.0, 0.5));
             flicker = flicker * flicker * 4.0;
-            vec3 bakedLight = baked.rgb * baked.rgb * 4.0 + flicker.x * flickerColor[0] + flicker.y * flickerColor[1]
-                + flicker.z * flickerColor[2] + flicker.w * flickerColor[3];
+            bakedLight += flicker.x * flickerColor[0] + flicker.y * flickerColor[1] + flicker.z * flickerColor[2] + flicker.w * flickerColor[3];
+        #endif
             lit = albedo * (ambient * baked.a + bakedLight * (0.5 + 0.5 * baked.a));
         #endif
             float gloss = mix(6.0, 80.0, shine);
@@ -265,11 +272,17 @@ internal static class Shaders
             shade1 = shadowAt(texture5, shadowMatrix1, shadowTexel.y, fragPosition, n, normalize(lightPosRange[1].xyz - fragPosition), lightPosRange[1]);
         #endif
         #endif
-            // The spots, then the lamps that shine every way (spared the cone's cost).
+            // The spots, then the lamps that shine every way (spared the cone's cost). A software renderer
+            // pays for a loop's bookkeeping on every pixel, so a draw lit by the torch alone, or by nothing,
+            // has its lights written out.
+        #if defined(ONE_SPOT)
+            lit += spotFrom(0, fragPosition, n, v, albedo, shine, gloss, l) * shade0;
+        #elif !defined(UNLIT)
             for (int i = 0; i < spotCount; i++)
                 lit += spotFrom(i, fragPosition, n, v, albedo, shine, gloss, l) * (i == 0 ? shade0 : i == 1 ? shade1 : 1.0);
             for (int i = spotCount; i < lightCount; i++)
                 lit += pointFrom(i, fragPosition, n, v, albedo, shine, gloss, l);
+        #endif
             lit = lit * exposure + emission;
             if (fogRange.y > fogRange.x)
             {

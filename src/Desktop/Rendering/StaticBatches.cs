@@ -16,8 +16,11 @@ namespace Hushfall.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class StaticBatches : IDisposable
 {
-    /// <summary>The side of the patches of the level that batches are split into, in metres.</summary>
-    public const float CellSize = 8f;
+    /// <summary>
+    /// The side of the patches of the level that batches are split into, in metres: about a room's, so the
+    /// room the eye stands in sorts before the rooms beyond its walls and what those hide is not shaded first.
+    /// </summary>
+    public const float CellSize = 4f;
 
     /// <summary>Frames a new mesh keeps still before it joins a batch.</summary>
     public const int FirstSettle = 30;
@@ -130,11 +133,12 @@ internal sealed unsafe class StaticBatches : IDisposable
         var position = new Vector3(entry.Matrix.M41, entry.Matrix.M42, entry.Matrix.M43);
         var cell = new Vector3(MathF.Floor(position.X / CellSize), MathF.Floor(position.Y / CellSize), MathF.Floor(position.Z / CellSize));
         int map = BakedLight?.MapOf(entry.Mesh) ?? -1;
-        var key = new BatchKey(entry.Texture, entry.Emission, cell, map);
+        bool flicker = map >= 0 && BakedLight!.FlickerReaches(entry.Mesh);
+        var key = new BatchKey(entry.Texture, entry.Emission, cell, map, flicker);
         int vertices = Shape(entry.Shape).VertexCount;
         if (!open.TryGetValue(key, out var batch) || batch.VertexCount + vertices > VertexLimit)
         {
-            open[key] = batch = new StaticBatch(entry.Texture, entry.Emission, map);
+            open[key] = batch = new StaticBatch(entry.Texture, entry.Emission, map, flicker);
             batches.Add(batch);
         }
         batch.Members.Add(entry);
@@ -233,7 +237,7 @@ internal sealed unsafe class StaticBatches : IDisposable
                 mesh.Indices[n++] = (ushort)(first + index);
         }
         Raylib.UploadMesh(ref mesh, false);
-        batch.Set(mesh, (min + max) * 0.5f, (max - min).Length() * 0.5f);
+        batch.Set(mesh, min, max);
         Builds++;
     }
 
@@ -256,7 +260,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         loose.Clear();
     }
 
-    readonly record struct BatchKey(string Texture, Color4 Emission, Vector3 Cell, int LightMap);
+    readonly record struct BatchKey(string Texture, Color4 Emission, Vector3 Cell, int LightMap, bool Flicker);
 
     /// <summary>What a batch baked of one mesh: its place and material then, and how long it has kept them.</summary>
     internal sealed class Entry
