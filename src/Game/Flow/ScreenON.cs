@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Hosting;
 using Engine.Runtime;
 
@@ -9,23 +10,24 @@ namespace Hushfall.Game.Flow;
 /// </summary>
 public sealed class ScreenON : Component
 {
-    static ScreenON? instance;
-
-    /// <summary>The copy that survives, or null before the first.</summary>
-    public static ScreenON? Instance => instance is { } live && live.Alive ? live : null;
+    // The class keeps the surviving copy of each world: one process can hold several worlds at once (the
+    // loading screen's warm-up copy of a level on its own thread, tests side by side), and one world's
+    // copy must neither stand in for another's nor be replaced by it.
+    static readonly ConditionalWeakTable<GameWorld, ScreenON> Survivors = new();
 
     bool alive;
 
-    bool Alive => alive;
+    /// <summary>The copy that survives in a world, or null before its first.</summary>
+    public static ScreenON? InstanceIn(GameWorld world) => Survivors.TryGetValue(world, out var live) && live.alive ? live : null;
 
     protected override void OnFirstFrame()
     {
-        if (Instance is { } live && live != this && live.World == World)
+        if (InstanceIn(World) is { } live && live != this)
         {
             SceneObject.Destroy();
             return;
         }
-        instance = this;
+        Survivors.AddOrUpdate(World, this);
         alive = true;
         var root = SceneObject;
         while (root.Parent != null)

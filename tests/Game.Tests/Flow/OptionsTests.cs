@@ -151,6 +151,10 @@ public class OptionsTests
         game.Step();
         var first = game.World.FindFirst<ScreenON>()!;
         Assert.True(game.World.Require<WindowRequests>().KeepScreenOn);
+        // Another world in the same process (the loading screen's warm-up copy does this) keeps its own.
+        using var beside = Screen();
+        beside.Load(1);
+        beside.Step();
 
         game.World.Scenes.Load(1);
         game.Step(2);
@@ -158,7 +162,8 @@ public class OptionsTests
         var keepers = new List<ScreenON>();
         game.World.FindAll(keepers);
         Assert.Same(first, Assert.Single(keepers));
-        Assert.Same(first, ScreenON.Instance);
+        Assert.Same(first, ScreenON.InstanceIn(game.World));
+        Assert.Same(beside.World.FindFirst<ScreenON>(), ScreenON.InstanceIn(beside.World));
         Assert.True(game.World.Require<WindowRequests>().KeepScreenOn);
     }
 
