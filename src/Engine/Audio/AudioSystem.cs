@@ -93,6 +93,12 @@ public sealed partial class AudioSystem : WorldSystem
         foreach (var v in voices)
             if (v.Source == source && v.Paused != paused)
             {
+                // A pause glides out over the next block, as a stop does, and the sound glides back in
+                // where it was held: cut dead either way it clicks.
+                if (paused)
+                    Mixer.Fade(v);
+                else
+                    v.Current = v.Current with { Left = 0, Right = 0, Send = 0 };
                 v.Paused = paused;
                 if (v.Pending)
                     continue;

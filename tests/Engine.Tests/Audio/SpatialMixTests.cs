@@ -137,15 +137,20 @@ public sealed class SpatialMixTests : IDisposable
         Assert.NotNull(quiet);
     }
 
-    [Fact]
-    public void A_stopped_sound_glides_to_silence_over_one_block_instead_of_cutting_off()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_stopped_or_paused_sound_glides_to_silence_over_one_block_instead_of_cutting_off(bool pause)
     {
         var source = rig.Source(new Vector3(0, 1.6f, 2), MixRig.Hum());
         source.spatialBlend = 0;
         rig.Listen();
         var before = new float[2 * 64];
         rig.Audio.Render(before);
-        source.Stop();
+        if (pause)
+            source.Pause();
+        else
+            source.Stop();
         var block = new float[2 * Engine.Audio.Mixing.AudioMixer.BlockFrames];
         rig.Audio.Render(block);
         // Just after the stop the hum goes on where it was; by the block's end it is gone.
@@ -156,5 +161,26 @@ public sealed class SpatialMixTests : IDisposable
         var after = new float[2 * 256];
         rig.Audio.Render(after);
         Assert.True(after.Max(MathF.Abs) < 0.01f, "silent after the glide but for the room's tail");
+    }
+
+    [Fact]
+    public void A_paused_sound_comes_back_rising_from_silence_where_it_was_held()
+    {
+        var source = rig.Source(new Vector3(0, 1.6f, 2), MixRig.Noise(level: 1f));
+        source.spatialBlend = 0;
+        rig.Listen();
+        source.Pause();
+        var quiet = new float[2 * 4096];
+        rig.Audio.Render(quiet);
+        source.UnPause();
+        var block = new float[2 * Engine.Audio.Mixing.AudioMixer.BlockFrames];
+        rig.Audio.Render(block);
+        var full = new float[2 * 256];
+        rig.Audio.Render(full);
+        // Noise is loud on every sample, so only a rise keeps the first few quiet.
+        float start = block.AsSpan(0, 2 * 16).ToArray().Max(MathF.Abs);
+        float heard = full.Max(MathF.Abs);
+        Assert.True(heard > 0.05f, "heard again after the rise");
+        Assert.True(start < 0.25f * heard, $"a jump to {start} against {heard} at the resume");
     }
 }
