@@ -11,27 +11,16 @@ public sealed class NavMeshCache
 {
     private const string Extension = ".navmesh";
 
+    private readonly HashNamedFiles files;
+
     /// <summary>Makes a cache over a folder (created when the first mesh is stored).</summary>
-    public NavMeshCache(string folder)
-    {
-        ArgumentException.ThrowIfNullOrWhiteSpace(folder);
-        Folder = Path.GetFullPath(folder);
-    }
+    public NavMeshCache(string folder) => files = new HashNamedFiles(folder, Extension, "navigation");
 
     /// <summary>The folder the meshes are kept in.</summary>
-    public string Folder { get; }
+    public string Folder => files.Folder;
 
-    /// <summary>The file a mesh of a content hash is kept in.</summary>
-    public string PathFor(string hash)
-    {
-        ArgumentNullException.ThrowIfNull(hash);
-        bool valid = hash.Length is > 0 and <= 128;
-        foreach (char c in hash)
-            valid &= c is (>= '0' and <= '9') or (>= 'a' and <= 'f');
-        if (!valid)
-            throw new ArgumentException("A navigation cache key must be a lower-case hexadecimal hash.", nameof(hash));
-        return Path.Combine(Folder, hash + Extension);
-    }
+    /// <summary>The file a mesh of a content hash is kept in; only a lower-case hexadecimal hash names one.</summary>
+    public string PathFor(string hash) => files.PathFor(hash);
 
     /// <summary>Loads the stored mesh of a hash; false when there is none or it cannot be used.</summary>
     public bool TryLoad(string hash, [NotNullWhen(true)] out NavMesh? mesh)

@@ -11,27 +11,16 @@ public sealed class LightMapCache
 {
     const string Extension = ".lightmap";
 
+    readonly HashNamedFiles files;
+
     /// <summary>Makes a cache over a folder (created when the first map is stored).</summary>
-    public LightMapCache(string folder)
-    {
-        ArgumentException.ThrowIfNullOrWhiteSpace(folder);
-        Folder = Path.GetFullPath(folder);
-    }
+    public LightMapCache(string folder) => files = new HashNamedFiles(folder, Extension, "light map");
 
     /// <summary>The folder the maps are kept in.</summary>
-    public string Folder { get; }
+    public string Folder => files.Folder;
 
     /// <summary>The file a map of a content hash is kept in; only a lower-case hexadecimal hash names one.</summary>
-    public string PathFor(string hash)
-    {
-        ArgumentNullException.ThrowIfNull(hash);
-        bool valid = hash.Length is > 0 and <= 128;
-        foreach (char c in hash)
-            valid &= c is (>= '0' and <= '9') or (>= 'a' and <= 'f');
-        if (!valid)
-            throw new ArgumentException("A light map cache key must be a lower-case hexadecimal hash.", nameof(hash));
-        return Path.Combine(Folder, hash + Extension);
-    }
+    public string PathFor(string hash) => files.PathFor(hash);
 
     /// <summary>
     /// Loads the stored map of a hash. False when there is none, or when the file cannot be used: then
