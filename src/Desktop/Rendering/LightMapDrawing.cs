@@ -208,10 +208,7 @@ internal sealed unsafe class LightMapDrawing : IDisposable, IBakedLightSource
             Rlgl.Color4f(c.R * f, c.G * f, c.B * f, 1f);
             var p = light.Transform.Position;
             float s = light.halo;
-            Corner(p - (right + up) * s, 0, 0);
-            Corner(p + (right - up) * s, 1, 0);
-            Corner(p + (right + up) * s, 1, 1);
-            Corner(p - (right - up) * s, 0, 1);
+            BillboardQuad.Add(p, right, up, s);
         }
         if (!any)
             return;
@@ -221,12 +218,6 @@ internal sealed unsafe class LightMapDrawing : IDisposable, IBakedLightSource
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-    }
-
-    static void Corner(Vector3 p, float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     public void Dispose()

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Rendering;
 using Raylib_cs;
 using Camera = Engine.Rendering.Camera;
@@ -50,10 +49,7 @@ internal sealed class ParticleDrawer : IDisposable
                 if (p.Shine <= 0f)
                     continue;
                 Rlgl.Color4f(c.R, c.G, c.B, c.A * MathF.Min(p.Shine, 1f));
-                Corner(p.Position - (right + up) * s, 0, 0);
-                Corner(p.Position + (right - up) * s, 1, 0);
-                Corner(p.Position + (right + up) * s, 1, 1);
-                Corner(p.Position - (right - up) * s, 0, 1);
+                BillboardQuad.Add(p.Position, right, up, s);
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
@@ -62,12 +58,6 @@ internal sealed class ParticleDrawer : IDisposable
         }
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-    }
-
-    static void Corner(Vector3 p, float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     public void Dispose() => Raylib.UnloadTexture(dot);
